@@ -1,0 +1,500 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// One running game: its scene objects, the frame loop, time, input, physics, stored settings, the log
+/// and the scene manager. The host (desktop or headless) makes one and calls <see cref="Step"/> per frame.
+/// </summary>
+public sealed partial class World : IDisposable
+{
+    /// <summary>The world the host is running; game code that has no component at hand reaches it here.</summary>
+    public static World Current { get; set; } = null!;
+
+    public GameTime Time { get; } = new();
+    public Input Input { get; } = new();
+    public Log Log { get; }
+    public GameRandom Random { get; } = new(12345);
+    public StoredSettings Settings { get; }
+    public SequenceRunner Sequences { get; }
+    public DelayedCallRunner DelayedCalls { get; }
+    public PhysicsWorld Physics { get; }
+    public SceneManager Scenes { get; }
+    /// <summary>Where settings, the log and screenshots live.</summary>
+    public string DataDir { get; }
+    /// <summary>True in the headless host: nothing is drawn, sounds are only recorded.</summary>
+    public bool Headless { get; set; } = true;
+
+    /// <summary>Unhandled exceptions from callbacks: logged, counted, and the frame goes on.</summary>
+    public int ExceptionCount { get; private set; }
+    public Exception? FirstException { get; private set; }
+    /// <summary>Asked to quit (the game's exit button); the host closes after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+    public void Quit() => QuitRequested = true;
+
+    readonly List<SceneObject> _roots = new();
+    readonly Dictionary<string, List<SceneObject>> _byTag = new();
+    readonly Dictionary<string, List<SceneObject>> _byName = new();
+    readonly Dictionary<Type, List<Component>> _byType = new();
+    readonly Dictionary<Type, Type[]> _assignable = new();
+
+    readonly List<Component> _frameList = new(), _physicsList = new(), _lateList = new(), _guiList = new();
+    readonly List<Component> _startQueue = new();
+    readonly List<SceneObject> _removeQueue = new();
+    readonly List<Component> _componentRemoveQueue = new();
+    readonly List<(SceneObject Obj, float Due)> _delayedRemovals = new();
+    readonly List<Component> _createBatch = new();
+    int _batchDepth;
+    bool _listsDirty;
+    float _physicsAccumulator;
+
+    public World(string dataDir, ISceneSource? scenes = null, Log? log = null)
+    {
+        DataDir = dataDir;
+        Directory.CreateDirectory(dataDir);
+        Log = log ?? new Log();
+        Settings = new StoredSettings(System.IO.Path.Combine(dataDir, "settings.json"), Log);
+        Sequences = new SequenceRunner(this);
+        DelayedCalls = new DelayedCallRunner(this);
+        Physics = new PhysicsWorld(this);
+        Scenes = new SceneManager(this, scenes);
+    }
+
+    public void Dispose()
+    {
+        Physics.Dispose();
+        if (Current == this) Current = null!;
+    }
+
+    // ---------------- the frame ----------------
+
+    /// <summary>
+    /// One frame: starts, physics steps, frame steps, sequences, delayed calls, late frame steps, the GUI
+    /// pass, end-of-frame sequences, zero-delay calls made late, removals, then a requested scene change.
+    /// </summary>
+    public void Step(float unscaledDelta)
+    {
+        var t = Time;
+        t.FrameCount++;
+        t.UnscaledDelta = unscaledDelta;
+        t.UnscaledTime += unscaledDelta;
+        float delta = unscaledDelta * t.TimeScale;
+        t.Delta = delta;
+        t.Time += delta;
+
+        RunStarts();
+        RunPhysics(delta);
+        t.Delta = delta;
+
+        Run(_frameList, 0);
+        Sequences.Resume();
+        DelayedCalls.RunDue();
+        Run(_lateList, 1);
+        Gui.BeginPass();
+        Run(_guiList, 2);
+        Gui.EndPass();
+        Sequences.ResumeEndOfFrame();
+        DelayedCalls.RunDue();
+
+        RunRemovals();
+        Scenes.EndOfFrame();
+        Input.EndFrame();
+        Compact();
+    }
+
+    /// <summary>The immediate-mode GUI of this world (drawn by the desktop host).</summary>
+    public ImmediateGui Gui { get; } = new();
+
+    void RunStarts()
+    {
+        for (int i = 0; i < _startQueue.Count; i++)
+        {
+            var c = _startQueue[i];
+            c.startQueued = false;
+            if (c.started || !c.IsActiveAndEnabled) continue;
+            c.started = true;
+            try { c.OnStart(); }
+            catch (Exception e) { ReportException(e, $"{c}.OnStart"); }
+        }
+        _startQueue.Clear();
+    }
+
+    void RunPhysics(float delta)
+    {
+        var t = Time;
+        _physicsAccumulator += delta;
+        int steps = 0;
+        while (_physicsAccumulator >= t.FixedStep - 1e-7f && steps < t.MaxPhysicsStepsPerFrame)
+        {
+            t.Delta = t.FixedStep;
+            t.InPhysicsStep = true;
+            Run(_physicsList, 3);
+            try { Physics.Step(t.FixedStep); }
+            catch (Exception e) { ReportException(e, "physics step"); }
+            t.InPhysicsStep = false;
+            t.FixedTime += t.FixedStep;
+            _physicsAccumulator -= t.FixedStep;
+            steps++;
+        }
+        if (_physicsAccumulator > t.FixedStep) _physicsAccumulator = t.FixedStep; // drop what the cap left
+    }
+
+    void Run(List<Component> list, int which)
+    {
+        int count = list.Count; // components created this pass wait for their start
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (!c.started || !c.IsActiveAndEnabled) continue;
+            try
+            {
+                switch (which)
+                {
+                    case 0: c.OnFrame(); break;
+                    case 1: c.OnLateFrame(); break;
+                    case 2: c.OnGui(); break;
+                    default: c.OnPhysicsStep(); break;
+                }
+            }
+            catch (Exception e) { ReportException(e, $"{c}"); }
+        }
+    }
+
+    public void ReportException(Exception e, string where)
+    {
+        ExceptionCount++;
+        FirstException ??= e;
+        Log.Error($"Exception in {where}: {e}");
+    }
+
+    // ---------------- creation, activation ----------------
+
+    /// <summary>Holds back creation calls until the whole tree being built exists (scene load, spawn).</summary>
+    public void BeginBatch() => _batchDepth++;
+
+    public void EndBatch()
+    {
+        if (--_batchDepth > 0) return;
+        for (int i = 0; i < _createBatch.Count; i++)
+        {
+            var c = _createBatch[i];
+            if (!c.created && !c.removed && c.SceneObject.ActiveInHierarchy) CreateComponent(c);
+        }
+        _createBatch.Clear();
+    }
+
+    internal void CreateComponent(Component c)
+    {
+        if (c.created) return;
+        if (_batchDepth > 0) { _createBatch.Add(c); return; }
+        c.created = true;
+        IndexComponent(c);
+        try { c.OnCreate(); }
+        catch (Exception e) { ReportException(e, $"{c}.OnCreate"); }
+        if (c.Enabled && !c.removed && c.SceneObject.ActiveInHierarchy)
+        {
+            try { c.OnEnabled(); }
+            catch (Exception e) { ReportException(e, $"{c}.OnEnabled"); }
+            QueueStart(c);
+        }
+    }
+
+    internal void QueueStart(Component c)
+    {
+        if (c.started || c.startQueued) return;
+        c.startQueued = true;
+        _startQueue.Add(c);
+    }
+
+    internal void PropagateActivation(SceneObject obj, bool active)
+    {
+        if (!active)
+        {
+            Sequences.StopAllOn(obj);
+        }
+        var comps = obj.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.removed) continue;
+            if (active)
+            {
+                if (!c.created) CreateComponent(c);
+                else if (c.Enabled)
+                {
+                    try { c.OnEnabled(); } catch (Exception e) { ReportException(e, $"{c}.OnEnabled"); }
+                    QueueStart(c);
+                }
+            }
+            else if (c.created && c.Enabled)
+            {
+                try { c.OnDisabled(); } catch (Exception e) { ReportException(e, $"{c}.OnDisabled"); }
+            }
+        }
+        var children = obj.Transform.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (child.ActiveSelf && !child.removed) PropagateActivation(child, active);
+        }
+    }
+
+    void IndexComponent(Component c)
+    {
+        var type = c.GetType();
+        if (!_byType.TryGetValue(type, out var list))
+        {
+            _byType[type] = list = new List<Component>();
+            _assignable.Clear();
+        }
+        list.Add(c);
+        var cb = c.callbacks;
+        if (cb.Frame) _frameList.Add(c);
+        if (cb.PhysicsStep) _physicsList.Add(c);
+        if (cb.LateFrame) _lateList.Add(c);
+        if (cb.Gui) _guiList.Add(c);
+    }
+
+    // ---------------- registry ----------------
+
+    internal void Register(SceneObject obj)
+    {
+        AddTo(_byTag, obj.Tag, obj);
+        AddTo(_byName, obj.Name, obj);
+    }
+
+    internal void Retag(SceneObject obj, string oldTag, string newTag)
+    {
+        if (obj.removed) return;
+        RemoveFrom(_byTag, oldTag, obj);
+        AddTo(_byTag, newTag, obj);
+    }
+
+    internal void Rename(SceneObject obj, string oldName, string newName)
+    {
+        if (obj.removed) return;
+        RemoveFrom(_byName, oldName, obj);
+        AddTo(_byName, newName, obj);
+    }
+
+    static void AddTo(Dictionary<string, List<SceneObject>> index, string key, SceneObject obj)
+    {
+        if (!index.TryGetValue(key, out var list)) index[key] = list = new List<SceneObject>();
+        list.Add(obj);
+    }
+
+    static void RemoveFrom(Dictionary<string, List<SceneObject>> index, string key, SceneObject obj)
+    {
+        if (index.TryGetValue(key, out var list)) list.Remove(obj);
+    }
+
+    internal void AddRoot(SceneObject obj) { if (!_roots.Contains(obj)) _roots.Add(obj); }
+    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+    internal int RootIndexOf(SceneObject obj) => _roots.IndexOf(obj);
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    // ---------------- queries ----------------
+
+    /// <summary>The first active object with the tag, or null.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        if (!_byTag.TryGetValue(tag, out var list)) return null;
+        for (int i = 0; i < list.Count; i++) if (list[i].ActiveInHierarchy) return list[i];
+        return null;
+    }
+
+    public void FindAllWithTag(string tag, List<SceneObject> results)
+    {
+        if (!_byTag.TryGetValue(tag, out var list)) return;
+        for (int i = 0; i < list.Count; i++) if (list[i].ActiveInHierarchy) results.Add(list[i]);
+    }
+
+    public List<SceneObject> FindAllWithTag(string tag) { var l = new List<SceneObject>(); FindAllWithTag(tag, l); return l; }
+
+    /// <summary>An active object by name, or by a slash path from a root ("HUD/Top/Time").</summary>
+    public SceneObject? Find(string nameOrPath)
+    {
+        if (nameOrPath.Contains('/'))
+        {
+            var path = nameOrPath.TrimStart('/');
+            int slash = path.IndexOf('/');
+            string rootName = slash < 0 ? path : path[..slash];
+            foreach (var r in _roots)
+            {
+                if (r.Name != rootName || r.removed) continue;
+                var t = slash < 0 ? r.Transform : r.Transform.Find(path[(slash + 1)..]);
+                if (t != null && t.SceneObject.ActiveInHierarchy) return t.SceneObject;
+            }
+            return null;
+        }
+        if (!_byName.TryGetValue(nameOrPath, out var list)) return null;
+        for (int i = 0; i < list.Count; i++) if (list[i].ActiveInHierarchy) return list[i];
+        return null;
+    }
+
+    /// <summary>Any object by slash path from a root, active or not.</summary>
+    public SceneObject? FindByPath(string path, bool includeInactive = true)
+    {
+        path = path.TrimStart('/');
+        int slash = path.IndexOf('/');
+        string rootName = slash < 0 ? path : path[..slash];
+        foreach (var r in _roots)
+        {
+            if (r.Name != rootName || r.removed) continue;
+            var t = slash < 0 ? r.Transform : r.Transform.Find(path[(slash + 1)..]);
+            if (t != null && (includeInactive || t.SceneObject.ActiveInHierarchy)) return t.SceneObject;
+        }
+        return null;
+    }
+
+    /// <summary>The first created, active and enabled component of the type (or a subtype).</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var type in AssignableTypes(typeof(T)))
+            foreach (var c in _byType[type])
+                if (c.IsActiveAndEnabled) return c as T;
+        return null;
+    }
+
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        foreach (var type in AssignableTypes(typeof(T)))
+            foreach (var c in _byType[type])
+                if (!c.removed && (includeInactive || c.IsActiveAndEnabled)) results.Add((c as T)!);
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    { var l = new List<T>(); FindObjectsOfType(l, includeInactive); return l; }
+
+    Type[] AssignableTypes(Type query)
+    {
+        if (_assignable.TryGetValue(query, out var types)) return types;
+        var l = new List<Type>();
+        foreach (var t in _byType.Keys) if (query.IsAssignableFrom(t)) l.Add(t);
+        return _assignable[query] = l.ToArray();
+    }
+
+    // ---------------- spawn and removal ----------------
+
+    /// <summary>Spawns a copy of a template tree; references inside the template point into the copy.</summary>
+    public SceneObject Spawn(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        BeginBatch();
+        SceneObject copy;
+        try
+        {
+            copy = ObjectCloner.Clone(template, this, parent);
+            copy.Transform.Position = position;
+            copy.Transform.Rotation = rotation;
+        }
+        finally { EndBatch(); }
+        return copy;
+    }
+
+    public SceneObject Spawn(SceneObject template) => Spawn(template, template.Transform.LocalPosition, template.Transform.LocalRotation);
+
+    /// <summary>Removes the object (and its children) at the end of this frame, or after a delay of game time.</summary>
+    public void Remove(SceneObject? obj, float delaySeconds = 0f)
+    {
+        if (obj == null || obj.removed || obj.World != this) return;
+        if (delaySeconds > 0f) { _delayedRemovals.Add((obj, Time.Time + delaySeconds)); return; }
+        if (obj.removalQueued) return;
+        obj.removalQueued = true;
+        _removeQueue.Add(obj);
+    }
+
+    public void Remove(Component? component)
+    {
+        if (component == null || component.removed) return;
+        _componentRemoveQueue.Add(component);
+    }
+
+    /// <summary>Removes at once, with no wait for the frame's end; for unloading a scene.</summary>
+    public void RemoveImmediately(SceneObject obj)
+    {
+        if (obj.removed) return;
+        bool wasActive = obj.ActiveInHierarchy;
+        TearDown(obj, wasActive);
+        if (obj.Transform.Parent != null) obj.Transform.Parent.children.Remove(obj.Transform);
+        else _roots.Remove(obj);
+        _listsDirty = true;
+    }
+
+    void RunRemovals()
+    {
+        float now = Time.Time;
+        for (int i = _delayedRemovals.Count - 1; i >= 0; i--)
+        {
+            if (_delayedRemovals[i].Due > now) continue;
+            Remove(_delayedRemovals[i].Obj);
+            _delayedRemovals.RemoveAt(i);
+        }
+        for (int i = 0; i < _componentRemoveQueue.Count; i++)
+        {
+            var c = _componentRemoveQueue[i];
+            if (c.removed) continue;
+            TearDown(c, c.SceneObject.ActiveInHierarchy);
+            c.SceneObject.components.Remove(c);
+        }
+        _componentRemoveQueue.Clear();
+        for (int i = 0; i < _removeQueue.Count; i++) RemoveImmediately(_removeQueue[i]); // grows if OnRemoved removes more
+        _removeQueue.Clear();
+    }
+
+    void TearDown(SceneObject obj, bool wasActive)
+    {
+        bool active = wasActive && obj.ActiveSelf;
+        var comps = obj.components;
+        for (int i = 0; i < comps.Count; i++) TearDown(comps[i], active);
+        Sequences.StopAllOn(obj);
+        DelayedCalls.DropAllOn(obj);
+        obj.removed = true;
+        RemoveFrom(_byTag, obj.Tag, obj);
+        RemoveFrom(_byName, obj.Name, obj);
+        var children = obj.Transform.children;
+        for (int i = 0; i < children.Count; i++) TearDown(children[i].SceneObject, active);
+    }
+
+    void TearDown(Component c, bool active)
+    {
+        if (c.removed) return;
+        if (c.created)
+        {
+            if (active && c.Enabled)
+            {
+                try { c.OnDisabled(); } catch (Exception e) { ReportException(e, $"{c}.OnDisabled"); }
+            }
+            try { c.OnRemoved(); } catch (Exception e) { ReportException(e, $"{c}.OnRemoved"); }
+        }
+        c.removed = true;
+        Sequences.StopAll(c);
+        DelayedCalls.Cancel(c, null);
+        if (c.created && _byType.TryGetValue(c.GetType(), out var list)) list.Remove(c);
+        _listsDirty = true;
+    }
+
+    void Compact()
+    {
+        Sequences.Compact();
+        DelayedCalls.Compact();
+        if (!_listsDirty) return;
+        _frameList.RemoveAll(static c => c.removed);
+        _physicsList.RemoveAll(static c => c.removed);
+        _lateList.RemoveAll(static c => c.removed);
+        _guiList.RemoveAll(static c => c.removed);
+        _listsDirty = false;
+    }
+
+    /// <summary>Objects that are not kept across scene loads are removed now.</summary>
+    internal void UnloadSceneObjects()
+    {
+        for (int i = _roots.Count - 1; i >= 0; i--)
+        {
+            var r = _roots[i];
+            if (!r.SurvivesSceneLoad) RemoveImmediately(r);
+        }
+        _removeQueue.Clear();
+        _delayedRemovals.Clear();
+        Compact();
+    }
+}

@@ -1,0 +1,25 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>Where the game's content lives and what a world needs before its first scene.</summary>
+public static class GameContent
+{
+    /// <summary>The content folder copied beside the executable (or the repository's, when run from source).</summary>
+    public static string Root
+    {
+        get
+        {
+            var beside = Path.Combine(AppContext.BaseDirectory, "content");
+            if (Directory.Exists(beside)) return beside;
+            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+                if (Directory.Exists(Path.Combine(d.FullName, "content", "scenes"))) return Path.Combine(d.FullName, "content");
+            return beside;
+        }
+    }
+
+    public static ContentSceneSource Scenes() => new(Root);
+
+    /// <summary>Game-wide services of a new world (sound clips, stand-ins of the platform services).</summary>
+    public static void Install(World world) { }
+}

@@ -1,0 +1,39 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>Picks the host from the options: content check, benchmark, headless run or the window.</summary>
+public static class GameLauncher
+{
+    public const string FirstScene = "Menu";
+
+    public static int Run(GameOptions options)
+    {
+        if (options.CheckContent) return ContentCheck.Run();
+        if (options.Bench) return Benchmarks.Run(options);
+        if (options.Headless) return RunHeadless(options);
+        Console.Error.WriteLine("The window host is not built yet; use --headless.");
+        return 2;
+    }
+
+    static int RunHeadless(GameOptions options)
+    {
+        var dataDir = options.ResolveDataDir(Program.DataFolderName);
+        using var host = new HeadlessHost(GameContent.Scenes(), dataDir, logToConsole: true);
+        var world = host.World;
+        world.Log.OpenFile(Path.Combine(dataDir, "game.log"));
+        GameContent.Install(world);
+        try
+        {
+            host.Load(options.Scene ?? FirstScene);
+            int frames = options.Frames ?? 600;
+            for (int i = 0; i < frames && !world.QuitRequested; i++) host.Frame();
+        }
+        catch (Exception e)
+        {
+            world.ReportException(e, "headless run");
+        }
+        world.Log.Info($"Headless run ended after {world.Time.FrameCount} frames, {world.ExceptionCount} exceptions");
+        return world.ExceptionCount == 0 ? 0 : 1;
+    }
+}
