@@ -69,8 +69,9 @@ public sealed partial class World : IDisposable
     // ---------------- the frame ----------------
 
     /// <summary>
-    /// One frame: starts, physics steps, frame steps, sequences, delayed calls, late frame steps, the GUI
-    /// pass, end-of-frame sequences, zero-delay calls made late, removals, then a requested scene change.
+    /// One frame: starts, early systems (UI pointer), physics steps, frame steps, sequences, delayed calls,
+    /// later systems (animation), late frame steps, the GUI pass, end-of-frame sequences, zero-delay calls
+    /// made late, removals, then a requested scene change.
     /// </summary>
     public void Step(float unscaledDelta)
     {
@@ -83,12 +84,14 @@ public sealed partial class World : IDisposable
         t.Time += delta;
 
         RunStarts();
+        RunSystems(early: true);
         RunPhysics(delta);
         t.Delta = delta;
 
         Run(_frameList, 0);
         Sequences.Resume();
         DelayedCalls.RunDue();
+        RunSystems(early: false);
         Run(_lateList, 1);
         Gui.BeginPass();
         Run(_guiList, 2);
