@@ -20,8 +20,10 @@ public static class ObjectCloner
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CopyTree(source, world, parent, map, isRoot: true);
+        var pairs = new List<(Component From, Component To)>();
         foreach (var (from, to) in map)
-            if (from is Component fc) CopyFields(fc, (Component)to, map);
+            if (from is Component fc) pairs.Add((fc, (Component)to));
+        foreach (var (from, to) in pairs) CopyFields(from, to, map);
         return copy;
     }
 
