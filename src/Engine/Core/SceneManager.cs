@@ -117,8 +117,16 @@ public sealed class SceneManager
         op.Progress = 0.9f;
         if (!op.AllowSceneActivation) return;
         _pendingAsync = null;
-        Activate(op.SceneName, op.task.Result);
-        op.Progress = 1f;
+        try
+        {
+            Activate(op.SceneName, op.task.Result);
+            op.Progress = 1f;
+        }
+        catch (Exception e)
+        {
+            op.Error = e.Message;
+            _world.ReportException(e, $"loading scene '{op.SceneName}'");
+        }
         op.IsDone = true;
     }
 
