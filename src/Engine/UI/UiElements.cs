@@ -163,8 +163,20 @@ public abstract class Selectable : Component
     /// <summary>The graphic tinted by the state: <see cref="targetGraphic"/>, else a graphic on the same object.</summary>
     public Graphic? Target => targetGraphic ?? GetComponent<Graphic>();
 
-    /// <summary>Takes clicks: interactable, enabled and on an active object.</summary>
-    public bool IsInteractive => interactable && IsActiveAndEnabled;
+    /// <summary>Takes clicks: interactable, enabled, on an active object and under enabled canvases only.</summary>
+    public bool IsInteractive
+    {
+        get
+        {
+            if (!interactable || !IsActiveAndEnabled) return false;
+            for (var t = Transform; t != null; t = t.Parent)
+            {
+                var c = t.SceneObject.GetComponent<Canvas>();
+                if (c != null && !c.Enabled) return false;
+            }
+            return true;
+        }
+    }
 
     public SelectionState State
     {
