@@ -1,0 +1,236 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Engine;
+
+/// <summary>Where the last move of a capsule mover touched something.</summary>
+[Flags]
+public enum CollisionFlags { None = 0, Sides = 1, Above = 2, Below = 4 }
+
+/// <summary>One contact met during a capsule mover's move.</summary>
+public struct MoverContact
+{
+    public Vector3 point;
+    /// <summary>The surface normal at the contact, pointing towards the mover.</summary>
+    public Vector3 normal;
+    public Collider collider;
+    public Vector3 moveDirection;
+    public float moveLength;
+    public readonly SceneObject SceneObject => collider.SceneObject;
+    public readonly Transform transform => collider.Transform;
+    public readonly Rigidbody? rigidbody => collider.attachedRigidbody;
+}
+
+/// <summary>Components on a capsule mover's object that want to hear of every contact of its moves.</summary>
+public interface IMoverContactReceiver
+{
+    void OnMoverContact(MoverContact contact);
+}
+
+/// <summary>
+/// The collide-and-slide character capsule. <see cref="Move"/> moves the object's transform by a
+/// displacement, sliding along what it meets, climbing steps up to <see cref="stepOffset"/> and refusing
+/// ground steeper than <see cref="slopeLimit"/>. The capsule stays upright whatever the object's
+/// rotation; scale does not apply. In the physics world it is a kinematic capsule: trigger volumes
+/// see it, rays hit it and dynamic bodies are pushed away by it.
+/// </summary>
+public sealed class CharacterMover : Collider
+{
+    public float radius = 0.5f;
+    public float height = 2f;
+    public Vector3 center = new(0f, 1f, 0f);
+    /// <summary>Steepest walkable ground, in degrees.</summary>
+    public float slopeLimit = 45f;
+    public float stepOffset = 0.3f;
+    public float skinWidth = 0.02f;
+    public float minMoveDistance;
+
+    /// <summary>The last move touched ground below.</summary>
+    public bool isGrounded { get; private set; }
+    public CollisionFlags collisionFlags { get; private set; }
+    /// <summary>The displacement of the last move divided by the frame time.</summary>
+    public Vector3 velocity { get; private set; }
+
+    MoverState? _state;
+    float _fallSpeed;
+
+    sealed class MoverState
+    {
+        public readonly CharacterMover Owner;
+        public MoverContact[] Contacts = new MoverContact[16];
+        public int Count;
+        public MoverState(CharacterMover owner) => Owner = owner;
+    }
+
+    MoverState State
+    {
+        get
+        {
+            if (_state == null || _state.Owner != this) _state = new MoverState(this);
+            return _state;
+        }
+    }
+
+    internal override Vector3 ShapeCenter => center;
+
+    internal override RigidBodyShape CreateShape(Vector3 scale)
+    {
+        float r = MathF.Max(1e-3f, radius);
+        return new CapsuleShape(r, MathF.Max(0f, height - 2f * r));
+    }
+
+    float HalfLength => MathF.Max(0f, height * 0.5f - MathF.Max(1e-3f, radius));
+
+    /// <summary>Moves by a displacement, colliding and sliding; returns where the move touched.</summary>
+    public CollisionFlags Move(Vector3 motion)
+    {
+        var t = Transform;
+        var start = t.Position;
+        float dt = SceneObject.World != null ? Time.Delta : 0f;
+        if (!IsRegistered)
+        {
+            t.Position = start + motion;
+            velocity = dt > 0f ? motion / dt : Vector3.Zero;
+            return collisionFlags = CollisionFlags.None;
+        }
+        if (motion.LengthSquared() < minMoveDistance * minMoveDistance)
+        {
+            velocity = Vector3.Zero;
+            return collisionFlags;
+        }
+        var physics = World.Physics;
+        physics.EnsureSynced();
+        var state = State;
+        float cosLimit = MathF.Cos(Math.Clamp(slopeLimit, 0f, 90f) * MathX.Deg2Rad);
+        var c0 = start + center;
+        bool horizontal = motion.X * motion.X + motion.Z * motion.Z > 1e-12f;
+        bool useStep = stepOffset > 0f && horizontal && isGrounded;
+
+        state.Count = 0;
+        var flags = TryMove(physics, state, c0, motion, useStep ? stepOffset : 0f, cosLimit, out var end, out bool landedSteep);
+        if (useStep && landedSteep && end.Y > c0.Y + 1e-3f)
+        {
+            state.Count = 0; // the step would climb ground too steep to stand on: move without it
+            flags = TryMove(physics, state, c0, motion, 0f, cosLimit, out end, out _);
+        }
+
+        t.Position = end - center;
+        var l = link!;
+        if (l.JBody != null) l.JBody.Position = t.Position;
+        l.Version = t.Version;
+        velocity = dt > 0f ? (t.Position - start) / dt : Vector3.Zero;
+        collisionFlags = flags;
+        isGrounded = (flags & CollisionFlags.Below) != 0;
+        DispatchContacts(state);
+        return flags;
+    }
+
+    /// <summary>Moves horizontally at a speed per second, with gravity; true when grounded.</summary>
+    public bool SimpleMove(Vector3 speed)
+    {
+        float dt = Time.Delta;
+        if (isGrounded) _fallSpeed = 0f;
+        _fallSpeed += World.Physics.Gravity.Y * dt;
+        Move(new Vector3(speed.X * dt, _fallSpeed * dt, speed.Z * dt));
+        return isGrounded;
+    }
+
+    CollisionFlags TryMove(PhysicsWorld physics, MoverState state, Vector3 pos, Vector3 motion, float stepUp, float cosLimit,
+        out Vector3 end, out bool landedSteep)
+    {
+        var flags = CollisionFlags.None;
+        landedSteep = false;
+        float up = MathF.Max(motion.Y, 0f);
+        float rise = up + stepUp;
+        float risen = 0f;
+        if (rise > 0f) risen = Sweep(physics, state, ref pos, Vector3.UnitY, rise, ref flags, up > 0f, out _);
+
+        var side = new Vector3(motion.X, 0f, motion.Z);
+        for (int iter = 0; iter < 4; iter++)
+        {
+            float dist = side.Length();
+            if (dist < 1e-6f) break;
+            var dir = side / dist;
+            float moved = Sweep(physics, state, ref pos, dir, dist, ref flags, true, out var n);
+            if (n == Vector3.Zero) break; // free, or stuck
+            var rest = side - dir * moved;
+            if (n.Y >= cosLimit && n.Y > 0f)
+                rest = MathX.ProjectOnPlane(rest, n); // walkable: slide along it, upwards too
+            else
+            {
+                var nh = new Vector3(n.X, 0f, n.Z);
+                float len = nh.Length();
+                if (len > 1e-6f)
+                {
+                    nh /= len;
+                    float into = Vector3.Dot(rest, nh);
+                    if (into < 0f) rest -= nh * into;
+                }
+                rest.Y = 0f;
+            }
+            if (Vector3.Dot(rest, side) <= 0f) break; // no jittering back into corners
+            side = rest;
+        }
+
+        float down = MathF.Max(-motion.Y, 0f) + MathF.Max(0f, risen - up);
+        if (down > 0f)
+        {
+            Sweep(physics, state, ref pos, -Vector3.UnitY, down, ref flags, true, out var gn);
+            if (gn != Vector3.Zero && gn.Y < cosLimit) landedSteep = true;
+        }
+        end = pos;
+        return flags;
+    }
+
+    /// <summary>Sweeps the capsule along a unit direction; returns the distance moved, with the hit normal (zero when free).</summary>
+    float Sweep(PhysicsWorld physics, MoverState state, ref Vector3 pos, Vector3 dir, float dist, ref CollisionFlags flags, bool setFlags, out Vector3 normal)
+    {
+        float r = MathF.Max(1e-3f, radius), half = HalfLength, skin = MathF.Max(1e-4f, skinWidth);
+        normal = Vector3.Zero;
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            if (!physics.CapsuleCast(pos, r, half, dir, dist + skin, this, out var point, out var n, out var lambda, out var hit))
+            {
+                pos += dir * dist;
+                return dist;
+            }
+            if (n == Vector3.Zero)
+            {
+                // starts inside something: push out once and try again
+                if (attempt == 0 && physics.Depenetrate(ref pos, r, half, skin, this)) continue;
+                normal = -dir;
+                return 0f;
+            }
+            float travel = Math.Clamp(lambda - skin, 0f, dist);
+            pos += dir * travel;
+            normal = n;
+            if (setFlags)
+            {
+                float y = point.Y - pos.Y;
+                if (y <= -half && n.Y > 1e-3f) flags |= CollisionFlags.Below;
+                else if (y >= half && n.Y < -1e-3f) flags |= CollisionFlags.Above;
+                else flags |= CollisionFlags.Sides;
+            }
+            if (hit != null && state.Count < state.Contacts.Length)
+                state.Contacts[state.Count++] = new MoverContact { point = point, normal = n, collider = hit, moveDirection = dir, moveLength = dist };
+            return travel;
+        }
+        return 0f;
+    }
+
+    void DispatchContacts(MoverState state)
+    {
+        if (state.Count == 0) return;
+        var comps = SceneObject.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not IMoverContactReceiver receiver || !comps[i].IsActiveAndEnabled) continue;
+            for (int k = 0; k < state.Count; k++)
+            {
+                try { receiver.OnMoverContact(state.Contacts[k]); }
+                catch (Exception e) { World.ReportException(e, $"{comps[i]}.OnMoverContact"); }
+            }
+        }
+        state.Count = 0;
+    }
+}
