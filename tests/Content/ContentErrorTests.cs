@@ -10,6 +10,7 @@ public class ContentErrorTests
     public static TheoryData<string, string, string[]> BadScenes => new()
     {
         { "unknown component", Scene("""{ "type": "NoSuchThing" }"""), new[] { "object \"Level/Hud\"", "NoSuchThing", "unknown component type" } },
+        { "ambiguous component", Scene("""{ "type": "ContentTwin" }"""), new[] { "object \"Level/Hud\"", "ambiguous", "Tests.Content.Left.ContentTwin or Tests.Content.Right.ContentTwin" } },
         { "unknown field", Scene("""{ "type": "ContentLink", "hitz": 2 }"""), new[] { "object \"Level/Hud\"", "component ContentLink", "field \"hitz\"", "no such field" } },
         { "wrong kind", Scene("""{ "type": "ContentLink", "hits": "many" }"""), new[] { "object \"Level/Hud\"", "field \"hits\"", "expected a number" } },
         { "fraction to int", Scene("""{ "type": "ContentLink", "hits": 1.5 }"""), new[] { "field \"hits\"", "whole number" } },

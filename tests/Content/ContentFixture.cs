@@ -51,6 +51,7 @@ public sealed class ContentProbe : Component
     public List<ContentLink> links = new();
     public UiEvent clicked = new();
     public UiEvent<int> chosen = new();
+    public Dictionary<string, int> scores = new();
 }
 
 /// <summary>A component that links to others and counts calls and removals.</summary>

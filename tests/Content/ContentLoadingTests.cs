@@ -25,7 +25,7 @@ public class ContentLoadingTests
                   "area": [10, 20, 30, 40],
                   "stats": { "speed": 4, "lives": 3, "span": { "min": 1, "max": 2 } },
                   "span": { "max": 9 },
-                  "numbers": [1, 2, 3], "names": ["a", "b"], "statList": [ { "lives": 1 }, { "lives": 2 } ],
+                  "numbers": [1, 2, 3], "names": ["a", "b"], "scores": { "gold": 3, "silver": 2 }, "statList": [ { "lives": 1 }, { "lives": 2 } ],
                   "maybe": null,
                   "target": "@Enemy", "targetTransform": "@Enemy/Head", "link": "@Enemy/Head#ContentLink", "linkByType": "@Enemy",
                   "links": ["@Enemy", "@Enemy/Head"],
@@ -33,6 +33,7 @@ public class ContentLoadingTests
                   "texture": "asset:checker-for-load-test", "clip": "asset:bark-for-load-test",
                   "clicked": [ { "target": "@Enemy#ContentLink", "method": "Hit" } ],
                   "chosen": [ { "target": "@Enemy/Head", "method": "Add", "arg": 10 } ] } ] },
+              { "name": "Twin", "components": [ { "type": "Tests.Content.Right.ContentTwin" } ] },
               { "name": "Enemy", "active": true, "components": [ { "type": "ContentLink", "enabled": false } ],
                 "children": [ { "name": "Head", "components": [ { "type": "ContentLink" } ] } ] }
             ] }
@@ -59,9 +60,12 @@ public class ContentLoadingTests
         Assert.Equal(9f, p.span.max);
         Assert.Equal(new[] { 1, 2, 3 }, p.numbers);
         Assert.Equal(new[] { "a", "b" }, p.names);
+        Assert.Equal((3, 2), (p.scores["gold"], p.scores["silver"]));
         Assert.Equal(new[] { 1, 2 }, p.statList.Select(s => s.lives));
         Assert.Equal(1f, p.statList[0].speed); // a record left out of the data keeps its own defaults
         Assert.Null(p.maybe);
+
+        Assert.NotNull(w.FindByPath("Twin")!.GetComponent<Right.ContentTwin>()); // a shared short name, written in full
 
         var enemy = w.FindByPath("Enemy")!;
         var head = w.FindByPath("Enemy/Head")!;

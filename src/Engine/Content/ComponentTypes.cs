@@ -40,7 +40,7 @@ public static class ComponentTypes
         if (_byFullName.TryGetValue(name, out var exact)) return exact;
         if (!_byName.TryGetValue(name, out var list)) return null;
         if (list.Count == 1) return list[0];
-        problem = $"ambiguous component type \"{name}\": {string.Join(" or ", list.Select(t => t.FullName))} (write the full name)";
+        problem = $"ambiguous component type \"{name}\": {string.Join(" or ", list.Select(t => t.FullName).Order(StringComparer.Ordinal))} (write the full name)";
         return null;
     }
 

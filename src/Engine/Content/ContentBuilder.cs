@@ -225,6 +225,18 @@ internal sealed class ContentBuilder
             }
             return list;
         }
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Dictionary<,>) && t.GetGenericArguments()[0] == typeof(string))
+        {
+            if (e.ValueKind != JsonValueKind.Object) throw Expected(at, "an object of named values", e);
+            var elem = t.GetGenericArguments()[1];
+            var map = (System.Collections.IDictionary)Activator.CreateInstance(t)!;
+            foreach (var p in e.EnumerateObject())
+            {
+                var prop = p;
+                Guard(() => map[prop.Name] = Read(prop.Value, elem, at.Sub($"[\"{prop.Name}\"]"), scope, null));
+            }
+            return map;
+        }
         if (t == typeof(object)) return Primitive(e, at);
         if (e.ValueKind == JsonValueKind.Object && IsRecord(t)) return ReadRecord(e, t, at, scope, existing);
         if (IsRecord(t)) throw Expected(at, $"an object (a {TypeName(t)})", e);
