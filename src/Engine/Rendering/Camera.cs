@@ -140,9 +140,12 @@ public sealed class Camera : Component
     }
 
     /// <summary>True when a world sphere may be seen by this camera (tested against the view volume's planes).</summary>
-    public bool MayBeVisible(Vector3 center, float radius, float aspect)
+    public bool MayBeVisible(Vector3 center, float radius, float aspect) => MayBeVisible(WorldToView, center, radius, aspect);
+
+    /// <summary>As <see cref="MayBeVisible(Vector3, float, float)"/> with the view matrix worked out once for many tests.</summary>
+    public bool MayBeVisible(in Matrix4x4 worldToView, Vector3 center, float radius, float aspect)
     {
-        var v = Vector3.Transform(center, WorldToView);
+        var v = Vector3.Transform(center, worldToView);
         if (v.Z + radius < nearClip || v.Z - radius > farClip) return false;
         var half = HalfExtents(aspect);
         if (orthographic)

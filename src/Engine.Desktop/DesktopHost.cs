@@ -1,0 +1,210 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// The game in a native window: the headless loop with the keyboard, mouse and gamepad read into the
+/// world's input before each frame, and the world drawn after it.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    public World World { get; }
+    public GameOptions Options { get; }
+    public string Title { get; }
+    /// <summary>Draws as fast as it can (benchmarks); otherwise 60 frames a second.</summary>
+    public bool Uncapped { get; set; }
+    /// <summary>Called after the world, UI and GUI are drawn, before the frame is shown.</summary>
+    public Action<DesktopHost>? AfterDraw { get; set; }
+    public SceneRenderer? Renderer => _renderer;
+    public int FramesRun { get; private set; }
+    public int ScreenWidth => Raylib.GetScreenWidth();
+    public int ScreenHeight => Raylib.GetScreenHeight();
+
+    SceneRenderer? _renderer;
+    RaylibAudio? _audio;
+    bool _open, _cursorLocked, _cursorHidden, _uiFailed, _guiFailed;
+    readonly StringBuilder _typed = new();
+
+    const float PadDeadZone = 0.2f;
+
+    public DesktopHost(World world, GameOptions options, string title)
+    {
+        World = world; Options = options; Title = title;
+    }
+
+    /// <summary>Opens the window, the drawing resources and the sound device.</summary>
+    public void Open()
+    {
+        if (_open) return;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(Options.Width, Options.Height, Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?)");
+        _open = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(Uncapped ? 0 : 60);
+        if (Options.Fullscreen) Raylib.ToggleFullscreen();
+        _renderer = new SceneRenderer();
+        World.Headless = false;
+        _audio = RaylibAudio.TryOpen(World);
+        World.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>Runs until the window closes, the game asks to quit or the frame count of the options is reached.</summary>
+    public int Run()
+    {
+        Open();
+        try
+        {
+            while (!Raylib.WindowShouldClose() && !World.QuitRequested)
+            {
+                float dt = Options.Frames.HasValue ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 1e-4f, 0.1f);
+                if (FramesRun == 0) dt = 1f / 60f;
+                bool last = Options.Frames.HasValue && FramesRun + 1 >= Options.Frames.Value;
+                Frame(dt, last ? Options.Screenshot : null);
+                if (last) break;
+            }
+        }
+        finally { Close(); }
+        return 0;
+    }
+
+    /// <summary>One frame: input, the world's step, drawing; writes the frame as PNG when a path is given.</summary>
+    public void Frame(float dt, string? screenshotPath = null)
+    {
+        ReadInput();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+        bool shot = Raylib.IsKeyPressed(KeyboardKey.F12);
+        World.Current = World;
+        World.Input.BeginFrame(dt);
+        World.Step(dt);
+        ApplyCursor();
+
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        _renderer!.Draw(World, w, h);
+        try { UiRenderer.Draw(World, w, h); }
+        catch (Exception e) { if (!_uiFailed) World.ReportException(e, "UI drawing"); _uiFailed = true; }
+        try { GuiRenderer.Draw(World); }
+        catch (Exception e) { if (!_guiFailed) World.ReportException(e, "GUI drawing"); _guiFailed = true; }
+        AfterDraw?.Invoke(this);
+        Rlgl.DrawRenderBatchActive();
+        if (screenshotPath != null) SaveScreenshot(screenshotPath);
+        if (shot)
+            SaveScreenshot(Path.Combine(World.DataDir, "screenshots", $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+        Raylib.EndDrawing();
+        FramesRun++;
+    }
+
+    /// <summary>Writes what has been drawn of the current frame as a PNG.</summary>
+    public void SaveScreenshot(string path)
+    {
+        path = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (ok) World.Log.Info($"Screenshot written to {path}");
+        else World.Log.Error($"Could not write the screenshot {path}");
+    }
+
+    public void Close()
+    {
+        if (!_open) return;
+        _open = false;
+        _audio?.Dispose();
+        _audio = null;
+        _renderer?.Dispose();
+        _renderer = null;
+        TextureCache.Unload();
+        Raylib.CloseWindow();
+    }
+
+    public void Dispose() => Close();
+
+    // ---------------- devices ----------------
+
+    static readonly KeyboardKey[] KeyMap = BuildKeyMap();
+
+    static KeyboardKey[] BuildKeyMap()
+    {
+        var map = new KeyboardKey[(int)Key.Count];
+        for (int i = 0; i < 26; i++) map[(int)Key.A + i] = KeyboardKey.A + i;
+        for (int i = 0; i < 10; i++) map[(int)Key.Alpha0 + i] = KeyboardKey.Zero + i;
+        for (int i = 0; i < 12; i++) map[(int)Key.F1 + i] = KeyboardKey.F1 + i;
+        map[(int)Key.Space] = KeyboardKey.Space; map[(int)Key.Enter] = KeyboardKey.Enter;
+        map[(int)Key.Escape] = KeyboardKey.Escape; map[(int)Key.Tab] = KeyboardKey.Tab;
+        map[(int)Key.Backspace] = KeyboardKey.Backspace;
+        map[(int)Key.LeftShift] = KeyboardKey.LeftShift; map[(int)Key.RightShift] = KeyboardKey.RightShift;
+        map[(int)Key.LeftControl] = KeyboardKey.LeftControl; map[(int)Key.RightControl] = KeyboardKey.RightControl;
+        map[(int)Key.LeftAlt] = KeyboardKey.LeftAlt; map[(int)Key.RightAlt] = KeyboardKey.RightAlt;
+        map[(int)Key.UpArrow] = KeyboardKey.Up; map[(int)Key.DownArrow] = KeyboardKey.Down;
+        map[(int)Key.LeftArrow] = KeyboardKey.Left; map[(int)Key.RightArrow] = KeyboardKey.Right;
+        return map;
+    }
+
+    void ReadInput()
+    {
+        var next = World.Input.Next;
+        for (int i = 1; i < KeyMap.Length; i++)
+            next.KeysHeld[i] = KeyMap[i] != KeyboardKey.Null && Raylib.IsKeyDown(KeyMap[i]);
+        // Keys pressed and released between two frames still count as held for one frame.
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) next.KeysHeld[(int)Key.Enter] = true;
+        next.MouseHeld[0] = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
+        next.MouseHeld[1] = Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib.IsMouseButtonPressed(MouseButton.Right);
+        next.MouseHeld[2] = Raylib.IsMouseButtonDown(MouseButton.Middle) || Raylib.IsMouseButtonPressed(MouseButton.Middle);
+        next.MousePosition = Raylib.GetMousePosition();
+        next.MouseDelta += Raylib.GetMouseDelta();
+        next.Scroll += Raylib.GetMouseWheelMove();
+
+        _typed.Clear();
+        for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+            if (c >= 32) _typed.Append(char.ConvertFromUtf32(c));
+        next.TypedText = _typed.Length > 0 ? next.TypedText + _typed : next.TypedText;
+
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            next.PadLeft = Stick(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            next.PadRight = Stick(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
+            next.PadJump = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
+            next.PadFire = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft);
+            next.PadAlt = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight);
+            next.PadGuard = Raylib.IsGamepadButtonDown(0, GamepadButton.LeftTrigger1) || Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger1);
+        }
+        else
+        {
+            next.PadLeft = next.PadRight = Vector2.Zero;
+            next.PadJump = next.PadFire = next.PadAlt = next.PadGuard = false;
+        }
+        World.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>A stick with a radial dead zone, rescaled so that just outside it reads as zero.</summary>
+    public static Vector2 Stick(float x, float y)
+    {
+        var v = new Vector2(x, y);
+        float len = v.Length();
+        if (len < PadDeadZone) return Vector2.Zero;
+        float scaled = Math.Min(1f, (len - PadDeadZone) / (1f - PadDeadZone));
+        return v / len * scaled;
+    }
+
+    void ApplyCursor()
+    {
+        var input = World.Input;
+        if (input.CursorLocked != _cursorLocked)
+        {
+            _cursorLocked = input.CursorLocked;
+            if (_cursorLocked) Raylib.DisableCursor(); else Raylib.EnableCursor();
+        }
+        bool hide = !input.CursorVisible && !_cursorLocked;
+        if (hide != _cursorHidden)
+        {
+            _cursorHidden = hide;
+            if (hide) Raylib.HideCursor(); else Raylib.ShowCursor();
+        }
+    }
+}
