@@ -1,0 +1,217 @@
+using System.Collections;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// What happens around the mission: the OK button after the introduction, pause and resume, the success
+/// and failure panels, the ways out of the level, the time scale and the ads at each of these moments.
+/// </summary>
+public class GameManager : Component
+{
+    public HUD_PopupManager? hudPopupManager;
+    public AudioManager? AudioManager;
+    public LevelManager? levelManager;
+
+    public const float FailTimeScale = 0.00001f;
+
+    /// <summary>Ticket of the rewarded video that the skip button started; 0 when none is pending.</summary>
+    int _skipTicket;
+    AdService? _subscribedTo;
+
+    AdService Ads => AdService.Of(World);
+
+    protected internal override void OnStart()
+    {
+        Time.TimeScale = 1f;
+        for (int p = 0; p <= 4; p++) Ads.LoadRewardedVideo(p);
+    }
+
+    protected internal override void OnFrame()
+    {
+        if (Input.GetKeyUp(Key.Alpha0)) onFail();
+        else if (Input.GetKeyUp(Key.Alpha1)) onSuccess();
+    }
+
+    /// <summary>Shows the first rewarded video available among the placements, else the interstitial; returns the video's ticket or 0.</summary>
+    int TransitionAd(int interstitial, params int[] rewarded)
+    {
+        var ads = Ads;
+        foreach (var p in rewarded)
+            if (ads.IsRewardedVideoAvailable(p)) return ads.ShowRewardedVideo(p);
+        ads.ShowInterstitial(interstitial);
+        return 0;
+    }
+
+    int TransitionAd(int interstitial) => TransitionAd(interstitial, 2, 3, 4);
+
+    void Play(Func<AudioManager, AudioClip?> clip)
+    {
+        if (AudioManager != null) AudioManager.PlaySound(clip(AudioManager));
+    }
+
+    // ---------------- outcome ----------------
+
+    public void onSuccess()
+    {
+        TransitionAd(3);
+        StartSequence(SuccessSequence());
+    }
+
+    IEnumerator SuccessSequence()
+    {
+        hudPopupManager!.onHideHUD();
+        levelmanager.UpdateLevel(LevelNumber + 1);
+        yield return Wait.Seconds(2f);
+        hudPopupManager.LevelUpPopup?.SetActive(true);
+        if (hudPopupManager.PopCanvas != null) hudPopupManager.PopCanvas.Enabled = true;
+    }
+
+    public void onFail()
+    {
+        TransitionAd(4);
+        StartSequence(FailSequence());
+    }
+
+    IEnumerator FailSequence()
+    {
+        hudPopupManager!.onHideHUD();
+        yield return Wait.Seconds(2f);
+        hudPopupManager.LevelFailPopup?.SetActive(true);
+        if (hudPopupManager.PopCanvas != null) hudPopupManager.PopCanvas.Enabled = true;
+        Time.TimeScale = FailTimeScale;
+    }
+
+    int LevelNumber => levelManager != null ? levelManager.getLevelNumber() : levelmanager.GetLevel();
+
+    // ---------------- introduction, pause ----------------
+
+    public void StartOK()
+    {
+        TransitionAd(0);
+        var hud = hudPopupManager!;
+        levelManager?.LevelSpecifiedItems?.SetActive(true);
+        hud.StartOKButton?.SceneObject.SetActive(false);
+        if (hud.PopCanvas != null) hud.PopCanvas.Enabled = false;
+        if (levelManager?.getPlayerState() == (int)PlayerState.onRide) hud.VehicleCanvas?.SceneObject.SetActive(true);
+        hud.onShowHUD();
+        Play(a => a.Click);
+        if (levelManager != null && levelManager.isTimeTrial)
+        {
+            levelManager.UseTimer = true;
+            return;
+        }
+        var hudObject = hud.HUD?.SceneObject;
+        var textParent = hud.TimeText?.Transform.Parent?.SceneObject;
+        if (textParent != null && textParent != hudObject) textParent.SetActive(false);
+        var barParent = hud.TimeBar?.Transform.Parent?.SceneObject;
+        if (barParent != null && barParent != hudObject) barParent.SetActive(false);
+    }
+
+    public void OnPause()
+    {
+        TransitionAd(1);
+        var hud = hudPopupManager!;
+        if (hud.PopCanvas != null) hud.PopCanvas.Enabled = true;
+        hud.onHideHUD();
+        hud.PausePopup?.SetActive(true);
+        Play(a => a.popUpSound);
+        if (levelManager != null) levelManager.UseTimer = false;
+    }
+
+    public void OnResume()
+    {
+        TransitionAd(2);
+        Play(a => a.Click);
+        var hud = hudPopupManager!;
+        if (hud.PopCanvas != null) hud.PopCanvas.Enabled = false;
+        hud.onShowHUD();
+        hud.PausePopup?.SetActive(false);
+        if (levelManager != null && levelManager.isTimeTrial) levelManager.UseTimer = true;
+    }
+
+    // ---------------- ways out ----------------
+
+    public void onReload()
+    {
+        TransitionAd(4);
+        Play(a => a.Click);
+        var name = levelManager != null && levelManager.LevelName.Length > 0 ? levelManager.LevelName : World.Scenes.ActiveSceneName;
+        World.Scenes.Load(name);
+    }
+
+    public void onHome()
+    {
+        TransitionAd(1);
+        Play(a => a.Click);
+        World.Scenes.Load("Menu");
+    }
+
+    public void onHomeSuccess()
+    {
+        Play(a => a.Click);
+        World.Scenes.Load("Menu");
+    }
+
+    public void onNextLevel()
+    {
+        Play(a => a.Click);
+        levelmanager.setLevel(LevelNumber + 1);
+        World.Scenes.Load("levelselecion");
+    }
+
+    /// <summary>
+    /// Skips the level by a rewarded video. Only the video this press started earns the skip; the handler
+    /// is subscribed once, and dropped when the reward is paid or this game manager goes away.
+    /// </summary>
+    public void onVideoSkip()
+    {
+        Play(a => a.Click);
+        _skipTicket = TransitionAd(1, 0, 1, 2, 3, 4);
+        var ads = Ads;
+        if (_subscribedTo != ads)
+        {
+            Unsubscribe();
+            ads.RewardedVideoCompleted += OnRewardedVideo;
+            _subscribedTo = ads;
+        }
+    }
+
+    void OnRewardedVideo(RewardedVideoResult result)
+    {
+        if (!IsAlive) { Unsubscribe(); return; }
+        if (_skipTicket == 0 || result.Ticket != _skipTicket) return;
+        _skipTicket = 0;
+        Unsubscribe();
+        ggggg();
+    }
+
+    void Unsubscribe()
+    {
+        if (_subscribedTo != null) _subscribedTo.RewardedVideoCompleted -= OnRewardedVideo;
+        _subscribedTo = null;
+    }
+
+    protected internal override void OnRemoved() => Unsubscribe();
+
+    /// <summary>The reward of the skip video: the next level is selected and the level select follows.</summary>
+    public void ggggg()
+    {
+        levelmanager.setLevel(LevelNumber + 1);
+        World.Scenes.Load("levelselecion");
+    }
+
+    public void onRateUs()
+    {
+        Play(a => a.Click);
+        PlatformServices.Of(World).OpenStorePage();
+    }
+
+    public void OnRateUsLater() => Play(a => a.Click);
+
+    public void onHideObjective()
+    {
+        if (hudPopupManager?.PopCanvas != null) hudPopupManager.PopCanvas.Enabled = false;
+        hudPopupManager?.ObjectiveList?.Hide();
+    }
+}

@@ -1,0 +1,171 @@
+using System.Reflection;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// The in-level HUD: its canvases (main layer, on-foot and vehicle controls, pop-up layer), the objective
+/// list, the timer, the message line, the introduction's description and OK button, the cutscene skip
+/// button, the pause and outcome panels and the screen fader. Sits beside <see cref="GameManager"/>.
+/// </summary>
+public class HUD_PopupManager : Component
+{
+    public Canvas? HUD;
+    public Canvas? VehicleCanvas;
+    public Canvas? PlayerControls;
+    public SceneObject? Minimap;
+    public Text? ScoreText;
+    public Image? TimeBar;
+    public Text? TimeText;
+    public Text? SpecialMessage;
+    public Button? PauseButton;
+    public Button? SitInCar;
+    public Button? GetOutOfCar;
+    public Button? ActionButton;
+    public Toggle? WalkModeToggle;
+    public Button? AttackB;
+    public Button? SAttack1;
+    public Button? SAttack2;
+    public Button? JumpUp;
+    public Image? HealthBar;
+    public Image? staminaBar;
+    public Canvas? PopCanvas;
+    public SceneObject? PausePopup;
+    public SceneObject? LevelUpPopup;
+    public SceneObject? LevelFailPopup;
+    public SceneObject? RateUsPopup;
+    public Button? StartOKButton;
+    public Text? LevelDescptionT;
+    public SceneObject? faderPrefab;
+    public ScreenFader? fader;
+    public AudioManager? AM;
+    public Dropdown? ObjectiveList;
+    public List<string> ml = new();
+    public Button? CutSceneSkip;
+
+    LevelManager? Mission => GetComponent<GameManager>()?.levelManager;
+
+    protected internal override void OnStart()
+    {
+        onHideHUD();
+        fader = FindSquaredFader() ?? MakeFader();
+        fader.FadeOut(1f);
+    }
+
+    ScreenFader? FindSquaredFader()
+    {
+        foreach (var f in World.FindObjectsOfType<ScreenFader>())
+            if (f.style == FaderStyle.Squared) return f;
+        return null;
+    }
+
+    ScreenFader MakeFader()
+    {
+        if (faderPrefab != null)
+        {
+            var copy = Spawn(faderPrefab, faderPrefab.Transform.LocalPosition, faderPrefab.Transform.LocalRotation);
+            var made = copy.GetComponentInChildren<ScreenFader>();
+            if (made != null) return made;
+            World.Log.Warning("The fader template has no screen fader; a plain one is used");
+        }
+        return ScreenFader.Create(World, FaderStyle.Squared, covered: true);
+    }
+
+    // ---------------- objective list ----------------
+
+    public void setObjectiveList(List<string> l, int Val)
+    {
+        if (ObjectiveList == null) return;
+        ObjectiveList.ClearOptions();
+        ObjectiveList.AddOptions(l);
+        ObjectiveList.SetValueWithoutNotify(Val);
+    }
+
+    /// <summary>Marks the current objective in the list.</summary>
+    public void SelectObjective(int index) => ObjectiveList?.SetValueWithoutNotify(index);
+
+    // ---------------- control sets ----------------
+
+    public void onHideHUD()
+    {
+        if (HUD != null) HUD.Enabled = false;
+        if (VehicleCanvas != null) VehicleCanvas.Enabled = false;
+        if (PlayerControls != null) PlayerControls.Enabled = false;
+    }
+
+    public void onShowHUD()
+    {
+        if (HUD != null) HUD.Enabled = true;
+        int state = Mission?.getPlayerState() ?? (int)PlayerState.onFoot;
+        if (state == (int)PlayerState.onFoot) { if (PlayerControls != null) PlayerControls.Enabled = true; }
+        else if (state == (int)PlayerState.onRide) { if (VehicleCanvas != null) VehicleCanvas.Enabled = true; }
+    }
+
+    public void onhideControl()
+    {
+        PauseButton?.SceneObject.SetActive(false);
+        if (PlayerControls != null) PlayerControls.Enabled = false;
+        if (VehicleCanvas != null) VehicleCanvas.Enabled = false;
+        // The mouse already acts as a touch in this engine; nothing to switch on.
+    }
+
+    public void onshowcontrol()
+    {
+        int state = Mission?.getPlayerState() ?? (int)PlayerState.onFoot;
+        if (state == (int)PlayerState.onFoot)
+        {
+            PauseButton?.SceneObject.SetActive(true);
+            if (PlayerControls != null)
+            {
+                PlayerControls.Enabled = true;
+                PlayerControls.SceneObject.SetActive(true);
+            }
+        }
+        else if (state == (int)PlayerState.onRide)
+        {
+            if (VehicleCanvas != null) VehicleCanvas.Enabled = true;
+        }
+    }
+
+    // ---------------- message line ----------------
+
+    public void ShowMessage(string Message, float time)
+    {
+        if (SpecialMessage == null) return;
+        SpecialMessage.text = Message;
+        SpecialMessage.SceneObject.SetActive(true);
+        CallLater(nameof(HideMessage), time);
+    }
+
+    public void ShowMessage(string Message)
+    {
+        if (SpecialMessage != null) SpecialMessage.text = Message;
+    }
+
+    public void HideMessage() => SpecialMessage?.SceneObject.SetActive(false);
+
+    // ---------------- hero switches ----------------
+
+    public void ChangeWalkState()
+    {
+        if (WalkModeToggle == null) return;
+        bool on = WalkModeToggle.isOn;
+        var hero = Mission?.Player;
+        hero?.SendMessage("OnSprint", on, MessageOptions.DontRequireReceiver);
+        var g = WalkModeToggle.targetGraphic;
+        if (g != null) g.Enabled = !on;
+    }
+
+    public void OnBlock(bool val)
+    {
+        var hero = Mission?.Player;
+        if (hero == null) return;
+        foreach (var c in hero.Components)
+        {
+            if (c.GetType().Name != "AttackTriggerC") continue;
+            var f = c.GetType().GetField("Block", BindingFlags.Public | BindingFlags.Instance);
+            if (f != null && f.FieldType == typeof(bool)) f.SetValue(c, val);
+            return;
+        }
+    }
+}

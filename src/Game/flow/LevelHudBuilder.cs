@@ -1,0 +1,182 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// Builds the in-level HUD on its object (the one tagged "GameManager") when it is created: the HUD layer
+/// with timer, objective list, pause button and navigation, the on-foot and vehicle controls, the pop-up
+/// layer with the introduction and the pause, success and failure panels, and the cutscene skip button.
+/// It wires them into the <see cref="HUD_PopupManager"/> and binds the buttons to the <see cref="GameManager"/>
+/// beside it; fields already set in the scene are kept.
+/// </summary>
+public class LevelHudBuilder : Component
+{
+    public string successTitle = "Mission Complete!";
+    public string failTitle = "Mission Failed";
+
+    public bool Built { get; private set; }
+
+    protected internal override void OnCreate() => Build();
+
+    public void Build()
+    {
+        if (Built) return;
+        Built = true;
+        var hud = GetComponent<HUD_PopupManager>() ?? SceneObject.AddComponent<HUD_PopupManager>();
+        var gm = GetComponent<GameManager>() ?? SceneObject.AddComponent<GameManager>();
+        var am = GetComponent<AudioManager>() ?? SceneObject.AddComponent<AudioManager>();
+        FillSounds(am);
+        gm.hudPopupManager ??= hud;
+        gm.AudioManager ??= am;
+        hud.AM ??= am;
+
+        BuildHud(hud, gm);
+        BuildControls(hud);
+        BuildPopups(hud, gm);
+    }
+
+    /// <summary>Gives the sound table a source and the named clips it lacks (a missing clip stays empty).</summary>
+    public static void FillSounds(AudioManager am)
+    {
+        if (am.SoundManagerGameObject == null)
+        {
+            var src = am.SceneObject.GetComponent<AudioSource>() ?? am.SceneObject.AddComponent<AudioSource>();
+            src.playOnAwake = false;
+            am.SoundManagerGameObject = src;
+        }
+        am.Click ??= Assets.Get<AudioClip>("Click");
+        am.Win ??= Assets.Get<AudioClip>("Win");
+        am.Lose ??= Assets.Get<AudioClip>("Lose");
+        am.popUpSound ??= Assets.Get<AudioClip>("popUpSound");
+        am.TaskSound ??= Assets.Get<AudioClip>("TaskSound");
+        am.correct ??= Assets.Get<AudioClip>("correct");
+        am.wrong ??= Assets.Get<AudioClip>("wrong");
+    }
+
+    void BuildHud(HUD_PopupManager hud, GameManager gm)
+    {
+        var root = UiKit.Canvas(World, "HUD", 10, Transform);
+        hud.HUD ??= root.GetComponent<Canvas>();
+
+        var pause = UiKit.Button(root.Transform, "PauseButton", "II", UiKit.TopLeft, new(50, 45), new(70, 70), UiKit.Berry, gm.OnPause, 30);
+        hud.PauseButton ??= pause;
+
+        var timer = UiKit.Panel(root.Transform, "Timer", UiKit.TopLeft, new(215, 45), new(200, 70), UiKit.Dusk, 20);
+        hud.TimeText ??= UiKit.Label(timer.Transform, "TimeText", "0 : 0", UiKit.TopCenter, new(0, 24), new(190, 36), 30, UiKit.Sun, bold: true);
+        UiKit.Panel(timer.Transform, "Track", UiKit.BottomCenter, new(0, -14), new(170, 12), new Color(0, 0, 0, 0.5f), 6);
+        // The bar sits in the timer panel beside the text, so an untimed level hides both with the panel.
+        var bar = UiKit.Rect(timer.Transform, "TimeBar", UiKit.BottomCenter, new(0, -14), new(170, 12));
+        var barImage = bar.AddComponent<Image>();
+        barImage.color = UiKit.Leaf; barImage.type = ImageType.Filled; barImage.fillMethod = FillMethod.Horizontal; barImage.cornerRadius = 6;
+        barImage.raycastTarget = false;
+        hud.TimeBar ??= barImage;
+
+        var listObj = UiKit.Panel(root.Transform, "Objectives", UiKit.TopLeft, new(275, 112), new(430, 44), new Color(1f, 0.97f, 0.88f, 0.95f), 14);
+        var dd = listObj.AddComponent<Dropdown>();
+        dd.targetGraphic = listObj.GetComponent<Image>();
+        dd.rowHeight = 40; dd.visibleRows = 6;
+        dd.captionText = UiKit.Label(listObj.Transform, "Caption", "", UiKit.Center, new(-12, 0), new(390, 40), 20, UiKit.Ink, TextAlign.MiddleLeft);
+        UiKit.Label(listObj.Transform, "Arrow", "v", UiKit.Center, new(196, 0), new(30, 40), 20, UiKit.Ink, bold: true);
+        hud.ObjectiveList ??= dd;
+
+        var msg = UiKit.Label(root.Transform, "SpecialMessage", "", UiKit.TopCenter, new(0, 190), new(860, 50), 30, UiKit.Sun, bold: true);
+        msg.SceneObject.SetActive(false);
+        hud.SpecialMessage ??= msg;
+        hud.ScoreText ??= UiKit.Label(root.Transform, "ScoreText", "", UiKit.TopRight, new(-330, 45), new(180, 40), 24, UiKit.Cream);
+
+        if (hud.Minimap == null)
+        {
+            var map = new SceneObject("Minimap", null, root.Transform);
+            map.Tag = "Minimap";
+            map.AddComponent<NavigationHud>();
+            hud.Minimap = map;
+        }
+    }
+
+    void BuildControls(HUD_PopupManager hud)
+    {
+        var foot = UiKit.Canvas(World, "PlayerControls", 11, Transform);
+        hud.PlayerControls ??= foot.GetComponent<Canvas>();
+        hud.AttackB ??= UiKit.Button(foot.Transform, "AttackB", "Bite", UiKit.BottomRight, new(-120, -120), new(150, 150), UiKit.Berry, null, 32);
+        hud.JumpUp ??= UiKit.Button(foot.Transform, "JumpUp", "Jump", UiKit.BottomRight, new(-290, -80), new(100, 100), UiKit.Sky, null, 24);
+        hud.SAttack1 ??= UiKit.Button(foot.Transform, "SAttack1", "S1", UiKit.BottomRight, new(-270, -210), new(80, 80), UiKit.Sun, null, 24);
+        hud.SAttack2 ??= UiKit.Button(foot.Transform, "SAttack2", "S2", UiKit.BottomRight, new(-150, -290), new(80, 80), UiKit.Sun, null, 24);
+        var action = UiKit.Button(foot.Transform, "ActionButton", "Act", UiKit.BottomRight, new(-420, -90), new(90, 90), UiKit.Leaf, null, 24);
+        action.SceneObject.SetActive(false);
+        hud.ActionButton ??= action;
+        var sit = UiKit.Button(foot.Transform, "SitInCar", "Get in", UiKit.BottomRight, new(-420, -200), new(120, 70), UiKit.Sky, null, 22);
+        sit.SceneObject.SetActive(false);
+        hud.SitInCar ??= sit;
+
+        var walk = UiKit.Panel(foot.Transform, "WalkModeToggle", UiKit.BottomLeft, new(90, -210), new(130, 56), UiKit.Dusk, 28);
+        var toggle = walk.AddComponent<Toggle>();
+        var check = UiKit.Panel(walk.Transform, "Check", UiKit.Center, new(-36, 0), new(36, 36), UiKit.Leaf, 18);
+        toggle.graphic = check.GetComponent<Image>();
+        var walkLabel = UiKit.Label(walk.Transform, "Label", "Walk", UiKit.Center, new(18, 0), new(80, 40), 22, UiKit.Cream);
+        toggle.targetGraphic = walkLabel;
+        var hudRef = hud;
+        toggle.onValueChanged.AddListener(_ => hudRef.ChangeWalkState());
+        hud.WalkModeToggle ??= toggle;
+
+        var bars = UiKit.Panel(foot.Transform, "Status", UiKit.BottomLeft, new(170, -70), new(300, 60), UiKit.Dusk, 16);
+        hud.HealthBar ??= FilledBar(bars.Transform, "HealthBar", new(0, -12), UiKit.Berry);
+        hud.staminaBar ??= FilledBar(bars.Transform, "StaminaBar", new(0, 14), UiKit.Sun);
+
+        var car = UiKit.Canvas(World, "VehicleCanvas", 11, Transform);
+        hud.VehicleCanvas ??= car.GetComponent<Canvas>();
+        hud.GetOutOfCar ??= UiKit.Button(car.Transform, "GetOutOfCar", "Get out", UiKit.BottomRight, new(-120, -80), new(160, 80), UiKit.Sky, null, 24);
+    }
+
+    static Image FilledBar(Transform parent, string name, Vector2 pos, Color color)
+    {
+        var o = UiKit.Rect(parent, name, UiKit.Center, pos, new(270, 16));
+        var img = o.AddComponent<Image>();
+        img.color = color; img.type = ImageType.Filled; img.cornerRadius = 8; img.raycastTarget = false;
+        return img;
+    }
+
+    void BuildPopups(HUD_PopupManager hud, GameManager gm)
+    {
+        var pop = UiKit.Canvas(World, "PopCanvas", 20, Transform);
+        var popCanvas = pop.GetComponent<Canvas>()!;
+        popCanvas.Enabled = false;
+        hud.PopCanvas ??= popCanvas;
+        UiKit.Backdrop(pop.Transform, "Dim", new Color(0.04f, 0.03f, 0.08f, 0.55f)).GetComponent<Image>()!.raycastTarget = false;
+
+        var desc = UiKit.Label(pop.Transform, "LevelDescription", "", UiKit.Center, new(0, -40), new(900, 260), 38, UiKit.Cream, TextAlign.MiddleCenter, true);
+        desc.SceneObject.SetActive(false);
+        hud.LevelDescptionT ??= desc;
+        var ok = UiKit.Button(pop.Transform, "StartOKButton", "OK", UiKit.Center, new(0, 170), new(260, 96), UiKit.Leaf, gm.StartOK, 40);
+        ok.SceneObject.SetActive(false);
+        hud.StartOKButton ??= ok;
+
+        hud.PausePopup ??= Card(pop.Transform, "PausePopup", "Paused", UiKit.Sky,
+            ("Resume", UiKit.Leaf, gm.OnResume), ("Restart", UiKit.Sun, gm.onReload), ("Home", UiKit.Berry, gm.onHome));
+        hud.LevelUpPopup ??= Card(pop.Transform, "LevelUpPopup", successTitle, UiKit.Leaf,
+            ("Next", UiKit.Sun, gm.onNextLevel), ("Home", UiKit.Sky, gm.onHomeSuccess), ("Rate", UiKit.Berry, gm.onRateUs));
+        hud.LevelFailPopup ??= Card(pop.Transform, "LevelFailPopup", failTitle, UiKit.Berry,
+            ("Retry", UiKit.Leaf, gm.onReload), ("Home", UiKit.Sky, gm.onHome), ("Skip level (video)", UiKit.Sun, gm.onVideoSkip));
+        hud.RateUsPopup ??= Card(pop.Transform, "RateUsPopup", "Enjoying Wildpaw?", UiKit.Sun,
+            ("Rate", UiKit.Leaf, gm.onRateUs), ("Later", UiKit.Sky, gm.OnRateUsLater));
+
+        var cut = UiKit.Canvas(World, "CutsceneCanvas", 15, Transform);
+        var skip = UiKit.Button(cut.Transform, "CutSceneSkip", "Skip >>", UiKit.BottomRight, new(-110, -60), new(180, 70), UiKit.Dusk, null, 28);
+        skip.SceneObject.SetActive(false);
+        hud.CutSceneSkip ??= skip;
+    }
+
+    static SceneObject Card(Transform parent, string name, string title, Color color, params (string Caption, Color Color, Action Click)[] buttons)
+    {
+        var card = UiKit.Panel(parent, name, UiKit.Center, Vector2.Zero, new(560, 200 + buttons.Length * 96), UiKit.Dusk, 36);
+        var band = UiKit.Panel(card.Transform, "Band", UiKit.TopCenter, new(0, 50), new(500, 80), color, 30);
+        UiKit.Label(band.Transform, "Title", title, UiKit.Center, Vector2.Zero, new(480, 70), 40, UiKit.Cream, bold: true);
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var (caption, c, click) = buttons[i];
+            UiKit.Button(card.Transform, caption.Split(' ')[0], caption, UiKit.TopCenter, new(0, 150 + i * 96), new(380, 80), c, click, 30);
+        }
+        card.SetActive(false);
+        return card;
+    }
+}

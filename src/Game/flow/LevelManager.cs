@@ -1,0 +1,274 @@
+using System.Collections;
+using Engine;
+
+namespace Game;
+
+/// <summary>Whether the hero walks or sits in the player vehicle (passed around as a plain int).</summary>
+public enum PlayerState { onFoot = 0, onRide = 1 }
+
+/// <summary>
+/// The mission controller of a level: reads the objective table, places the hero, plays the level-start
+/// cutscene and the introduction, counts down the current objective's time, takes task reports and hands
+/// the outcome to the game manager.
+/// </summary>
+public class LevelManager : Component
+{
+    public string LevelName = "";
+    public int LevelNumber;
+    public string LevelDescription = "";
+    public GameManager? gameManager;
+    public ObjectiveManager? objectiveManager;
+    public HUD_PopupManager? hudPopupManager;
+    public CutSceneManager? cutsceneManager;
+    public DialogueManager? dialogueManager;
+    public AudioManager? AudioManager;
+    public SceneObject? Player;
+    public SceneObject? Playervehicle;
+    public PlayerState PlayerStartState = PlayerState.onFoot;
+    public PlayerState PlayerCurrentState = PlayerState.onFoot;
+    public bool MovePlayerToTransform;
+    public SceneObject? PlayerInitialPosition;
+    public bool MoveVehicleToTransform;
+    public SceneObject? VehicleInitialPosition;
+    /// <summary>The hero's animation state machine, found on the hero when the level starts.</summary>
+    public Component? PlayerAnimator;
+    public SceneObject? PlayerCamera;
+    public SceneObject? VehiclesCamera;
+    public SceneObject? EventCamera;
+    public SceneObject? LevelStartCutsceneCamera;
+    public SceneObject[] MotionCapturingCamera = Array.Empty<SceneObject>();
+    public float LevelStartCutSceneTime;
+    public bool UseLevelStartCutscene;
+    public bool UseTimer;
+    public bool isTimeTrial = true;
+    public int minute;
+    public int Seconds;
+    public int ObjectiveCount;
+    public int CurrentObjectiveCount = -1;
+    public int ObjectiveCompleted;
+    public float ObjectiveTimer;
+    public string? ObjectiveName;
+    public string[]? AllDescriptions;
+    public List<string> des = new();
+    public Sequence? crtn;
+    public SceneObject? LevelSpecifiedItems;
+
+    /// <summary>Set once the level is won or lost; later reports are ignored.</summary>
+    public bool OutcomeDecided { get; private set; }
+
+    Sequence? _intro;
+
+    // ---------------- level start ----------------
+
+    protected internal override void OnStart()
+    {
+        if (Player != null && !Player.ActiveSelf) Player.SetActive(true);
+        PlayerAnimator = FindAnimator(Player);
+        LevelName = World.Scenes.ActiveSceneName;
+        LevelNumber = levelmanager.GetLevel();
+        gameManager!.levelManager = this;
+        CurrentObjectiveCount = 0;
+        ObjectiveCompleted = 0;
+        ObjectiveCount = objectiveManager!.getObjectivesCount();
+        SetObjectiveList();
+        SetPlayerStartState();
+        GetObjective();
+        if (UseLevelStartCutscene) crtn = StartSequence(StartCutscene(LevelStartCutSceneTime));
+        else _intro = StartSequence(StartLevel());
+        ResetTimer();
+    }
+
+    /// <summary>The hero's animation state machine: the first component on the hero whose type is an animator.</summary>
+    static Component? FindAnimator(SceneObject? hero)
+    {
+        if (hero == null) return null;
+        foreach (var c in hero.GetComponentsInChildren<Component>(true))
+            if (c.GetType().Name.StartsWith("Animator", StringComparison.Ordinal)) return c;
+        return null;
+    }
+
+    public void SetObjectiveList()
+    {
+        AllDescriptions = new string[ObjectiveCount];
+        for (int i = 0; i < ObjectiveCount; i++)
+        {
+            AllDescriptions[i] = objectiveManager!.getObjectiveDescription(i);
+            des.Add(AllDescriptions[i]);
+        }
+        hudPopupManager!.setObjectiveList(des, 0);
+    }
+
+    public void SetPlayerStartState()
+    {
+        if (PlayerStartState == PlayerState.onRide)
+        {
+            if (MovePlayerToTransform && Playervehicle != null && PlayerInitialPosition != null)
+            {
+                Playervehicle.Transform.Position = PlayerInitialPosition.Transform.Position;
+                Playervehicle.Transform.Rotation = PlayerInitialPosition.Transform.Rotation;
+            }
+            // The vehicle components seat the hero and report the riding state themselves.
+            Player?.SendMessage("startSitIn", Playervehicle, MessageOptions.DontRequireReceiver);
+            return;
+        }
+        if (MovePlayerToTransform && Player != null && PlayerInitialPosition != null)
+            Player.Transform.SetPositionAndRotation(PlayerInitialPosition.Transform.Position, PlayerInitialPosition.Transform.Rotation);
+        if (MoveVehicleToTransform && Playervehicle != null && VehicleInitialPosition != null)
+            Playervehicle.Transform.SetPositionAndRotation(VehicleInitialPosition.Transform.Position, VehicleInitialPosition.Transform.Rotation);
+        PlayerCurrentState = PlayerStartState;
+        var nav = hudPopupManager!.Minimap?.GetComponent<NavigationHud>();
+        if (nav != null)
+        {
+            nav.player = Player?.Transform;
+            nav.playerCamera = PlayerCamera?.GetComponent<Camera>();
+        }
+    }
+
+    public void GetObjective()
+    {
+        ObjectiveName = objectiveManager!.getObjectiveName(CurrentObjectiveCount);
+        ObjectiveTimer = objectiveManager.getObjectiveTime(CurrentObjectiveCount);
+        CurrentObjectiveCount++;
+    }
+
+    public void ResetTimer()
+    {
+        Seconds = (int)ObjectiveTimer % 60;
+        minute = (int)(ObjectiveTimer / 60f) % 60;
+        var text = hudPopupManager?.TimeText;
+        if (text != null) text.text = minute + " : " + Seconds;
+        var bar = hudPopupManager?.TimeBar;
+        if (bar != null) bar.fillAmount = 1f;
+    }
+
+    // ---------------- countdown ----------------
+
+    protected internal override void OnFrame()
+    {
+        if (!UseTimer) return;
+        ObjectiveTimer -= Time.Delta;
+        Seconds = (int)ObjectiveTimer % 60;
+        minute = (int)(ObjectiveTimer / 60f) % 60;
+        var text = hudPopupManager?.TimeText;
+        if (text != null) text.text = FormatCountdown(minute, Seconds);
+        var bar = hudPopupManager?.TimeBar;
+        if (bar != null)
+        {
+            float full = objectiveManager!.getObjectiveTime(CurrentObjectiveCount - 1);
+            bar.fillAmount = full > 0f ? MathX.Clamp01(ObjectiveTimer / full) : 0f;
+        }
+        if (ObjectiveTimer <= 0f)
+        {
+            UseTimer = false;
+            TaskFailed(ObjectiveCompleted);
+        }
+    }
+
+    /// <summary>The running timer's text: " 0" + minutes + " : 0" or " : " + seconds.</summary>
+    public static string FormatCountdown(int minute, int seconds)
+        => " 0" + minute + (seconds < 10 ? " : 0" : " : ") + seconds;
+
+    // ---------------- reports ----------------
+
+    public void TaskCompleted(string TaskName)
+    {
+        if (OutcomeDecided) return;
+        if (!string.Equals(TaskName, ObjectiveName, StringComparison.Ordinal)) return;
+        ObjectiveCompleted++;
+        if (ObjectiveCompleted == ObjectiveCount)
+        {
+            OutcomeDecided = true;
+            UseTimer = false;
+            EventCamera?.SetActive(true);
+            PlayerCamera?.SetActive(false);
+            VehiclesCamera?.SetActive(false);
+            gameManager!.onSuccess();
+            AudioManager?.PlaySound(AudioManager.Win);
+            return;
+        }
+        GetObjective();
+        var list = hudPopupManager?.ObjectiveList;
+        if (list != null) hudPopupManager!.SelectObjective(list.value + 1);
+        AudioManager?.PlaySound(AudioManager.TaskSound);
+    }
+
+    public void Failed()
+    {
+        if (OutcomeDecided) return;
+        UseTimer = false;
+        TaskFailed(ObjectiveCompleted);
+        AudioManager?.PlaySound(AudioManager.Lose);
+    }
+
+    public void TaskFailed(int FailedTaskNumber)
+    {
+        if (OutcomeDecided) return;
+        OutcomeDecided = true;
+        CurrentObjectiveCount = FailedTaskNumber;
+        gameManager!.onFail();
+    }
+
+    public int getPlayerState() => (int)PlayerCurrentState;
+    public void SetPlayerState(int ps) => PlayerCurrentState = (PlayerState)ps;
+    public int getLevelNumber() => LevelNumber;
+    public void ResumeCheckPoint() { }
+
+    // ---------------- cutscene and introduction ----------------
+
+    public IEnumerator StartCutscene(float time)
+    {
+        var hud = hudPopupManager!;
+        var cut = LevelStartCutsceneCamera?.GetComponent<LevelStartCutscene>();
+        if (cut != null && cut.IsSkipAble && hud.CutSceneSkip != null)
+        {
+            hud.CutSceneSkip.SceneObject.SetActive(true);
+            hud.CutSceneSkip.onClick.RemoveListener(EndCutscene);
+            hud.CutSceneSkip.onClick.AddListener(EndCutscene);
+        }
+        hud.onHideHUD();
+        hud.StartOKButton?.SceneObject.SetActive(false);
+        LevelStartCutsceneCamera?.SetActive(true);
+        yield return Wait.Seconds(time);
+        hud.fader?.FadeIn(1f);
+        yield return Wait.Seconds(1f);
+        EndCutscene();
+    }
+
+    public void EndCutscene()
+    {
+        // The skip button and the sequence's own end both land here; the introduction starts once.
+        if (_intro != null) return;
+        AudioManager?.PlaySound(AudioManager.Click);
+        StopSequence(crtn);
+        LevelStartCutsceneCamera?.SetActive(false);
+        _intro = StartSequence(StartLevel());
+        var skip = hudPopupManager?.CutSceneSkip;
+        if (skip != null)
+        {
+            skip.onClick.RemoveListener(EndCutscene);
+            skip.SceneObject.SetActive(false);
+        }
+    }
+
+    public IEnumerator StartLevel()
+    {
+        var hud = hudPopupManager!;
+        LevelSpecifiedItems?.SetActive(false);
+        yield return Wait.Seconds(1f);
+        hud.fader?.FadeOut(1f);
+        if (hud.LevelDescptionT != null)
+        {
+            hud.LevelDescptionT.text = LevelDescription;
+            hud.LevelDescptionT.SceneObject.SetActive(true);
+        }
+        if (hud.PopCanvas != null) hud.PopCanvas.Enabled = true;
+        yield return Wait.Seconds(5f);
+        hud.StartOKButton?.SceneObject.SetActive(true);
+        hud.LevelDescptionT?.SceneObject.SetActive(false);
+    }
+
+    protected internal override void OnRemoved()
+    {
+        hudPopupManager?.CutSceneSkip?.onClick.RemoveListener(EndCutscene);
+    }
+}

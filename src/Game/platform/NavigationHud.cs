@@ -1,0 +1,138 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// The navigation HUD: a compass strip at the top (the camera's heading, N/E/S/W marks and the current
+/// checkpoint, tagged "CP") and a radar map in the corner with the hero, the checkpoint and the enemies.
+/// The mission controller hands it the hero and the camera.
+/// </summary>
+public class NavigationHud : Component
+{
+    public Transform? player;
+    public Camera? playerCamera;
+    public bool showCompass = true;
+    public bool showRadar = true;
+    /// <summary>World units from the hero to the radar's rim.</summary>
+    public float radarRange = 60f;
+    /// <summary>When set, the navigation shows only while this canvas is enabled (it belongs to the HUD).</summary>
+    public Canvas? visibleWith;
+    public int sortOrder = 20;
+
+    const float StripHalf = 300f, RadarRadius = 95f;
+    const int MaxEnemyDots = 16;
+
+    Canvas? _canvas;
+    readonly List<(UiRect Rect, float Bearing)> _marks = new();
+    UiRect? _cpMark, _cpDot;
+    readonly List<UiRect> _enemyDots = new();
+    readonly List<SceneObject> _found = new();
+
+    /// <summary>Heading in degrees: 0 along +Z (north), 90 along +X (east).</summary>
+    public float Heading { get; private set; }
+    /// <summary>Where the checkpoint shows on the strip (reference pixels from its centre), null when off it.</summary>
+    public float? CheckpointOnStrip { get; private set; }
+    public int EnemiesOnRadar { get; private set; }
+
+    protected internal override void OnCreate() => Build();
+
+    void Build()
+    {
+        if (_canvas != null) return;
+        var root = UiKit.Canvas(World, "NavigationCanvas", sortOrder, Transform);
+        _canvas = root.GetComponent<Canvas>();
+
+        var strip = UiKit.Panel(root.Transform, "Compass", UiKit.TopCenter, new(0, 30), new(StripHalf * 2 + 40, 44), UiKit.Dusk, 22);
+        string[] names = { "N", "NE", "E", "SE", "S", "SW", "W", "NW" };
+        for (int i = 0; i < names.Length; i++)
+        {
+            bool main = i % 2 == 0;
+            var t = UiKit.Label(strip.Transform, names[i], names[i], UiKit.Center, Vector2.Zero, new(60, 40),
+                main ? 26 : 18, main ? (i == 0 ? UiKit.Berry : UiKit.Cream) : new Color(0.8f, 0.8f, 0.85f), bold: main);
+            _marks.Add((t.SceneObject.GetComponent<UiRect>()!, i * 45f));
+        }
+        UiKit.Panel(strip.Transform, "Needle", UiKit.BottomCenter, new(0, -2), new(4, 12), UiKit.Sun, 2);
+        var cp = UiKit.Panel(strip.Transform, "CP", UiKit.Center, Vector2.Zero, new(48, 30), UiKit.Sun, 10);
+        UiKit.Label(cp.Transform, "Text", "CP", UiKit.Center, Vector2.Zero, new(48, 30), 18, UiKit.Ink, bold: true);
+        _cpMark = cp.GetComponent<UiRect>();
+
+        var radar = UiKit.Panel(root.Transform, "Radar", UiKit.TopRight, new(-120, 150), new(RadarRadius * 2 + 10, RadarRadius * 2 + 10), new Color(0.1f, 0.2f, 0.16f, 0.8f), RadarRadius + 5);
+        UiKit.Panel(radar.Transform, "Ring", UiKit.Center, Vector2.Zero, new(RadarRadius, RadarRadius), new Color(1, 1, 1, 0.08f), RadarRadius / 2);
+        UiKit.Label(radar.Transform, "Up", "^", UiKit.TopCenter, new(0, 14), new(30, 20), 18, UiKit.Cream);
+        for (int i = 0; i < MaxEnemyDots; i++)
+        {
+            var d = UiKit.Panel(radar.Transform, "Enemy" + i, UiKit.Center, Vector2.Zero, new(12, 12), UiKit.Berry, 6);
+            d.SetActive(false);
+            _enemyDots.Add(d.GetComponent<UiRect>()!);
+        }
+        _cpDot = UiKit.Panel(radar.Transform, "CPDot", UiKit.Center, Vector2.Zero, new(16, 16), UiKit.Sun, 8).GetComponent<UiRect>();
+        UiKit.Panel(radar.Transform, "Hero", UiKit.Center, Vector2.Zero, new(14, 14), UiKit.Leaf, 7);
+        strip.SetActive(showCompass);
+        radar.SetActive(showRadar);
+    }
+
+    protected internal override void OnLateFrame()
+    {
+        if (_canvas == null) return;
+        bool visible = visibleWith == null || (visibleWith.IsAlive && visibleWith.IsActiveAndEnabled);
+        if (_canvas.Enabled != visible) _canvas.Enabled = visible;
+        if (!visible || player == null || !player.SceneObject.IsAlive) return;
+
+        var view = Alive(playerCamera) && playerCamera!.IsActiveAndEnabled ? playerCamera.Transform : player!;
+        var f = view.Forward;
+        if (f.X * f.X + f.Z * f.Z < 1e-6f) f = view.Up;
+        Heading = MathX.Repeat(MathF.Atan2(f.X, f.Z) * MathX.Rad2Deg, 360f);
+
+        foreach (var (rect, bearing) in _marks)
+        {
+            float d = MathX.DeltaAngle(Heading, bearing);
+            bool on = MathF.Abs(d) < 90f;
+            if (rect.SceneObject.ActiveSelf != on) rect.SceneObject.SetActive(on);
+            rect.anchoredPosition = new(d / 90f * StripHalf, 0);
+        }
+
+        var hero = player!.Position;
+        var cp = World.FindWithTag("CP");
+        CheckpointOnStrip = null;
+        if (cp != null)
+        {
+            var to = cp.Transform.Position - hero;
+            float d = MathX.DeltaAngle(Heading, MathF.Atan2(to.X, to.Z) * MathX.Rad2Deg);
+            if (MathF.Abs(d) < 90f) CheckpointOnStrip = d / 90f * StripHalf;
+            Place(_cpDot!, to);
+        }
+        Show(_cpMark!, CheckpointOnStrip.HasValue);
+        if (CheckpointOnStrip.HasValue) _cpMark!.anchoredPosition = new(CheckpointOnStrip.Value, 0);
+        Show(_cpDot!, cp != null);
+
+        _found.Clear();
+        World.FindAllWithTag("Enemy", _found);
+        int n = 0;
+        foreach (var e in _found)
+        {
+            if (n >= MaxEnemyDots) break;
+            var to = e.Transform.Position - hero;
+            if (to.X * to.X + to.Z * to.Z > radarRange * radarRange * 1.5f) continue;
+            Place(_enemyDots[n], to);
+            Show(_enemyDots[n], true);
+            n++;
+        }
+        EnemiesOnRadar = n;
+        for (int i = n; i < _enemyDots.Count; i++) Show(_enemyDots[i], false);
+    }
+
+    /// <summary>Puts a radar dot for a world offset from the hero, with the view's forward pointing up.</summary>
+    void Place(UiRect dot, Vector3 offset)
+    {
+        float rad = Heading * MathX.Deg2Rad;
+        var right = new Vector2(MathF.Cos(rad), -MathF.Sin(rad));
+        var fwd = new Vector2(MathF.Sin(rad), MathF.Cos(rad));
+        var flat = new Vector2(offset.X, offset.Z);
+        var p = new Vector2(Vector2.Dot(flat, right), -Vector2.Dot(flat, fwd)) * (RadarRadius / radarRange);
+        if (p.Length() > RadarRadius) p = Vector2.Normalize(p) * RadarRadius;
+        dot.anchoredPosition = p;
+    }
+
+    static void Show(UiRect r, bool on) { if (r.SceneObject.ActiveSelf != on) r.SceneObject.SetActive(on); }
+}

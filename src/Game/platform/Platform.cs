@@ -1,0 +1,156 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>The desktop's clipboard, as the host provides it.</summary>
+public interface IClipboard
+{
+    void SetText(string text);
+}
+
+/// <summary>A clipboard that only remembers what was put on it (headless runs and tests).</summary>
+public sealed class RecordingClipboard : IClipboard
+{
+    public string? Text { get; private set; }
+    public int Count { get; private set; }
+    public void SetText(string text) { Text = text; Count++; }
+}
+
+/// <summary>
+/// The platform edges of a world: the store page, the browser and the clipboard. In the headless world
+/// requests are recorded instead of carried out.
+/// </summary>
+public sealed class PlatformServices : IWorldSystem
+{
+    public const string StoreUrlKey = "store_url";
+    public const string DefaultStoreUrl = "https://example.com/wildpaw";
+    public const string ShareSubject = "Hi Guys Download This Game At";
+
+    /// <summary>The clipboard the desktop host installs for new worlds; null records.</summary>
+    public static IClipboard? DesktopClipboard { get; set; }
+
+    readonly World _world;
+    readonly List<string> _opened = new();
+
+    PlatformServices(World world)
+    {
+        _world = world;
+        Clipboard = !world.Headless && DesktopClipboard != null ? DesktopClipboard : new RecordingClipboard();
+    }
+
+    public static PlatformServices Of(World world)
+    {
+        var s = world.GetSystem<PlatformServices>();
+        if (s != null) return s;
+        s = new PlatformServices(world);
+        world.AddSystem(s);
+        return s;
+    }
+
+    public IClipboard Clipboard { get; set; }
+
+    /// <summary>Addresses handed to the browser (or, headless, that would have been).</summary>
+    public IReadOnlyList<string> OpenedUrls => _opened;
+
+    /// <summary>The game's store page, from the stored settings.</summary>
+    public string StoreUrl
+    {
+        get
+        {
+            var u = _world.Settings.GetString(StoreUrlKey);
+            return string.IsNullOrWhiteSpace(u) ? DefaultStoreUrl : u.Trim();
+        }
+    }
+
+    /// <summary>True for an absolute http or https address.</summary>
+    public static bool IsWebAddress(string? url, out Uri? uri)
+    {
+        uri = null;
+        if (string.IsNullOrWhiteSpace(url)) return false;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var u)) return false;
+        if (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps) return false;
+        uri = u;
+        return true;
+    }
+
+    /// <summary>Opens an http or https address in the user's browser; anything else is logged and ignored.</summary>
+    public bool OpenUrl(string? url)
+    {
+        if (!IsWebAddress(url, out var uri))
+        {
+            _world.Log.Warning($"Refused to open '{url}': only http and https addresses are opened");
+            return false;
+        }
+        var address = uri!.AbsoluteUri;
+        _opened.Add(address);
+        if (_world.Headless) { _world.Log.Info($"Open URL (headless): {address}"); return true; }
+        try
+        {
+            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+            psi.ArgumentList.Add(address);
+            using var p = Process.Start(psi);
+            return true;
+        }
+        catch (Exception e)
+        {
+            _world.Log.Warning($"Could not open the browser: {e.Message}");
+            return false;
+        }
+    }
+
+    public bool OpenStorePage() => OpenUrl(StoreUrl);
+
+    /// <summary>The desktop's share sheet: the subject and the store page go on the clipboard, with a note on screen.</summary>
+    public void ShareStorePage()
+    {
+        var text = $"{ShareSubject} {StoreUrl}";
+        try { Clipboard.SetText(text); }
+        catch (Exception e) { _world.Log.Warning($"Could not use the clipboard: {e.Message}"); ScreenNote.Show(_world, "Sharing is not available here"); return; }
+        ScreenNote.Show(_world, "Copied to the clipboard - paste it to your friends!");
+    }
+}
+
+/// <summary>A short note at the bottom of the screen that goes away by itself (unscaled time).</summary>
+public class ScreenNote : Component
+{
+    Text? _text;
+    SceneObject? _card;
+    float _left;
+
+    public string? CurrentText => _card is { ActiveSelf: true } ? _text?.text : null;
+
+    public static ScreenNote Show(World world, string message, float seconds = 2.5f)
+    {
+        var note = world.FindObjectOfType<ScreenNote>();
+        if (note == null)
+        {
+            var o = new SceneObject("ScreenNote", world);
+            o.KeepOnSceneLoad();
+            note = o.AddComponent<ScreenNote>();
+        }
+        note.Set(message, seconds);
+        return note;
+    }
+
+    void Set(string message, float seconds)
+    {
+        if (_card == null)
+        {
+            var canvas = UiKit.Canvas(World, "NoteCanvas", 960, Transform);
+            _card = UiKit.Panel(canvas.Transform, "Note", UiKit.BottomCenter, new(0, -130), new(720, 64), UiKit.Dusk, 30);
+            _text = UiKit.Label(_card.Transform, "Text", "", UiKit.Center, Vector2.Zero, new(700, 56), 26, UiKit.Cream);
+        }
+        _text!.text = message;
+        _card.SetActive(true);
+        _left = seconds;
+    }
+
+    protected internal override void OnFrame()
+    {
+        if (_card == null || !_card.ActiveSelf) return;
+        _left -= Time.UnscaledDelta;
+        if (_left <= 0f) _card.SetActive(false);
+    }
+}

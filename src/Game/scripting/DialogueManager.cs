@@ -1,0 +1,4 @@
+namespace Game;
+
+/// <summary>Held by the mission controller for the level's scripts; it has no behaviour of its own.</summary>
+public class DialogueManager : Engine.Component { }

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>How a cutscene camera moves.</summary>
+public enum CutSceneType { none = 0, lerpFwd = 1, lerpBwd = 2, slerp = 3, rotateAround = 4, Animated = 5 }
+
+/// <summary>
+/// A cutscene camera: every frame step it faces its target and, by its type, glides toward it, glides
+/// along its own first child, swings toward it spherically, orbits it, or leaves the motion to an animation.
+/// </summary>
+public class LevelStartCutscene : Component
+{
+    public CutSceneType cutSceneType = CutSceneType.none;
+    public Transform? Target;
+    public float Speed = 1f;
+    public float StopDistance;
+    public bool UsePlayerTarget;
+    public bool UseLookAt;
+    public bool IsSkipAble;
+    public Vector3 offset;
+
+    protected internal override void OnStart()
+    {
+        var hero = World.FindWithTag("Player");
+        if (hero != null && UsePlayerTarget)
+        {
+            Target = hero.Transform;
+            if (UseLookAt) hero.Transform.Position += offset;
+        }
+        if (cutSceneType == CutSceneType.Animated)
+        {
+            // The authored move is played by the animation component on this object.
+            foreach (var c in SceneObject.Components)
+                if (c != this && c.GetType().Name.StartsWith("Anim", StringComparison.Ordinal)) c.Enabled = true;
+        }
+    }
+
+    protected internal override void OnFrame()
+    {
+        float dt = Time.Delta;
+        bool hasTarget = Target != null && Target.SceneObject.IsAlive;
+        if (hasTarget) Transform.LookAt(Target!.Position, Vector3.UnitY);
+        float k = MathX.Clamp01(Speed * 0.1f * dt);
+        switch (cutSceneType)
+        {
+            case CutSceneType.lerpFwd:
+                if (!NeedTarget()) return;
+                if (Vector3.Distance(Transform.Position, Target!.Position) > StopDistance)
+                    Transform.Position = Vector3.Lerp(Transform.Position, Target.Position, k);
+                break;
+            case CutSceneType.lerpBwd:
+                if (Transform.ChildCount == 0) { World.Log.Error($"Cutscene camera '{Name}' needs a child to glide toward"); return; }
+                Transform.Position = Vector3.Lerp(Transform.Position, Transform.GetChild(0).Position, k);
+                break;
+            case CutSceneType.slerp:
+                if (!NeedTarget()) return;
+                if (Vector3.Distance(Transform.Position, Target!.Position) > StopDistance)
+                    Transform.Position = MathX.Slerp(Transform.Position, Target.Position, k);
+                break;
+            case CutSceneType.rotateAround:
+                if (!NeedTarget()) return;
+                Transform.RotateAround(Target!.Position, Vector3.UnitY, Speed * 10f * dt);
+                break;
+        }
+    }
+
+    bool NeedTarget()
+    {
+        if (Target != null && Target.SceneObject.IsAlive) return true;
+        World.Log.Error($"Cutscene camera '{Name}' has no target");
+        return false;
+    }
+}
+
+/// <summary>Orbits a target at a fixed angle per frame step while looking at it (the win camera).</summary>
+public class EventCamera : Component
+{
+    public Transform? StartPoint;
+    public Transform? Target;
+    public Vector3 Offset;
+    /// <summary>Degrees per frame step at time scale 1.</summary>
+    public float RotateSpeed;
+
+    protected internal override void OnStart()
+    {
+        if (StartPoint != null) Transform.SetPositionAndRotation(StartPoint.Position, StartPoint.Rotation);
+    }
+
+    protected internal override void OnFrame()
+    {
+        if (Target == null || !Target.SceneObject.IsAlive) return;
+        var centre = Target.Position + Offset;
+        Transform.RotateAround(centre, Vector3.UnitY, RotateSpeed * Time.TimeScale);
+        Transform.LookAt(centre, Vector3.UnitY);
+    }
+}
+
+/// <summary>Held by the mission controller for the level's scripts; it has no behaviour of its own.</summary>
+public class CutSceneManager : Component { }
