@@ -5,7 +5,8 @@ public static class ContentCheck
 {
     public static int Run()
     {
-        var errors = GameContent.Scenes().CheckAll();
+        var errors = new List<string>(GameContent.RegisterAssets());
+        errors.AddRange(GameContent.Scenes().CheckAll());
         foreach (var e in errors) Console.Error.WriteLine(e);
         Console.WriteLine(errors.Count == 0 ? "Content is fine." : $"{errors.Count} content error(s).");
         return errors.Count == 0 ? 0 : 1;

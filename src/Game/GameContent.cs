@@ -5,6 +5,9 @@ namespace Game;
 /// <summary>Where the game's content lives and what a world needs before its first scene.</summary>
 public static class GameContent
 {
+    static bool assetsRegistered;
+    static readonly object assetsGate = new();
+
     /// <summary>The content folder copied beside the executable (or the repository's, when run from source).</summary>
     public static string Root
     {
@@ -20,6 +23,24 @@ public static class GameContent
 
     public static ContentSceneSource Scenes() => new(Root);
 
+    static List<string> assetProblems = new();
+
+    /// <summary>Registers the generated sounds and the animation clips by name, once per process; returns the problems of the animation data.</summary>
+    public static IReadOnlyList<string> RegisterAssets(Log? log = null)
+    {
+        lock (assetsGate)
+        {
+            if (assetsRegistered) return assetProblems;
+            SoundSynth.RegisterAll();
+            assetProblems = AnimationLibrary.LoadFolder(Root, log);
+            assetsRegistered = true;
+            return assetProblems;
+        }
+    }
+
     /// <summary>Game-wide services of a new world (sound clips, stand-ins of the platform services).</summary>
-    public static void Install(World world) { }
+    public static void Install(World world)
+    {
+        RegisterAssets(world.Log);
+    }
 }
