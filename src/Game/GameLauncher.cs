@@ -12,8 +12,7 @@ public static class GameLauncher
         if (options.CheckContent) return ContentCheck.Run();
         if (options.Bench) return Benchmarks.Run(options);
         if (options.Headless) return RunHeadless(options);
-        Console.Error.WriteLine("The window host is not built yet; use --headless.");
-        return 2;
+        return DesktopLauncher.Run(options);
     }
 
     static int RunHeadless(GameOptions options)

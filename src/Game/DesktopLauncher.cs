@@ -1,0 +1,46 @@
+using Engine;
+using Engine.Desktop;
+
+namespace Game;
+
+/// <summary>Runs the game in a window: world, content, the first scene and the desktop host.</summary>
+public static class DesktopLauncher
+{
+    /// <summary>Every scene the game can load: the built-in ones, then the content folder's.</summary>
+    public static ISceneSource Scenes() => new SceneSources(new ShowcaseScene(), GameContent.Scenes());
+
+    public static int Run(GameOptions o)
+    {
+        var dataDir = o.ResolveDataDir(Program.DataFolderName);
+        var world = new World(dataDir, Scenes(), new Log { ToConsole = true }) { Headless = false };
+        World.Current = world;
+        world.Log.OpenFile(Path.Combine(dataDir, "game.log"));
+        TextureCache.ContentRoot = GameContent.Root;
+        int code;
+        try
+        {
+            GameContent.Install(world);
+            var first = o.Scene ?? GameLauncher.FirstScene;
+            try { world.Scenes.LoadNow(first); }
+            catch (Exception e)
+            {
+                // The window still opens (on the sky) so the failure is seen, and the log says why.
+                world.ReportException(e, $"loading the first scene '{first}'");
+                Console.Error.WriteLine($"Could not load the scene '{first}': {e.Message}");
+            }
+            using var host = new DesktopHost(world, o, Program.Title);
+            code = host.Run();
+            if (world.ExceptionCount > 0 && code == 0) code = 1;
+        }
+        catch (Exception e)
+        {
+            world.ReportException(e, "window run");
+            Console.Error.WriteLine($"The game stopped on an error: {e.Message} (see {Path.Combine(dataDir, "game.log")})");
+            code = 1;
+        }
+        world.Log.Info($"Window run ended after {world.Time.FrameCount} frames, {world.ExceptionCount} exceptions");
+        world.Dispose();
+        world.Log.Close();
+        return code;
+    }
+}
