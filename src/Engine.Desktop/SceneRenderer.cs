@@ -66,6 +66,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             lit += lightColor * pow(max(dot(n, h), 0.0), 24.0) * 0.12 * step(0.0, nl);
             float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0);
             lit += skyColor * rim * 0.12;
+            lit = vec3(1.0) - exp(-lit * 1.6);
+            float grey = dot(lit, vec3(0.299, 0.587, 0.114));
+            lit = clamp(mix(vec3(grey), lit, 1.18), 0.0, 1.0);
             lit = mix(lit, base.rgb, emissive);
             float d = length(viewPos - fragPos);
             float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0) * fogAmount;
@@ -88,6 +91,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly List<ArrowGizmo> _arrows = new();
     (float Distance, MeshRenderer Renderer)[] _transparent = new (float, MeshRenderer)[64];
     int _transparentCount;
+    float _cameraFog = 1f;
 
     /// <summary>Shapes drawn in the last frame, over all cameras.</summary>
     public int DrawnShapes { get; private set; }
@@ -199,6 +203,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             : Raymath.MatrixPerspective(cam.fieldOfView * MathX.Deg2Rad, aspect, near, far));
         Rlgl.MatrixMode(MatrixMode.ModelView);
 
+        // A top-down map looks from far above: fog would grey it out.
+        _cameraFog = cam.orthographic || !look.fog ? 0f : 1f;
         SetFrameUniforms(look, light, pos);
         var view = cam.WorldToView;
         DrawShapes(cam, view, aspect, pos);
@@ -277,7 +283,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         map->Color = ToRaylib(mr.color);
         Raylib.SetShaderValue(_shader, _locUvScale, mr.textureTiling, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_shader, _locEmissive, Math.Clamp(mr.emissive, 0f, 1f), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _locFogAmount, mr.noFog ? 0f : 1f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _locFogAmount, mr.noFog ? 0f : _cameraFog, ShaderUniformDataType.Float);
         if (mr.doubleSided) Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(_meshes[(int)mr.shape], _material, ToWindow(mr.Transform.LocalToWorld));
         if (mr.doubleSided) Rlgl.EnableBackfaceCulling();

@@ -23,7 +23,7 @@ public sealed class ShowcaseScene : ISceneSource
 
     // ---- palette ----
     static Color Hex(string s) => Color.TryParseHex(s, out var c) ? c : Color.White;
-    static readonly Color GrassA = Hex("#7fb04a"), GrassB = Hex("#73a343"), Sand = Hex("#e2c98f"), SandDark = Hex("#d4b57a");
+    static readonly Color GrassA = Hex("#78a848"), GrassB = Hex("#6e9e41"), Sand = Hex("#e2c98f"), SandDark = Hex("#d4b57a");
     static readonly Color Wall = Hex("#f1e4c8"), Roof = Hex("#c8643c"), RoofDark = Hex("#a94f2f"), Wood = Hex("#8a5a3b");
     static readonly Color Leaf = Hex("#4f9a3a"), LeafLight = Hex("#78b843"), LeafDark = Hex("#3c7d33");
     static readonly Color Water = Hex("#2fb3b0"), Stone = Hex("#a8a49a"), Fur = Hex("#e8842c"), FurLight = Hex("#fbe9d2");
@@ -55,11 +55,11 @@ public sealed class ShowcaseScene : ISceneSource
         look.fogStart = 30f; look.fogEnd = 140f; look.ambient = Hex("#8a8f9c"); look.groundBounce = Hex("#9a9060");
 
         var sun = Obj(w, "Sun", null, new Vector3(0, 20, 0), new Vector3(48, -35, 0)).AddComponent<Light>();
-        sun.color = Hex("#fff1d6"); sun.intensity = 1.05f;
+        sun.color = Hex("#fff0d0"); sun.intensity = 1.0f;
 
-        var camObj = Obj(w, "Main Camera", null, new Vector3(-4.5f, 5.2f, -9f));
+        var camObj = Obj(w, "Main Camera", null, new Vector3(-3.2f, 3.4f, -4.2f));
         camObj.Tag = "MainCamera";
-        camObj.Transform.LookAt(new Vector3(0.5f, 1.2f, 4f));
+        camObj.Transform.LookAt(new Vector3(1.2f, 1.1f, 5.5f));
         camObj.AddComponent<Camera>().fieldOfView = 55f;
 
         var mapObj = Obj(w, "Minimap Camera", null, new Vector3(0, 60, 4), new Vector3(90, 0, 0));
@@ -94,7 +94,7 @@ public sealed class ShowcaseScene : ISceneSource
             Shape(w, "Window", hut, PrimitiveShape.Box, Hex("#5a8fb0"), new Vector3(1.05f, 1.3f, -1.02f), new Vector3(0.5f, 0.5f, 0.1f), new Vector3(0, -45, 0));
         }
         Hut("Hut A", new Vector3(-6.5f, 0, 6f), 25f, 1f);
-        Hut("Hut B", new Vector3(-7f, 0, 14f), -10f, 1.2f);
+        Hut("Hut B", new Vector3(-9f, 0, 17f), -10f, 1.2f);
         Hut("Hut C", new Vector3(7.5f, 0, 19f), 200f, 1.1f);
 
         // Trees, rocks and flowers.
@@ -116,7 +116,7 @@ public sealed class ShowcaseScene : ISceneSource
         Tree(new Vector3(4.5f, 0, 0f), 1.0f); Tree(new Vector3(-3.5f, 0, 20f), 1.3f); Tree(new Vector3(14f, 0, 2f), 1.2f);
         Tree(new Vector3(-12f, 0, 4f), 1.4f); Tree(new Vector3(3.5f, 0, 26f), 1.1f);
         Pine(new Vector3(-10f, 0, 10f), 1.3f); Pine(new Vector3(-11.5f, 0, 16f), 1.6f); Pine(new Vector3(12f, 0, 14f), 1.4f);
-        Pine(new Vector3(15f, 0, 22f), 1.7f); Pine(new Vector3(-14f, 0, 24f), 1.5f); Pine(new Vector3(-4f, 0, -4f), 1.1f);
+        Pine(new Vector3(15f, 0, 22f), 1.7f); Pine(new Vector3(-14f, 0, 24f), 1.5f); Pine(new Vector3(-7f, 0, -1f), 1.1f);
         for (int i = 0; i < 8; i++)
         {
             float a = i * 0.8f;
@@ -127,7 +127,9 @@ public sealed class ShowcaseScene : ISceneSource
         for (int i = 0; i < 10; i++)
         {
             var at = new Vector3(-2.2f + (i % 2) * 5.4f, 0.25f, -2f + i * 1.6f);
-            Shape(w, "Flower", world, PrimitiveShape.Sphere, i % 3 == 0 ? Gold : Flower, at, new Vector3(0.3f), default).emissive = 0.1f;
+            var f = Obj(w, "Flower", world, new Vector3(at.X, 0, at.Z)).Transform;
+            Shape(w, "Stem", f, PrimitiveShape.Cylinder, LeafDark, new Vector3(0, 0.15f, 0), new Vector3(0.05f, 0.3f, 0.05f));
+            Shape(w, "Bloom", f, PrimitiveShape.Sphere, i % 3 == 0 ? Gold : Flower, new Vector3(0, 0.33f, 0), new Vector3(0.2f, 0.14f, 0.2f)).emissive = 0.1f;
         }
         for (int i = 0; i < 7; i++)
             Shape(w, "Fence Post", world, PrimitiveShape.Box, Wood, new Vector3(-3f, 0.45f, 24f - i * 1.5f), new Vector3(0.18f, 0.9f, 0.18f));
@@ -137,6 +139,7 @@ public sealed class ShowcaseScene : ISceneSource
         var hero = Obj(w, "Hero", null, new Vector3(0.5f, 0, 3.2f), new Vector3(0, 205, 0));
         hero.Tag = "Player";
         BuildFox(w, hero.Transform);
+        Shape(w, "Shadow", hero.Transform, PrimitiveShape.Cylinder, new Color(0.1f, 0.12f, 0.05f, 0.35f), new Vector3(0, 0.07f, 0), new Vector3(1.1f, 0.01f, 1.7f));
         var dustObj = Obj(w, "Dust", hero.Transform, new Vector3(0, 0.15f, 1.0f), new Vector3(-25, 0, 0));
         ParticleEmitter.Dust(dustObj).rateOverTime = 18f;
 
@@ -149,6 +152,7 @@ public sealed class ShowcaseScene : ISceneSource
         var burstObj = Obj(w, "Burst", null, new Vector3(7.5f, 1.6f, 11f));
         var burst = ParticleEmitter.Explosion(burstObj);
         burst.loop = true; burst.duration = 1.6f; burst.startSize = 0.6f;
+        burst.bursts = new[] { new ParticleBurst(0f, 60), new ParticleBurst(0.9f, 60) };
 
         // Aiming circle and a pointer towards the pick-up.
         var aim = Obj(w, "Aim Circle", null, new Vector3(-1.8f, 0.06f, 8f)).AddComponent<LineGizmo>();
@@ -158,7 +162,7 @@ public sealed class ShowcaseScene : ISceneSource
         arrow.worldSpace = true; arrow.from = new Vector3(0.8f, 0.4f, 4.6f); arrow.to = new Vector3(2.7f, 0.4f, 6.2f);
         arrow.color = Hex("#ff5a4a"); arrow.width = 0.1f;
 
-        new SceneObject("UI", w);
+        new SceneObject("UI", w).AddComponent<ShowcaseUi>();
     }
 
     /// <summary>An orange fox facing +Z: body, head with snout and ears, a bushy tail with a pale tip, four legs.</summary>
