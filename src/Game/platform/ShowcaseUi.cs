@@ -50,5 +50,25 @@ public class ShowcaseUi : Component
         objectives.Show();
     }
 
+    /// <summary>The hero's status drawn in the GUI pass, in the same look, at the bottom right.</summary>
+    protected internal override void OnGui()
+    {
+        var gui = World.Gui;
+        var screen = Input.ScreenSize;
+        var box = new Rect(screen.X - 330, screen.Y - 130, 310, 110);
+        gui.Box(box, "");
+        gui.Label(new Rect(box.x + 12, box.y + 8, 200, 26), "Lv 3  Fox", _nameStyle);
+        gui.Bar(new Rect(box.x + 14, box.y + 40, 200, 18), 0.85f, UiTheme.Good, UiTheme.Track);
+        gui.Bar(new Rect(box.x + 14, box.y + 64, 200, 18), 0.4f, new Color(0.3f, 0.6f, 1f), UiTheme.Track);
+        gui.Bar(new Rect(box.x + 14, box.y + 88, 200, 8), 0.6f, Color.Yellow, UiTheme.Track);
+        gui.Label(new Rect(box.x + 220, box.y + 36, 80, 26), "85/100", _numberStyle);
+        gui.Label(new Rect(box.x + 220, box.y + 60, 80, 26), "40/100", _numberStyle);
+        if (gui.Button(new Rect(box.x + 220, box.y + 6, 80, 28), "Pause", _smallButton)) SetStatus("Paused");
+    }
+
+    readonly GuiStyle _nameStyle = new() { fontSize = 18, bold = true };
+    readonly GuiStyle _numberStyle = new() { fontSize = 15, alignment = TextAlign.MiddleLeft };
+    readonly GuiStyle _smallButton = new(GuiSkin.CreateDefault().button) { fontSize = 15, padding = 2 };
+
     void SetStatus(string s) { if (status != null) status.text = s; }
 }
