@@ -181,3 +181,23 @@ public class BindingTests
         Assert.Equal(0, host.World.ExceptionCount);
     }
 }
+
+public class SteadyStateTests
+{
+    [Fact]
+    public void Ui_and_gui_passes_do_not_allocate_once_warm()
+    {
+        using var host = NewHost();
+        var canvas = UiBuilder.Canvas(host.World, "HUD");
+        UiBuilder.Button(canvas, "Go", Anchor.Center, Vector2.Zero, new Vector2(200, 60));
+        UiBuilder.Toggle(canvas, "Run", Anchor.TopLeft, Vector2.Zero, new Vector2(200, 40));
+        var dd = UiBuilder.Dropdown(canvas, new[] { "a", "b", "c" }, Anchor.Top, new Vector2(0, 60), new Vector2(300, 40));
+        new SceneObject("Menu", host.World).AddComponent<GuiMenu>();
+        host.Next.MousePosition = Center;
+        host.Step(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(60);
+        long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(spent < 1024, $"{spent} bytes allocated over 60 frames");
+    }
+}
