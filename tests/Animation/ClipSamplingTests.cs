@@ -8,7 +8,7 @@ public class ClipSamplingTests
     [Theory]
     [InlineData(KeyInterpolation.Linear, 0.5f, 5f)]
     [InlineData(KeyInterpolation.Linear, 1.5f, 10f)]   // flat between the 2nd and 3rd key
-    [InlineData(KeyInterpolation.Linear, 2.75f, 7f)]   // 10 -> -2 over [2, 3]
+    [InlineData(KeyInterpolation.Linear, 2.75f, 1f)]   // 10 -> -2 over [2, 3]
     [InlineData(KeyInterpolation.Smooth, 0.5f, 5f)]    // eased curves still meet at the middle
     [InlineData(KeyInterpolation.Smooth, 0.25f, 1.5625f)]
     [InlineData(KeyInterpolation.Constant, 0.9f, 0f)]

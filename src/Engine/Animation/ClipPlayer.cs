@@ -124,18 +124,23 @@ public class ClipPlayer : Component, IAnimatedComponent
     readonly Dictionary<string, ClipState> _byName = new(StringComparer.Ordinal);
     readonly List<ClipEvent> _pendingEvents = new();
     PoseMixer? _mixer;
-    bool _statesBuilt;
+    int _clipsSeen = -1;
 
     internal void Warn(string text) => (SceneObject?.World?.Log ?? World.Current?.Log)?.Warning(text);
 
     PoseMixer Mixer => _mixer ??= new PoseMixer(Transform, SceneObject.World?.Log);
 
+    /// <summary>Makes states for the default clip and the clip list, also when they are set after creation.</summary>
     void EnsureStates()
     {
-        if (_statesBuilt) return;
-        _statesBuilt = true;
-        if (clip != null) AddState(clip, clip.Name);
-        foreach (var c in clips) if (c != null) AddState(c, c.Name);
+        if (clip != null && !_byName.ContainsKey(clip.Name)) AddState(clip, clip.Name);
+        if (clips.Count == _clipsSeen) return;
+        _clipsSeen = clips.Count;
+        for (int i = 0; i < clips.Count; i++)
+        {
+            var c = clips[i];
+            if (c != null && !_byName.ContainsKey(c.Name)) AddState(c, c.Name);
+        }
     }
 
     ClipState AddState(AnimationClip c, string stateName)

@@ -336,7 +336,7 @@ public class StateMachineAnimator : Component, IAnimatedComponent
                 l.NextTime += dt * StateSpeed(l, l.Next);
                 Collect(next, nb, l.NextTime, li == 0 || l.Weight > 0f);
                 l.Elapsed += dt;
-                if (l.Elapsed >= l.Duration) { l.Current = l.Next; l.CurTime = l.NextTime; l.Next = -1; }
+                if (l.Elapsed >= l.Duration - 1e-5f) { l.Current = l.Next; l.CurTime = l.NextTime; l.Next = -1; }
                 continue;
             }
             TryTransitions(l, before / len, l.CurTime / len);
