@@ -41,7 +41,11 @@ public static class Benchmarks
     /// <summary>Case registrations of the other rooms of the game.</summary>
     static void RegisterAll()
     {
+        Register("window", WindowCase);
     }
+
+    /// <summary>Opens the window (needs a display): shapes, particles and a HUD drawn with no frame cap.</summary>
+    static int WindowCase(GameOptions options) => WindowBenchmark.Run(options);
 
     /// <summary>Steps a host and prints median / 99th percentile frame milliseconds and bytes allocated per frame.</summary>
     public static FrameStats Measure(string name, HeadlessHost host, int warmupFrames = 120, int frames = 600)
