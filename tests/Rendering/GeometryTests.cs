@@ -53,7 +53,7 @@ public sealed class GeometryTests
         foreach (var p in m.Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
         Assert.Equal(new Vector3(-hx, -hy, -hz), min, new Near(0.01f));
         Assert.Equal(new Vector3(hx, hy, hz), max, new Near(0.01f));
-        Assert.True(MeshRenderer.UnitRadius(shape) >= max.Length() - 1e-3f, "the bounding sphere holds the mesh");
+        Assert.True(m.Positions.All(p => p.Length() <= MeshRenderer.UnitRadius(shape) + 1e-3f), "the bounding sphere holds the mesh");
         Assert.All(m.Normals, n => Assert.Equal(1f, n.Length(), 3));
         Assert.True(m.TriangleCount >= 2);
         Assert.True(m.VertexCount <= ushort.MaxValue);

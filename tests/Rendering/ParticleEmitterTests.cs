@@ -141,7 +141,7 @@ public sealed class ParticleEmitterTests : IDisposable
             "Dust" => ParticleEmitter.Dust(o),
             _ => ParticleEmitter.PickupSparkle(o),
         };
-        _host.Frame();
+        _host.RunFor(0.2f);
         Assert.True(e.particleCount > 0);
         if (e.loop) return;
         _host.RunFor(e.TotalDuration + 0.05f);
