@@ -108,7 +108,7 @@ public sealed class CharacterMover : Collider
 
         state.Count = 0;
         var flags = TryMove(physics, state, c0, motion, useStep ? stepOffset : 0f, cosLimit, out var end, out bool landedSteep);
-        if (useStep && landedSteep && end.Y > c0.Y + 1e-3f)
+        if (useStep && landedSteep)
         {
             state.Count = 0; // the step would climb ground too steep to stand on: move without it
             flags = TryMove(physics, state, c0, motion, 0f, cosLimit, out end, out _);
@@ -139,11 +139,12 @@ public sealed class CharacterMover : Collider
         out Vector3 end, out bool landedSteep)
     {
         var flags = CollisionFlags.None;
+        var start = pos;
         landedSteep = false;
         float up = MathF.Max(motion.Y, 0f);
         float rise = up + stepUp;
         float risen = 0f;
-        if (rise > 0f) risen = Sweep(physics, state, ref pos, Vector3.UnitY, rise, ref flags, up > 0f, out _);
+        if (rise > 0f) risen = Sweep(physics, state, ref pos, Vector3.UnitY, rise, ref flags, up > 0f ? CollisionFlags.Above : CollisionFlags.None, out _, out _);
 
         var side = new Vector3(motion.X, 0f, motion.Z);
         for (int iter = 0; iter < 4; iter++)
@@ -151,10 +152,10 @@ public sealed class CharacterMover : Collider
             float dist = side.Length();
             if (dist < 1e-6f) break;
             var dir = side / dist;
-            float moved = Sweep(physics, state, ref pos, dir, dist, ref flags, true, out var n);
+            float moved = Sweep(physics, state, ref pos, dir, dist, ref flags, CollisionFlags.Sides, out var n, out var hitPoint);
             if (n == Vector3.Zero) break; // free, or stuck
             var rest = side - dir * moved;
-            if (n.Y >= cosLimit && n.Y > 0f)
+            if (n.Y >= cosLimit && n.Y > 0f && WalkableAhead(physics, hitPoint, dir, cosLimit))
                 rest = MathX.ProjectOnPlane(rest, n); // walkable: slide along it, upwards too
             else
             {
@@ -175,18 +176,56 @@ public sealed class CharacterMover : Collider
         float down = MathF.Max(-motion.Y, 0f) + MathF.Max(0f, risen - up);
         if (down > 0f)
         {
-            Sweep(physics, state, ref pos, -Vector3.UnitY, down, ref flags, true, out var gn);
-            if (gn != Vector3.Zero && gn.Y < cosLimit) landedSteep = true;
+            Sweep(physics, state, ref pos, -Vector3.UnitY, down, ref flags, CollisionFlags.Below, out var gn, out var gp);
+            if (gn != Vector3.Zero && stepUp > 0f)
+            {
+                // a step is taken only onto walkable ground no higher than the step offset
+                float bottom = start.Y - height * 0.5f;
+                landedSteep = gp.Y - bottom > stepUp + 1e-3f || (gn.Y < cosLimit && SteepUnder(physics, pos, gp, cosLimit));
+            }
         }
         end = pos;
         return flags;
     }
 
+    /// <summary>
+    /// Whether the ground under a contact is too steep. A capsule resting on an edge gets a slanted
+    /// normal from the corner, so the surface is probed with a short ray just inside the contact.
+    /// </summary>
+    bool SteepUnder(PhysicsWorld physics, Vector3 capsuleCenter, Vector3 point, float cosLimit)
+    {
+        var toAxis = new Vector3(capsuleCenter.X - point.X, 0f, capsuleCenter.Z - point.Z);
+        float len = toAxis.Length();
+        var offset = len > 1e-5f ? toAxis / len * 0.02f : Vector3.Zero;
+        // an edge has its top face on one side or the other; a slope is steep on both
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var origin = point + Vector3.UnitY * 0.05f + offset * side;
+            if (physics.Raycast(origin, -Vector3.UnitY, out var hit, 0.1f, Layers.AllLayers, false, this) && hit.normal.Y >= cosLimit)
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Whether a contact met while moving sideways lies on walkable ground. The capsule's round bottom
+    /// meets the top edge of a wall with a slanted normal; a short ray just below the contact finds the
+    /// face that is really there.
+    /// </summary>
+    bool WalkableAhead(PhysicsWorld physics, Vector3 point, Vector3 dir, float cosLimit)
+    {
+        var origin = point - dir * 0.05f - Vector3.UnitY * 0.01f;
+        if (physics.Raycast(origin, dir, out var hit, 0.1f, Layers.AllLayers, false, this))
+            return hit.normal.Y >= cosLimit;
+        return true;
+    }
+
     /// <summary>Sweeps the capsule along a unit direction; returns the distance moved, with the hit normal (zero when free).</summary>
-    float Sweep(PhysicsWorld physics, MoverState state, ref Vector3 pos, Vector3 dir, float dist, ref CollisionFlags flags, bool setFlags, out Vector3 normal)
+    float Sweep(PhysicsWorld physics, MoverState state, ref Vector3 pos, Vector3 dir, float dist, ref CollisionFlags flags, CollisionFlags setFlags, out Vector3 normal, out Vector3 lastPoint)
     {
         float r = MathF.Max(1e-3f, radius), half = HalfLength, skin = MathF.Max(1e-4f, skinWidth);
         normal = Vector3.Zero;
+        lastPoint = pos;
         for (int attempt = 0; attempt < 2; attempt++)
         {
             if (!physics.CapsuleCast(pos, r, half, dir, dist + skin, this, out var point, out var n, out var lambda, out var hit))
@@ -204,13 +243,8 @@ public sealed class CharacterMover : Collider
             float travel = Math.Clamp(lambda - skin, 0f, dist);
             pos += dir * travel;
             normal = n;
-            if (setFlags)
-            {
-                float y = point.Y - pos.Y;
-                if (y <= -half && n.Y > 1e-3f) flags |= CollisionFlags.Below;
-                else if (y >= half && n.Y < -1e-3f) flags |= CollisionFlags.Above;
-                else flags |= CollisionFlags.Sides;
-            }
+            flags |= setFlags;
+            lastPoint = point;
             if (hit != null && state.Count < state.Contacts.Length)
                 state.Contacts[state.Count++] = new MoverContact { point = point, normal = n, collider = hit, moveDirection = dir, moveLength = dist };
             return travel;

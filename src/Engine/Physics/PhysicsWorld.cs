@@ -230,8 +230,8 @@ public sealed partial class PhysicsWorld : IDisposable
             b.Position = t.Position;
             b.Orientation = mover ? JQuaternion.Identity : t.Rotation;
             BuildShapes(c, Vector3.Zero, Quaternion.Identity, l.Scale, l.Shapes);
-            b.AddShapes(l.Shapes);
             b.MotionType = mover ? MotionType.Kinematic : MotionType.Static;
+            b.AddShapes(l.Shapes, MassInertiaUpdateMode.Preserve);
             b.Tag = c;
             l.JBody = b;
             l.OwnsJBody = true;
@@ -270,7 +270,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (l.OwnsJBody) jw.Remove(l.JBody);
         else
         {
-            for (int i = 0; i < l.Shapes.Count; i++) l.JBody.RemoveShape(l.Shapes[i]);
+            for (int i = 0; i < l.Shapes.Count; i++) l.JBody.RemoveShape(l.Shapes[i], MassInertiaUpdateMode.Preserve);
             if (l.Body?.link != null)
             {
                 l.Body.link.Colliders.Remove(c);
