@@ -1,0 +1,169 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>The element of an attack; indexes the target's element table.</summary>
+public enum Elementala { Normal = 0, Fire = 1, Ice = 2, Earth = 3, Lightning = 4 }
+
+/// <summary>Whether an attack is taken against defence or magic defence.</summary>
+public enum AtkType { Physic = 0, Magic = 1 }
+
+/// <summary>Explosion settings of a carrier.</summary>
+public class BombHit
+{
+    public bool enable;
+    public SceneObject? bombEffect;
+    public float bombRadius = 20f;
+}
+
+/// <summary>One additional hit of a skill, played by the attack controller's skill sequence.</summary>
+public class SkillAdditionHit
+{
+    public SceneObject? skillPrefab;
+    public AnimationClip? skillAnimation;
+    public string statixTriggerName = "";
+    public float castTime = 0.5f;
+    public float skillDelay = 0.3f;
+    public AudioClip? soundEffect;
+}
+
+/// <summary>
+/// The damage carrier of an attack: knows its shooter and side, its damage, kind and element and its
+/// extras (critical hits, flinch, piercing, explosion, life drain). A collider of the other side that
+/// enters its trigger volume takes the damage through its status; a popup shows the hit text.
+/// </summary>
+public class BulletStatusC : Component
+{
+    public int damage = 10;
+    public int damageMax = 20;
+    public int playerAttack = 5;
+    public int totalDamage;
+    public int variance = 15;
+    public int criticalChance;
+    public string shooterTag = "Player";
+    public SceneObject? shooter;
+    public SceneObject? Popup;
+    public SceneObject? hitEffect;
+    public bool flinch;
+    public bool penetrate;
+    public string popDamage = "";
+    public AtkType AttackType = AtkType.Physic;
+    public Elementala element = Elementala.Normal;
+    public int drainHp;
+    public BombHit bombHitSetting = new();
+
+    static readonly List<Collider> overlapBuffer = new();
+
+    protected internal override void OnStart() => variance = Math.Clamp(variance, 1, 100);
+
+    /// <summary>Hands the attacker's power, side and self to the carrier; call right after spawning it.</summary>
+    public void Setting(int str, int mag, string tag, SceneObject? owner)
+    {
+        shooterTag = tag;
+        shooter = owner;
+        playerAttack = AttackType == AtkType.Physic ? str : mag;
+        var rnd = World.Random;
+        int baseDamage = rnd.Range(damage, damageMax);
+        int spread = rnd.Range(100 - variance, 100 + variance);
+        totalDamage = spread * (playerAttack + baseDamage) / 100;
+    }
+
+    protected internal override void OnTriggerEnter(Collider other)
+    {
+        var target = other.SceneObject;
+        if (shooterTag == "Player" && target.CompareTag("Enemy")) HeroSideHit(target);
+        else if (shooterTag == "Enemy" && (target.CompareTag("Player") || target.CompareTag("Ally"))) EnemySideHit(target);
+    }
+
+    void HeroSideHit(SceneObject target)
+    {
+        var status = CombatLinks.StatusOf(target);
+        if (status == null) return;
+        var popup = SpawnPopup(target.Transform.Position, Transform.Rotation);
+        if (criticalChance >= 1)
+        {
+            if (criticalChance > 100) criticalChance = 100;
+            int r = World.Random.Range(0, 100);
+            if (r <= criticalChance)
+            {
+                CombatLinks.ShakeMainCamera(World, 0.5f, 0.35f);
+                if (popup != null) popup.critical = true;
+                totalDamage *= 2;
+            }
+        }
+        popDamage = Hand(status, totalDamage);
+        if (SceneObject.Alive(shooter))
+            shooter!.GetComponent<ShowEnemyHealthC>()?.GetHP(status.maxHealth, target, target.Name);
+        if (popup != null) popup.damage = popDamage;
+        CommonTail(target);
+    }
+
+    void EnemySideHit(SceneObject target)
+    {
+        var status = CombatLinks.StatusOf(target);
+        if (status == null) return;
+        popDamage = Hand(status, totalDamage);
+        var popup = SpawnPopup(Transform.Position, Transform.Rotation);
+        if (popup != null) { popup.damage = popDamage; popup.SetColor(Color.Red); }
+        CommonTail(target);
+    }
+
+    string Hand(StatusC status, int amount)
+        => AttackType == AtkType.Physic ? status.OnDamage(amount, (int)element) : status.OnMagicDamage(amount, (int)element);
+
+    DamagePopupC? SpawnPopup(Vector3 position, Quaternion rotation)
+        => Popup == null ? null : World.Spawn(Popup, position, rotation).GetComponent<DamagePopupC>();
+
+    void CommonTail(SceneObject target)
+    {
+        if (hitEffect != null) World.Spawn(hitEffect, Transform.Position, Transform.Rotation);
+        if (flinch) SendFlinch(target, Transform.Position);
+        if (bombHitSetting != null && bombHitSetting.enable) ExplosionDamage();
+        Drain();
+        if (!penetrate) World.Remove(SceneObject);
+    }
+
+    internal static void SendFlinch(SceneObject target, Vector3 from)
+        => target.SendMessage("Flinch", MathX.Normalized(target.Transform.Position - from), MessageOptions.DontRequireReceiver);
+
+    void Drain()
+    {
+        if (drainHp < 1 || !SceneObject.Alive(shooter) || CombatLinks.IsNoDamage(popDamage)) return;
+        if (!int.TryParse(popDamage, out int dealt)) return;
+        int product = drainHp * dealt;
+        int h = product < 100 ? 1 : product / 100;
+        var popup = SpawnPopup(shooter!.Transform.Position + new Vector3(0, 0.75f, 0), Transform.Rotation);
+        if (popup != null) { popup.damage = h.ToString(); popup.SetColor(Color.Green); }
+        CombatLinks.StatusOf(shooter)?.Heal(h, 0);
+    }
+
+    /// <summary>Damages every target of this side within the bomb radius, once; then the carrier explodes no more.</summary>
+    public void ExplosionDamage()
+    {
+        var bomb = bombHitSetting ??= new BombHit();
+        var hits = overlapBuffer;
+        int start = hits.Count;
+        World.Physics.OverlapSphere(Transform.Position, bomb.bombRadius, hits);
+        if (bomb.bombEffect != null) World.Spawn(bomb.bombEffect, Transform.Position, Transform.Rotation);
+        bool red = shooterTag == "Enemy";
+        // explosions may chain into other carriers' explosions: work on this call's own slice of the buffer
+        var mine = hits.GetRange(start, hits.Count - start);
+        hits.RemoveRange(start, hits.Count - start);
+        foreach (var c in mine)
+            if (c.IsAlive && CombatLinks.IsTargetOf(shooterTag, c.SceneObject.Tag)) DealDamageOnly(c.Transform, red);
+        bomb.enable = false;
+    }
+
+    /// <summary>Damages one target with no critical, drain or removal: popup, hit effect and flinch only.</summary>
+    public void DealDamageOnly(Transform other, bool red)
+    {
+        var status = CombatLinks.StatusOf(other.SceneObject);
+        if (status == null) return;
+        popDamage = Hand(status, totalDamage);
+        var popup = SpawnPopup(other.Position, other.Rotation);
+        if (popup != null) { popup.damage = popDamage; if (red) popup.SetColor(Color.Red); }
+        if (hitEffect != null) World.Spawn(hitEffect, other.Position, other.Rotation);
+        if (flinch) SendFlinch(other.SceneObject, Transform.Position);
+    }
+}

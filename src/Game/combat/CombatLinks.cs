@@ -1,0 +1,62 @@
+using System.Reflection;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// How combat reaches the level's mission controller and the hero's companions that live in other
+/// rooms of the game (the attack controller, the game camera). Companions that may be absent are found
+/// by their class name, so combat builds and runs without them.
+/// </summary>
+public static class CombatLinks
+{
+    /// <summary>The mission controller on the object tagged "LevelManager", or null.</summary>
+    public static LevelManager? LevelManagerOf(World world)
+        => world.FindWithTag("LevelManager")?.GetComponent<LevelManager>();
+
+    /// <summary>A component of that class name on the object, or null.</summary>
+    public static Component? ComponentNamed(SceneObject? obj, string typeName)
+    {
+        if (obj == null) return null;
+        var list = obj.Components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].GetType().Name == typeName && list[i].IsAlive) return list[i];
+        return null;
+    }
+
+    static object? FieldOf(Component? c, string field)
+        => c?.GetType().GetField(field, BindingFlags.Public | BindingFlags.Instance)?.GetValue(c);
+
+    /// <summary>The mission controller held by the hero's attack controller (its <c>levelManager</c>).</summary>
+    public static LevelManager? AttackControllerLevelManager(SceneObject hero)
+        => FieldOf(ComponentNamed(hero, "AttackTriggerC"), "levelManager") as LevelManager;
+
+    /// <summary>The remaining cooldown seconds of each skill slot of the hero's attack controller, or null.</summary>
+    public static int[]? SkillCoolDown(SceneObject? hero)
+        => FieldOf(ComponentNamed(hero, "AttackTriggerC"), "skillCoolDown") as int[];
+
+    /// <summary>Shakes the main camera when it carries the game camera; false when it does not.</summary>
+    public static bool ShakeMainCamera(World world, float strength, float duration)
+    {
+        var cam = Camera.Main(world)?.SceneObject;
+        var game = ComponentNamed(cam, "ARPGcameraC");
+        var shake = game?.GetType().GetMethod("Shake", BindingFlags.Public | BindingFlags.Instance, new[] { typeof(float), typeof(float) });
+        if (shake == null) return false;
+        shake.Invoke(game, new object[] { strength, duration });
+        return true;
+    }
+
+    /// <summary>True when a collider of that tag is a target of carriers shot by that side.</summary>
+    public static bool IsTargetOf(string shooterTag, string targetTag) => shooterTag switch
+    {
+        "Player" => targetTag == "Enemy",
+        "Enemy" => targetTag is "Player" or "Ally",
+        _ => false,
+    };
+
+    /// <summary>The status of the character a collider belongs to.</summary>
+    public static StatusC? StatusOf(SceneObject obj) => obj.GetComponent<StatusC>() ?? obj.GetComponentInParent<StatusC>();
+
+    /// <summary>Hit texts that mean no damage was dealt.</summary>
+    public static bool IsNoDamage(string? text) => text is StatusC.Miss or StatusC.Evaded or StatusC.Guard or StatusC.Invulnerable;
+}

@@ -1,0 +1,61 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>On the hero: the name and health bar of the last enemy it hit, at the top of the screen.</summary>
+public class ShowEnemyHealthC : Component
+{
+    public Texture? border;
+    public Texture? hpBar;
+    public string enemyName = "";
+    public float duration = 7f;
+    public bool show;
+    public int borderWidth = 200;
+    public int borderHeigh = 26;
+    public int hpBarHeight = 20;
+    public float hpBarY = 28f;
+    public float barMultiply = 1.8f;
+    public float hpBarWidth = 180f;
+    public GuiStyle textStyle = new() { fontSize = 16, bold = true, alignment = TextAlign.MiddleCenter };
+    public int maxHp;
+    public int hp;
+    public float wait;
+    public SceneObject? target;
+
+    protected internal override void OnStart() => hpBarWidth = barMultiply * 100f;
+
+    /// <summary>Shows this enemy's bar and restarts its time.</summary>
+    public void GetHP(int mhealth, SceneObject? mon, string monName)
+    {
+        maxHp = mhealth;
+        target = mon;
+        enemyName = monName;
+        wait = 0f;
+        show = true;
+    }
+
+    protected internal override void OnFrame()
+    {
+        if (!show) return;
+        if (wait >= duration) { show = false; return; }
+        wait += Time.Delta;
+        hp = SceneObject.Alive(target) ? target!.GetComponent<StatusC>()?.health ?? 0 : 0;
+    }
+
+    /// <summary>Width of the health part: pixels per percent times the whole percent left.</summary>
+    public float BarWidth => maxHp > 0 ? barMultiply * (hp * 100 / maxHp) : 0f;
+
+    protected internal override void OnGui()
+    {
+        if (!show) return;
+        int w = (int)Input.ScreenSize.X / 2;
+        var gui = World.Gui;
+        var frame = new Rect(w - borderWidth / 2, 25, borderWidth, borderHeigh);
+        var bar = new Rect(w - hpBarWidth * 0.5f, hpBarY, BarWidth, hpBarHeight);
+        if (border != null) gui.DrawTexture(frame, border);
+        else gui.Bar(frame, 0f, Color.Clear, new Color(0, 0, 0, 0.6f));
+        if (hpBar != null) gui.DrawTexture(bar, hpBar);
+        else gui.Bar(bar, 1f, new Color(0.85f, 0.15f, 0.15f), Color.Clear);
+        gui.Label(new Rect(w - hpBarWidth * 0.5f, hpBarY, hpBarWidth, hpBarHeight), enemyName, textStyle);
+    }
+}

@@ -1,0 +1,500 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>Innate or equipment status-effect resistances, in percent (100 or more is immunity).</summary>
+public class Resist
+{
+    public int poisonResist;
+    public int silenceResist;
+    public int webResist;
+    public int stunResist;
+}
+
+/// <summary>Hidden abilities of a character.</summary>
+public class HiddenStat
+{
+    public bool doubleJump;
+    /// <summary>Percent of the damage dealt that heals the attacker, added to each attack it spawns.</summary>
+    public int drainTouch;
+    /// <summary>Chance to guard a hit automatically: r in 0..99 guards when r ≤ autoGuard.</summary>
+    public int autoGuard;
+    /// <summary>Percent taken off skill mana costs.</summary>
+    public int mpReduce;
+}
+
+/// <summary>A block of stats (the range of a pet's stats).</summary>
+public class StatusParam
+{
+    public int atk = 5;
+    public int def = 5;
+    public int matk = 5;
+    public int mdef = 5;
+    public int maxHealth = 100;
+    public int maxMana = 100;
+}
+
+/// <summary>
+/// The stats of a fighting character and the one place where it takes damage: defence, guard, auto
+/// guard and elements; healing and fall damage; death and its report to the mission controller;
+/// experience and level-ups; the four status effects, the four timed buffs and the guard stance.
+/// It has no frame step: everything happens in calls and in timed sequences it runs on itself.
+/// </summary>
+public class StatusC : Component
+{
+    /// <summary>Damage taken from one element, in percent of the damage left after defence.</summary>
+    public class elem
+    {
+        public string elementName = "";
+        public int effective = 100;
+    }
+
+    public const string Evaded = "Evaded";
+    public const string Invulnerable = "Invulnerable";
+    public const string Guard = "Guard";
+    public const string Miss = "Miss";
+
+    public string characterName = "";
+    public int characterId;
+    public int level = 1;
+    public int atk;
+    public int def;
+    public int matk;
+    public int mdef;
+    public int exp;
+    public int maxExp = 100;
+    public int maxHealth = 100;
+    public int totalMaxHealth = 100;
+    public int health = 100;
+    public int maxMana = 100;
+    public int totalMaxMana = 100;
+    public int mana = 100;
+    public int statusPoint;
+    public int skillPoint;
+    public bool dead;
+    public bool immortal;
+    public SceneObject? mainModel;
+    public int addAtk;
+    public int addDef;
+    public int addMatk;
+    public int addMdef;
+    public int addHP;
+    public int addMP;
+    public SceneObject? deathBody;
+    public string spawnPointName = "";
+    public int buffAtk;
+    public int buffDef;
+    public int buffMatk;
+    public int buffMdef;
+    public int weaponAtk;
+    public int weaponMatk;
+    public bool poison;
+    public bool silence;
+    public bool web;
+    public bool stun;
+    public bool freeze;
+    public bool dodge;
+    public bool brave;
+    public bool barrier;
+    public bool mbarrier;
+    public bool faith;
+    public bool block;
+    public SceneObject? poisonEffect;
+    public SceneObject? silenceEffect;
+    public SceneObject? stunEffect;
+    public SceneObject? webbedUpEffect;
+    public AnimationClip? stunAnimation;
+    public AnimationClip? webbedUpAnimation;
+    public elem[] elementEffective =
+    {
+        new() { elementName = "Normal" }, new() { elementName = "Fire" }, new() { elementName = "Ice" },
+        new() { elementName = "Earth" }, new() { elementName = "Lightning" },
+    };
+    public Resist statusResist = new();
+    public Resist eqResist = new();
+    public Resist totalResist = new();
+    public HiddenStat hiddenStatus = new();
+    public bool useStatix;
+    public string sendMsgWhenDead = "";
+    public bool canControl = true;
+
+    /// <summary>Guard time when no guard clip is given.</summary>
+    public const float DefaultGuardTime = 0.75f;
+
+    protected internal override void OnStart()
+    {
+        if (!string.IsNullOrEmpty(characterName)) SceneObject.Name = characterName;
+        CalculateStatus();
+    }
+
+    // ---------------- totals ----------------
+
+    public void CalculateStatus()
+    {
+        addAtk = atk + buffAtk + weaponAtk;
+        totalMaxHealth = maxHealth + addHP;
+        totalMaxMana = maxMana + addMP;
+        addMatk = matk + buffMatk + weaponMatk;
+        if (health >= totalMaxHealth) health = totalMaxHealth;
+        if (mana >= totalMaxMana) mana = totalMaxMana;
+        totalResist ??= new Resist();
+        var s = statusResist ?? new Resist();
+        var e = eqResist ?? new Resist();
+        totalResist.poisonResist = s.poisonResist + e.poisonResist;
+        totalResist.silenceResist = s.silenceResist + e.silenceResist;
+        totalResist.stunResist = s.stunResist + e.stunResist;
+        totalResist.webResist = s.webResist + e.webResist;
+    }
+
+    // ---------------- damage intake ----------------
+
+    /// <summary>Physical damage; returns the hit text for the popup.</summary>
+    public string OnDamage(int amount, int element)
+    {
+        World.Log.Info(SceneObject.Name + amount);
+        return TakeHit(amount, element, def + addDef + buffDef, physical: true);
+    }
+
+    /// <summary>Magic damage; returns the hit text. Leaves the hero's HUD bar alone.</summary>
+    public string OnMagicDamage(int amount, int element)
+        => TakeHit(amount, element, mdef + addMdef + buffMdef, physical: false);
+
+    string TakeHit(int amount, int element, int defence, bool physical)
+    {
+        if (dead) return amount.ToString();
+        if (dodge) return Evaded;
+        if (immortal) return Invulnerable;
+        if (block) return Guard;
+        if (hiddenStatus != null && hiddenStatus.autoGuard >= 1)
+        {
+            int r = World.Random.Range(0, 100);
+            if (r <= hiddenStatus.autoGuard) return Guard;
+        }
+        int a = amount - defence;
+        int p = unchecked(Effectiveness(element) * a);
+        int d = p > 99 ? p / 100 : 1;
+        health -= d;
+        if (physical)
+        {
+            World.Log.Info(health.ToString());
+            if (CompareTag("Player")) RefreshHudHealthBar();
+        }
+        if (health <= 0)
+        {
+            health = 0;
+            Enabled = false;
+            dead = true;
+            Death();
+        }
+        return d.ToString();
+    }
+
+    int Effectiveness(int element)
+    {
+        var table = elementEffective;
+        if (table == null || element < 0 || element >= table.Length || table[element] == null)
+        {
+            World.Log.Warning($"{SceneObject.Name}: no element entry {element}; taken as 100 %");
+            return 100;
+        }
+        return table[element].effective;
+    }
+
+    /// <summary>The HUD health bar of the level, reached through the hero's attack controller.</summary>
+    void RefreshHudHealthBar()
+    {
+        var lm = CombatLinks.AttackControllerLevelManager(SceneObject) ?? CombatLinks.LevelManagerOf(World);
+        var bar = lm?.hudPopupManager?.HealthBar;
+        if (bar != null) bar.fillAmount = health / (float)maxHealth;
+    }
+
+    // ---------------- healing and falls ----------------
+
+    public void Heal(int hp, int mp)
+    {
+        health = Math.Min(health + hp, totalMaxHealth);
+        mana = Math.Min(mana + mp, totalMaxMana);
+    }
+
+    /// <summary>Fall damage in percent of the base maximum; ignores guard, dodge and immortality.</summary>
+    public void FallingDamage(int amount)
+    {
+        if (GlobalConditionC.freezeAll) return;
+        int d = maxHealth * amount / 100;
+        World.Log.Info("Falling " + d);
+        health -= d;
+        if (health <= 0)
+        {
+            health = 0;
+            Death();
+        }
+    }
+
+    // ---------------- death ----------------
+
+    public void Death()
+    {
+        var obj = SceneObject;
+        if (!string.IsNullOrEmpty(sendMsgWhenDead)) obj.SendMessage(sendMsgWhenDead, null, MessageOptions.DontRequireReceiver);
+        switch (obj.Tag)
+        {
+            case "Player":
+                obj.SendMessage("DestroyAllUi", null, MessageOptions.DontRequireReceiver);
+                ReportToMission(lm => lm.Failed());
+                break;
+            case "Ally":
+                ReportToMission(lm => lm.Failed());
+                break;
+            case "Enemy":
+                string tag = obj.Tag;
+                ReportToMission(lm => lm.TaskCompleted(tag));
+                break;
+        }
+        World.Remove(obj);
+        if (deathBody != null)
+        {
+            var body = World.Spawn(deathBody, Transform.Position, Transform.Rotation);
+            body.Transform.LocalScale = Transform.LocalScale;
+        }
+        else World.Log.Info("This Object didn't assign the Death Body");
+    }
+
+    void ReportToMission(Action<LevelManager> report)
+    {
+        var lm = CombatLinks.LevelManagerOf(World);
+        if (lm == null)
+        {
+            World.Log.Warning($"{SceneObject.Name} died with no mission controller to report to");
+            return;
+        }
+        report(lm);
+    }
+
+    // ---------------- experience ----------------
+
+    public void gainEXP(int gain)
+    {
+        exp += gain;
+        if (exp >= maxExp) LevelUp(exp - maxExp);
+    }
+
+    public void LevelUp(int remainingEXP)
+    {
+        exp = remainingEXP;
+        level += 1;
+        statusPoint += 5;
+        skillPoint += 1;
+        maxHealth += 20;
+        maxMana += 10;
+        maxExp = maxExp * 125 / 100;
+        CalculateStatus();
+        health = totalMaxHealth;
+        mana = totalMaxMana;
+        gainEXP(0);
+        SceneObject.SendMessage("LearnSkillByLevel", level, MessageOptions.DontRequireReceiver);
+    }
+
+    // ---------------- status effects ----------------
+
+    public void ApplyAbnormalStat(int statId, float dur)
+    {
+        if (GlobalConditionC.freezePlayer) return;
+        switch (statId)
+        {
+            case 0: StartSequence(OnPoison((int)MathF.Floor(dur))); break;
+            case 1: StartSequence(OnSilence(dur)); break;
+            case 2: StartSequence(OnStun(dur)); break;
+            case 3: StartSequence(OnWebbedUp(dur)); break;
+        }
+    }
+
+    /// <summary>The shared chance test of the effects: false when already active or resisted.</summary>
+    bool EffectTakesHold(bool active, int resist)
+    {
+        if (active) return false;
+        int chance = 100 - resist;
+        if (chance < 1) return false;
+        int r = World.Random.Range(0, 100);
+        return r <= chance;
+    }
+
+    SceneObject? ShowEffect(SceneObject? template, bool ownRotation)
+    {
+        if (template == null) return null;
+        var rot = ownRotation ? template.Transform.LocalRotation : Transform.Rotation;
+        return World.Spawn(template, Transform.Position, rot, Transform);
+    }
+
+    public IEnumerator OnPoison(int hurtTime)
+    {
+        if (!EffectTakesHold(poison, totalResist.poisonResist)) yield break;
+        poison = true;
+        int tick = maxHealth * 2 / 100;
+        while (poison && hurtTime > 0)
+        {
+            var fx = ShowEffect(poisonEffect, ownRotation: true);
+            yield return Wait.Seconds(0.7f);
+            int left = health - tick;
+            health = left <= 1 ? 1 : left;
+            World.Remove(fx);
+            hurtTime -= 1;
+            if (hurtTime <= 0) poison = false;
+        }
+    }
+
+    public IEnumerator OnSilence(float dur)
+    {
+        if (!EffectTakesHold(silence, totalResist.silenceResist)) yield break;
+        silence = true;
+        var fx = ShowEffect(silenceEffect, ownRotation: false);
+        yield return Wait.Seconds(dur);
+        World.Remove(fx);
+        silence = false;
+    }
+
+    public IEnumerator OnStun(float dur)
+    {
+        if (!EffectTakesHold(stun, totalResist.stunResist)) yield break;
+        stun = true;
+        freeze = true;
+        var fx = ShowEffect(stunEffect, ownRotation: true);
+        StartHeldAnimation(stunAnimation, "stun");
+        yield return Wait.Seconds(dur);
+        World.Remove(fx);
+        EndHeldAnimation(stunAnimation, "stun");
+        freeze = false;
+        stun = false;
+    }
+
+    public IEnumerator OnWebbedUp(float dur)
+    {
+        if (!EffectTakesHold(web, totalResist.webResist)) yield break;
+        web = true;
+        freeze = true;
+        var fx = ShowEffect(webbedUpEffect, ownRotation: false);
+        StartHeldAnimation(webbedUpAnimation, "struggle");
+        yield return Wait.Seconds(dur);
+        World.Remove(fx);
+        EndHeldAnimation(webbedUpAnimation, "struggle");
+        freeze = false;
+        web = false;
+    }
+
+    void StartHeldAnimation(AnimationClip? clip, string parameter)
+    {
+        if (clip == null || mainModel == null) return;
+        if (useStatix) SetModelBool(parameter, true);
+        else
+        {
+            var player = mainModel.GetComponent<ClipPlayer>();
+            if (player == null) return;
+            if (!player.HasClip(clip.Name)) player.AddClip(clip, clip.Name);
+            player[clip.Name].layer = 25;
+            player.Play(clip.Name);
+        }
+    }
+
+    void EndHeldAnimation(AnimationClip? clip, string parameter)
+    {
+        if (clip != null && !useStatix) mainModel?.GetComponent<ClipPlayer>()?.Stop(clip.Name);
+        else SetModelBool(parameter, false);
+    }
+
+    void SetModelBool(string parameter, bool value)
+    {
+        var sm = mainModel?.GetComponent<StateMachineAnimator>();
+        if (sm != null && sm.HasParameter(parameter)) sm.SetBool(parameter, value);
+    }
+
+    // ---------------- buffs ----------------
+
+    public void ApplyBuff(int statId, float dur, int amount)
+    {
+        switch (statId)
+        {
+            case 1: StartSequence(OnBarrier(amount, dur)); break;
+            case 2: StartSequence(OnMagicBarrier(amount, dur)); break;
+            case 3: StartSequence(OnBrave(amount, dur)); break;
+            case 4: StartSequence(OnFaith(amount, dur)); break;
+        }
+    }
+
+    public IEnumerator OnBarrier(int amount, float dur)
+    {
+        if (barrier) yield break;
+        barrier = true; buffDef = amount; CalculateStatus();
+        yield return Wait.Seconds(dur);
+        buffDef = 0; barrier = false; CalculateStatus();
+    }
+
+    public IEnumerator OnMagicBarrier(int amount, float dur)
+    {
+        if (mbarrier) yield break;
+        mbarrier = true; buffMdef = amount; CalculateStatus();
+        yield return Wait.Seconds(dur);
+        buffMdef = 0; mbarrier = false; CalculateStatus();
+    }
+
+    public IEnumerator OnBrave(int amount, float dur)
+    {
+        if (brave) yield break;
+        brave = true; buffAtk = amount; CalculateStatus();
+        yield return Wait.Seconds(dur);
+        buffAtk = 0; brave = false; CalculateStatus();
+    }
+
+    public IEnumerator OnFaith(int amount, float dur)
+    {
+        if (faith) yield break;
+        faith = true; buffMatk = amount; CalculateStatus();
+        yield return Wait.Seconds(dur);
+        buffMatk = 0; faith = false; CalculateStatus();
+    }
+
+    // ---------------- guard ----------------
+
+    /// <summary>Raises the guard stance; run it with <see cref="StartGuardUp"/> or StartSequence.</summary>
+    public IEnumerator GuardUp(string anim)
+    {
+        if (block) yield break;
+        block = true;
+        float guardTime = DefaultGuardTime;
+        if (!string.IsNullOrEmpty(anim))
+        {
+            if (!useStatix)
+            {
+                var player = mainModel?.GetComponent<ClipPlayer>();
+                if (player != null && player.TryGetState(anim, out var state))
+                {
+                    state.layer = 10;
+                    player.Play(anim);
+                    guardTime = state.length;
+                }
+            }
+            else
+            {
+                SceneObject.SendMessage("AttackAnimation", anim, MessageOptions.DontRequireReceiver);
+                guardTime = GuardClipLength(anim);
+            }
+        }
+        yield return Wait.Seconds(guardTime);
+        block = false;
+    }
+
+    /// <summary>Starts the guard stance sequence on this status.</summary>
+    public Sequence StartGuardUp(string anim) => StartSequence(GuardUp(anim ?? ""));
+
+    /// <summary>The guard clip's length on the state-machine path: the named clip asset, else the default guard time.</summary>
+    static float GuardClipLength(string anim)
+    {
+        var clip = Assets.Get<AnimationClip>(anim);
+        return clip != null && clip.Length > 0f ? clip.Length : DefaultGuardTime;
+    }
+
+    public void GuardBreak() => block = false;
+
+    /// <summary>The character's position, for carriers and displays.</summary>
+    public Vector3 Position => Transform.Position;
+}
