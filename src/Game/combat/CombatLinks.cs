@@ -14,13 +14,17 @@ public static class CombatLinks
     public static LevelManager? LevelManagerOf(World world)
         => world.FindWithTag("LevelManager")?.GetComponent<LevelManager>();
 
-    /// <summary>A component of that class name on the object, or null.</summary>
+    /// <summary>A component of that class name (or derived from a class of that name) on the object, or null.</summary>
     public static Component? ComponentNamed(SceneObject? obj, string typeName)
     {
         if (obj == null) return null;
         var list = obj.Components;
         for (int i = 0; i < list.Count; i++)
-            if (list[i].GetType().Name == typeName && list[i].IsAlive) return list[i];
+        {
+            if (!list[i].IsAlive) continue;
+            for (var t = list[i].GetType(); t != null && t != typeof(Component); t = t.BaseType)
+                if (t.Name == typeName) return list[i];
+        }
         return null;
     }
 
