@@ -5,7 +5,7 @@ namespace Game;
 
 /// <summary>
 /// A stand-in hero: walks on the ground with the arrow keys or WASD, relative to the camera's heading,
-/// and turns to face where it goes.
+/// and turns to face where it goes. With a capsule mover on its object it slides along what it meets.
 /// </summary>
 public class PlaceholderHero : Component
 {
@@ -29,7 +29,9 @@ public class PlaceholderHero : Component
         var dir = fwd * v + right * h;
         if (dir.LengthSquared() > 1f) dir = Vector3.Normalize(dir);
         var step = dir * speed * Time.Delta;
-        Transform.Position += step;
+        var mover = GetComponent<CharacterMover>();
+        if (mover != null && mover.IsActiveAndEnabled) mover.Move(step);
+        else Transform.Position += step;
         LastMove = step;
         if (dir.LengthSquared() > 1e-6f)
             Transform.Rotation = Rotation.RotateTowards(Transform.Rotation, Rotation.LookRotation(dir), turnSpeed * Time.Delta);
