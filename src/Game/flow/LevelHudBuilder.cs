@@ -102,7 +102,8 @@ public class LevelHudBuilder : Component
         hud.JumpUp ??= UiKit.Button(foot.Transform, "JumpUp", "Jump", UiKit.BottomRight, new(-290, -80), new(100, 100), UiKit.Sky, null, 24);
         hud.SAttack1 ??= UiKit.Button(foot.Transform, "SAttack1", "S1", UiKit.BottomRight, new(-270, -210), new(80, 80), UiKit.Sun, null, 24);
         hud.SAttack2 ??= UiKit.Button(foot.Transform, "SAttack2", "S2", UiKit.BottomRight, new(-150, -290), new(80, 80), UiKit.Sun, null, 24);
-        var action = UiKit.Button(foot.Transform, "ActionButton", "Act", UiKit.BottomRight, new(-420, -90), new(90, 90), UiKit.Leaf, null, 24);
+        // The action button sits on the main layer: a checkpoint's prompt hides the on-foot controls while it is offered.
+        var action = UiKit.Button(hud.HUD?.Transform ?? foot.Transform, "ActionButton", "Act", UiKit.BottomRight, new(-420, -90), new(90, 90), UiKit.Leaf, null, 24);
         action.SceneObject.SetActive(false);
         hud.ActionButton ??= action;
         var sit = UiKit.Button(foot.Transform, "SitInCar", "Get in", UiKit.BottomRight, new(-420, -200), new(120, 70), UiKit.Sky, null, 22);

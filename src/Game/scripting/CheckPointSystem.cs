@@ -96,11 +96,21 @@ public class CheckPointSystem : Component
         SceneObject.Tag = CurrentTag;
     }
 
-    protected internal override void OnFrame()
+    protected internal override void OnFrame() => RefillAnimator();
+
+    /// <summary>Takes the hero's animation state machine from the mission controller while it is empty.</summary>
+    void RefillAnimator()
     {
-        if (PlayerAnimator == null && LM != null)
-            PlayerAnimator = LM.PlayerAnimator as StateMachineAnimator
-                             ?? LM.Player?.GetComponentInChildren<StateMachineAnimator>(true);
+        if (PlayerAnimator != null || LM == null) return;
+        PlayerAnimator = LM.PlayerAnimator as StateMachineAnimator
+                         ?? LM.Player?.GetComponentInChildren<StateMachineAnimator>(true);
+    }
+
+    /// <summary>The hero's animation state machine, refilled first: a checkpoint may act before its first frame step.</summary>
+    bool HaveAnimator()
+    {
+        RefillAnimator();
+        return Need(PlayerAnimator, "the hero's animation state machine");
     }
 
     protected internal override void OnTriggerEnter(Collider other)
@@ -307,7 +317,7 @@ public class CheckPointSystem : Component
                     LogRotated(target);
                     yield return Wait.Seconds(0.35f);
                 }
-                if (!Need(PlayerAnimator, "the hero's animation state machine")) { _stagingPending = false; yield break; }
+                if (!HaveAnimator()) { _stagingPending = false; yield break; }
                 PlayerAnimator!.Play(ActionAnimationName, 0);
                 yield return Wait.Seconds(ActionDelay);
                 if (_stagingPending) FinishStaging();
@@ -320,7 +330,7 @@ public class CheckPointSystem : Component
                 var target = otherTrigger!.Transform;
                 if (PostionToCheckpoint) target.Position = Transform.Position;
                 if (RotationToCheckpoint) target.Rotation = Transform.Rotation;
-                if (!Need(PlayerAnimator, "the hero's animation state machine")) yield break;
+                if (!HaveAnimator()) yield break;
                 PlayerAnimator!.Play(ActionAnimationName, 0);
                 PlayerAnimator.CrossFadeInFixedTime(ActionAnimationName, 0.1f, 0);
                 yield break;
@@ -406,7 +416,7 @@ public class CheckPointSystem : Component
     IEnumerator onanimplay()
     {
         yield return Wait.Seconds(timebeforeanim);
-        if (!Need(PlayerAnimator, "the hero's animation state machine")) yield break;
+        if (!HaveAnimator()) yield break;
         PlayerAnimator!.CrossFadeInFixedTime(animationname, 0.1f, 1);
         yield return Wait.Seconds(timeafteranim);
         ActivateNextCheckPoint();
