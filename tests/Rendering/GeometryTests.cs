@@ -44,7 +44,7 @@ public sealed class GeometryTests
     [InlineData(PrimitiveShape.Capsule, 0.5f, 1f, 0.5f)]
     [InlineData(PrimitiveShape.Cylinder, 0.5f, 0.5f, 0.5f)]
     [InlineData(PrimitiveShape.Cone, 0.5f, 0.5f, 0.5f)]
-    [InlineData(PrimitiveShape.Plane, 5f, 0f, 5f)]
+    [InlineData(PrimitiveShape.Plane, 0.5f, 0f, 0.5f)]
     [InlineData(PrimitiveShape.Torus, 0.5f, 0.15f, 0.5f)]
     public void Unit_meshes_have_their_size_unit_normals_and_outward_faces(PrimitiveShape shape, float hx, float hy, float hz)
     {

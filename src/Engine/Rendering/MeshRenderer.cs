@@ -15,7 +15,7 @@ public enum PrimitiveShape
     Cylinder,
     /// <summary>Base 1 wide at y = -0.5, tip at y = +0.5.</summary>
     Cone,
-    /// <summary>10 × 10 on XZ, facing up.</summary>
+    /// <summary>1 × 1 on XZ, facing up, like the other unit shapes: the scale gives its size.</summary>
     Plane,
     /// <summary>A ring around Y, 1 across the outside, 0.3 thick.</summary>
     Torus,
@@ -49,7 +49,7 @@ public sealed class MeshRenderer : Component
         PrimitiveShape.Sphere => 0.5f,
         PrimitiveShape.Capsule => 1f,
         PrimitiveShape.Cylinder or PrimitiveShape.Cone => 0.7072f,
-        PrimitiveShape.Plane => 7.0711f,
+        PrimitiveShape.Plane => 0.7072f,
         PrimitiveShape.Torus => 0.5f,
         _ => 1f,
     };

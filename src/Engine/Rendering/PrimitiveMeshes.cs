@@ -153,7 +153,7 @@ public static class PrimitiveMeshes
             for (int i = 0; i <= cells; i++)
             {
                 float u = i / (float)cells, v = j / (float)cells;
-                m.Vertex(new Vector3((u - 0.5f) * 10f, 0, (v - 0.5f) * 10f), Vector3.UnitY, new(u, 1 - v));
+                m.Vertex(new Vector3(u - 0.5f, 0, v - 0.5f), Vector3.UnitY, new(u, 1 - v));
             }
         for (int j = 0; j < cells; j++)
             for (int i = 0; i < cells; i++)

@@ -72,7 +72,7 @@ public sealed class ShowcaseScene : ISceneSource
 
         // Ground, path and water.
         var world = Obj(w, "Environment", null, Vector3.Zero).Transform;
-        var ground = Shape(w, "Ground", world, PrimitiveShape.Plane, Color.White, Vector3.Zero, new Vector3(12, 1, 12));
+        var ground = Shape(w, "Ground", world, PrimitiveShape.Plane, Color.White, Vector3.Zero, new Vector3(120, 1, 120));
         ground.texture = new Texture { name = "grass", kind = TextureKind.Checker, colorA = GrassA, colorB = GrassB, width = 128, height = 128, parameter = 2 };
         ground.textureTiling = new Vector2(24, 24);
         var path = Shape(w, "Path", world, PrimitiveShape.Box, Sand, new Vector3(0.5f, 0.02f, 10f), new Vector3(3.2f, 0.04f, 34f));
@@ -201,7 +201,7 @@ public sealed class ShowcaseScene : ISceneSource
         Shape(w, "Plus X", null, PrimitiveShape.Box, Color.Red, new Vector3(4, 0, 0), Vector3.One);
         Shape(w, "Plus Z", null, PrimitiveShape.Box, Color.Blue, new Vector3(0, 0, 4), Vector3.One);
         Shape(w, "Plus Y", null, PrimitiveShape.Box, Color.Green, new Vector3(0, 3, 0), new Vector3(0.5f));
-        Shape(w, "Floor", null, PrimitiveShape.Plane, Sky, new Vector3(0, -0.5f, 0), Vector3.One);
+        Shape(w, "Floor", null, PrimitiveShape.Plane, Sky, new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
     }
 }
 

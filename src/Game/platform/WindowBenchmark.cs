@@ -51,7 +51,7 @@ public static class WindowBenchmark
         sun.AddComponent<Light>();
         new SceneObject("Look", w).AddComponent<SceneLook>();
         var ground = new SceneObject("Ground", w);
-        ground.Transform.LocalScale = new Vector3(8, 1, 8);
+        ground.Transform.LocalScale = new Vector3(80, 1, 80);
         var g = ground.AddComponent<MeshRenderer>();
         g.shape = PrimitiveShape.Plane;
         g.texture = new Texture { kind = TextureKind.Checker, colorA = new Color(0.47f, 0.66f, 0.28f), colorB = new Color(0.43f, 0.62f, 0.25f), width = 128, height = 128, parameter = 2 };
