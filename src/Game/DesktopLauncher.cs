@@ -7,7 +7,12 @@ namespace Game;
 public static class DesktopLauncher
 {
     /// <summary>Every scene the game can load: the built-in ones, then the content folder's.</summary>
-    public static ISceneSource Scenes() => new SceneSources(new ShowcaseScene(), GameContent.Scenes());
+    public static ISceneSource Scenes() => GameContent.AllScenes();
+
+    sealed class DesktopClipboard : IClipboard
+    {
+        public void SetText(string text) => Clipboard.SetText(text);
+    }
 
     public static int Run(GameOptions o)
     {
@@ -16,6 +21,7 @@ public static class DesktopLauncher
         World.Current = world;
         world.Log.OpenFile(Path.Combine(dataDir, "game.log"));
         TextureCache.ContentRoot = GameContent.Root;
+        PlatformServices.DesktopClipboard = new DesktopClipboard();
         int code;
         try
         {

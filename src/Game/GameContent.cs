@@ -23,6 +23,9 @@ public static class GameContent
 
     public static ContentSceneSource Scenes() => new(Root);
 
+    /// <summary>Every scene the game can load: the ones built in code (the showcase), then the content folder's.</summary>
+    public static ISceneSource AllScenes() => new SceneSources(new ShowcaseScene(), Scenes());
+
     static List<string> assetProblems = new();
 
     /// <summary>Registers the generated sounds and the animation clips by name, once per process; returns the problems of the animation data.</summary>

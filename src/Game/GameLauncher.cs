@@ -18,7 +18,7 @@ public static class GameLauncher
     static int RunHeadless(GameOptions options)
     {
         var dataDir = options.ResolveDataDir(Program.DataFolderName);
-        using var host = new HeadlessHost(GameContent.Scenes(), dataDir, logToConsole: true);
+        using var host = new HeadlessHost(GameContent.AllScenes(), dataDir, logToConsole: true);
         var world = host.World;
         world.Log.OpenFile(Path.Combine(dataDir, "game.log"));
         GameContent.Install(world);
