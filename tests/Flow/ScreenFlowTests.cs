@@ -52,7 +52,7 @@ public class ScreenFlowTests
 
             ToLevel(host, 1);
             var roots = w.FindByPath("Levels")!.GetComponent<lvl>()!.lvls;
-            Assert.Equal(new[] { true, false, false }, roots.Select(r => r.ActiveSelf));
+            Assert.Equal(roots.Select((_, i) => i == 0), roots.Select(r => r.ActiveSelf));
             Assert.Single(w.FindObjectsOfType<LevelManager>());
             var lm = Find<LevelManager>(w);
             var hud = lm.hudPopupManager!;
@@ -98,7 +98,7 @@ public class ScreenFlowTests
             Assert.Equal((2, 2), (again.World.Settings.GetInt("openlevel"), again.World.Settings.GetInt("key")));
             ToLevel(again, 2);
             var roots = again.World.FindByPath("Levels")!.GetComponent<lvl>()!.lvls;
-            Assert.Equal(new[] { false, true, false }, roots.Select(r => r.ActiveSelf));
+            Assert.Equal(roots.Select((_, i) => i == 1), roots.Select(r => r.ActiveSelf));
         }
     }
 

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Engine;
+using Game;
+
+namespace Tests.Combat;
+
+/// <summary>The training ground of the level scene, played from its data files.</summary>
+public class TrainingLevelTests
+{
+    [Fact]
+    public void Defeating_the_boar_completes_the_training_level()
+    {
+        GlobalConditionC.ResetShared();
+        using var host = new HeadlessHost(GameContent.Scenes());
+        GameContent.Install(host.World);
+        var w = host.World;
+        w.Settings.SetInt(levelmanager.OpenLevelKey, 4);
+        w.Settings.SetInt(levelmanager.SelectedLevelKey, 4);
+        host.Load("1");
+        host.Step(2);
+        var lm = w.FindObjectOfType<LevelManager>()!;
+        Assert.Equal("Level4", lm.SceneObject.Transform.Parent!.SceneObject.Name);
+        var hero = w.FindWithTag("Player")!;
+        var status = hero.GetComponent<StatusC>();
+        Assert.NotNull(status);
+        Assert.NotNull(hero.GetComponent<ShowEnemyHealthC>());
+
+        var fireDummy = w.Find("Straw Dummy (weak to fire)")!.GetComponent<StatusC>()!;
+        var poisonDummy = w.Find("Iron Dummy (immune to poison)")!.GetComponent<StatusC>()!;
+        Assert.Equal(200, fireDummy.elementEffective[(int)Elementala.Fire].effective);
+        Assert.Equal(100, poisonDummy.totalResist.poisonResist);
+
+        var hud = w.FindObjectOfType<HUD_PopupManager>()!;
+        host.RunUntil(() => hud.StartOKButton!.SceneObject.ActiveInHierarchy, 15f, "the OK button");
+        hud.StartOKButton!.Press();
+        host.Frame();
+
+        var boar = w.Find("Bristle Boar")!;
+        hero.Transform.Position = new Vector3(0, 0, 9);
+        hero.Transform.Rotation = Quaternion.Identity;
+        host.RunUntil(() =>
+        {
+            if (w.Time.FrameCount % 25 == 0) host.Hold(Key.F); else host.Hold(Key.F, false);
+            return !boar.IsAlive;
+        }, 30f, "the boar's defeat");
+        Assert.True(lm.OutcomeDecided);
+        Assert.Equal(1, lm.ObjectiveCompleted);
+        Assert.NotNull(w.Find("BoarRemains"));
+        Assert.Equal(0, w.ExceptionCount);
+    }
+}
