@@ -1,0 +1,115 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// The on-screen drag stick: a ring drawn near the bottom-left corner in the GUI pass and a knob that a
+/// finger (the mouse is finger 0) drags inside it. It yields a move vector of length at most 1 —
+/// <see cref="position"/> with y up, or <see cref="MoveInput"/> as (x, 0, z) — and, unless told not to,
+/// writes it into the virtual input's "Horizontal" and "Vertical" axes. While it holds the finger it
+/// takes the pointer, so the drag does not also count as a click of the game.
+/// </summary>
+public class DragStick : Component
+{
+    /// <summary>Centre of the ring: pixels from the left edge and up from the bottom edge.</summary>
+    public Vector2 offset = new(150, 330);
+    /// <summary>Ring radius in pixels; the knob travels this far for a full push.</summary>
+    public float radius = 70f;
+    public float knobRadius = 30f;
+    /// <summary>A press this far out from the centre (in radii) still grabs the stick.</summary>
+    public float grabReach = 1.35f;
+    /// <summary>Lengths below this read as zero.</summary>
+    public float deadZone = 0.08f;
+    public bool feedVirtualAxes = true;
+    public bool visible = true;
+    public Color ringColor = new(0.1f, 0.1f, 0.2f, 0.35f);
+    public Color knobColor = new(1f, 0.97f, 0.88f, 0.8f);
+
+    /// <summary>This frame's output, each axis -1..1, length at most 1, y up.</summary>
+    public Vector2 position;
+    /// <summary>The latched finger; -1 for none.</summary>
+    public int lastFingerId = -1;
+
+    GuiStyle? _ring, _knob;
+    bool _fed;
+
+    /// <summary>The move vector as the hero reads it: x sideways, z forward.</summary>
+    public Vector3 MoveInput => new(position.X, 0f, position.Y);
+    public bool IsFingerDown() => lastFingerId != -1;
+
+    /// <summary>The ring's centre in window pixels (origin top left).</summary>
+    public Vector2 Center(Vector2 screen) => new(offset.X, screen.Y - offset.Y);
+
+    protected internal override void OnEnabled() => VirtualInput.Of(World).Add(this);
+
+    protected internal override void OnDisabled()
+    {
+        ResetStick();
+        var vi = VirtualInput.Of(World);
+        vi.Drop(this);
+        Unfeed(vi);
+    }
+
+    protected internal override void OnRemoved() => VirtualInput.Of(World).Drop(this);
+
+    public void ResetStick()
+    {
+        lastFingerId = -1;
+        position = Vector2.Zero;
+    }
+
+    /// <summary>Reads the pointer; the virtual input calls it before the frame's steps.</summary>
+    internal void Track(Input input)
+    {
+        var screen = input.ScreenSize;
+        var c = Center(screen);
+        var p = input.MousePosition;
+        if (lastFingerId == -1)
+        {
+            if (input.RawMouseButtonDown(0) && !input.PointerCaptured && Vector2.Distance(p, c) <= radius * grabReach)
+                lastFingerId = 0;
+        }
+        else if (!input.RawMouseButton(0)) ResetStick();
+
+        if (lastFingerId != -1)
+        {
+            input.CapturePointer();
+            var d = (p - c) / MathF.Max(1f, radius);
+            d.Y = -d.Y;
+            float len = d.Length();
+            if (len > 1f) d /= len;
+            position = len < deadZone ? Vector2.Zero : d;
+        }
+
+        var vi = VirtualInput.Of(World);
+        if (!feedVirtualAxes) { Unfeed(vi); return; }
+        if (lastFingerId != -1)
+        {
+            vi.SetAxis("Horizontal", position.X);
+            vi.SetAxis("Vertical", position.Y);
+            _fed = true;
+        }
+        else Unfeed(vi);
+    }
+
+    void Unfeed(VirtualInput vi)
+    {
+        if (!_fed) return;
+        vi.ReleaseAxis("Horizontal");
+        vi.ReleaseAxis("Vertical");
+        _fed = false;
+    }
+
+    protected internal override void OnGui()
+    {
+        if (!visible) return;
+        var gui = World.Gui;
+        var c = Center(Input.ScreenSize);
+        _ring ??= new GuiStyle { background = ringColor, cornerRadius = radius, borderWidth = 3, borderColor = knobColor.WithAlpha(0.5f) };
+        _knob ??= new GuiStyle { background = knobColor, cornerRadius = knobRadius };
+        gui.Box(new Rect(c.X - radius, c.Y - radius, radius * 2, radius * 2), "", _ring);
+        var k = c + new Vector2(position.X, -position.Y) * radius;
+        gui.Box(new Rect(k.X - knobRadius, k.Y - knobRadius, knobRadius * 2, knobRadius * 2), "", _knob);
+    }
+}
