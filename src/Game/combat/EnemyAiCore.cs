@@ -1,0 +1,414 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// What the basic and the advanced enemy AI share: the fields set in the scenes, target choice, the
+/// chase in the frame step, the attack, flinch and skill sequences and the animation hooks. The two
+/// AIs differ in their attack clips (one clip or a combo) and in the hooks they override.
+/// </summary>
+public abstract class EnemyAiCore : Component
+{
+    /// <summary>Where an AI is in its chase.</summary>
+    public enum AIState { Moving = 0, Pausing = 1, Idle = 2, Patrol = 3 }
+
+    public SceneObject? mainModel;
+    public Transform? followTarget;
+    public float approachDistance = 2f;
+    public float detectRange = 15f;
+    public float lostSight = 100f;
+    public float speed = 4f;
+    public bool useStatix;
+    public StateMachineAnimator? animator;
+    public AnimationClip? movingAnimation;
+    public AnimationClip? idleAnimation;
+    public AnimationClip? hurtAnimation;
+    public bool flinch;
+    public bool stability;
+    public bool freeze;
+    public SceneObject? bulletPrefab;
+    public Transform? attackPoint;
+    public float attackCast = 0.3f;
+    public float attackDelay = 0.5f;
+    public AIState followState = AIState.Idle;
+    public float distance;
+    public int atk;
+    public int matk;
+    public bool cancelAttack;
+    public bool attacking;
+    public bool castSkill;
+    public AudioClip? attackVoice;
+    public AudioClip? hurtVoice;
+    public bool aimAtTarget = true;
+    public float aimUpward = 0.8f;
+
+    /// <summary>Seconds of the cross-fades between the chase and idle clips.</summary>
+    public const float FadeTime = 0.2f;
+    /// <summary>Layer of the hurt clip, above the chase and attack clips.</summary>
+    public const int HurtLayer = 10;
+    /// <summary>A target this much higher or lower does not draw an unhurt idle AI.</summary>
+    public const float MaxNoticeHeight = 4f;
+
+    static readonly List<Collider> searchBuffer = new();
+
+    protected StatusC? status;
+    protected CharacterMover? mover;
+    ClipPlayer? _clips;
+    string? _loopClip;
+
+    public StatusC? Status => status;
+
+    /// <summary>The clip (or state name) of the attack that starts next.</summary>
+    protected abstract AnimationClip? CurrentAttackClip { get; }
+
+    /// <summary>The AI has the stun rule: a stunned AI resumes its chase when the stun ends.</summary>
+    protected virtual bool ChasesAfterStun => true;
+
+    protected internal override void OnStart()
+    {
+        SceneObject.Tag = "Enemy";
+        attackPoint ??= Transform;
+        mainModel ??= SceneObject;
+        status = GetComponent<StatusC>();
+        mover = GetComponent<CharacterMover>();
+        if (status != null)
+        {
+            status.useStatix = useStatix;
+            status.mainModel = mainModel;
+            atk = status.atk;
+            matk = status.matk;
+        }
+        followState = AIState.Idle;
+        if (useStatix)
+        {
+            animator ??= mainModel.GetComponent<StateMachineAnimator>();
+        }
+        else
+        {
+            _clips = mainModel.GetComponent<ClipPlayer>();
+            if (_clips != null)
+            {
+                foreach (var clip in AllClips()) if (clip != null && !_clips.HasClip(clip.Name)) _clips.AddClip(clip, clip.Name);
+                if (hurtAnimation != null) _clips[hurtAnimation.Name].layer = HurtLayer;
+                if (idleAnimation != null) { _clips.Play(idleAnimation.Name); _loopClip = idleAnimation.Name; }
+            }
+        }
+    }
+
+    /// <summary>Makes a clip known to the model's clip player (skill clips of the add-ons).</summary>
+    public void EnsureClip(AnimationClip? clip)
+    {
+        if (clip != null && _clips != null && !_clips.HasClip(clip.Name)) _clips.AddClip(clip, clip.Name);
+    }
+
+    /// <summary>Every clip the AI may play, so the clip player knows them all.</summary>
+    protected virtual IEnumerable<AnimationClip?> AllClips()
+    {
+        yield return movingAnimation;
+        yield return idleAnimation;
+        yield return hurtAnimation;
+    }
+
+    // ---------------- the frame step ----------------
+
+    protected internal override void OnFrame()
+    {
+        FindClosestEnemy();
+        if (useStatix) SetAnimatorBool("hurt", flinch);
+        if (flinch) { WhileFlinching(); return; }
+        if (ChasesAfterStun && status != null && status.stun) followState = AIState.Moving;
+        if (freeze || (status != null && status.freeze)) return;
+        if (GlobalConditionC.freezeAll) { GoIdle(); return; }
+        if (followTarget == null)
+        {
+            if (followState is AIState.Moving or AIState.Pausing) GoIdle();
+            else if (followState == AIState.Idle) IdleStep();
+            return;
+        }
+
+        distance = HorizontalDistance(GetDestination());
+        switch (followState)
+        {
+            case AIState.Idle:
+                IdleStep();
+                if (followState == AIState.Idle) Detect();
+                break;
+            case AIState.Moving:
+                PlayLoop(movingAnimation, running: true);
+                if (distance <= approachDistance)
+                {
+                    followState = AIState.Pausing;
+                    StartSequence(Attack());
+                }
+                else if (distance < lostSight)
+                {
+                    Drive(Transform.Forward * speed * Time.Delta);
+                    FaceTarget();
+                }
+                else
+                {
+                    OnLostSight();
+                    GoIdle();
+                }
+                break;
+            case AIState.Pausing:
+                PlayLoop(idleAnimation, running: false);
+                FaceTarget();
+                if (distance > approachDistance) followState = AIState.Moving;
+                break;
+            case AIState.Patrol:
+                break;
+        }
+    }
+
+    /// <summary>Whether an idle AI starts its chase: a hurt AI always hunts, an unhurt one only a target in reach and height.</summary>
+    void Detect()
+    {
+        int hurt = status != null ? status.maxHealth - status.health : 0;
+        if (distance < detectRange)
+        {
+            if (hurt > 0 || MathF.Abs(followTarget!.Position.Y - Transform.Position.Y) <= MaxNoticeHeight) followState = AIState.Moving;
+        }
+        else if (hurt >= 1) followState = AIState.Moving;
+    }
+
+    /// <summary>Each frame step of a flinch; the basic AI stands still.</summary>
+    protected virtual void WhileFlinching() { }
+
+    /// <summary>Each frame step in Idle, before detection (the advanced AI's patrol).</summary>
+    protected virtual void IdleStep() { }
+
+    /// <summary>The chase went past <see cref="lostSight"/>.</summary>
+    protected virtual void OnLostSight() { }
+
+    protected void GoIdle()
+    {
+        followState = AIState.Idle;
+        PlayLoop(idleAnimation, running: false);
+    }
+
+    // ---------------- target choice and geometry ----------------
+
+    /// <summary>The nearest hero-side collider within the search radius becomes the target; none keeps the old one.</summary>
+    public void FindClosestEnemy()
+    {
+        if (followTarget != null && !SceneObject.Alive(followTarget.SceneObject)) followTarget = null;
+        float radius = detectRange;
+        if (status != null && status.health < status.maxHealth) radius = detectRange + lostSight + 3f;
+        var here = Transform.Position;
+        var hits = searchBuffer;
+        hits.Clear();
+        World.Physics.OverlapSphere(here, radius, hits);
+        Transform? best = null;
+        float bestDistance = float.MaxValue;
+        for (int i = 0; i < hits.Count; i++)
+        {
+            var c = hits[i];
+            if (!c.IsAlive) continue;
+            var o = c.SceneObject;
+            if (!o.CompareTag("Player") && !o.CompareTag("Ally")) continue;
+            float d = Vector3.Distance(here, c.Transform.Position);
+            if (d < bestDistance) { bestDistance = d; best = c.Transform; }
+        }
+        hits.Clear();
+        if (best != null) followTarget = best;
+    }
+
+    /// <summary>The target's position at the AI's own height.</summary>
+    public Vector3 GetDestination()
+    {
+        var p = followTarget != null ? followTarget.Position : Transform.Position;
+        return new Vector3(p.X, Transform.Position.Y, p.Z);
+    }
+
+    protected float HorizontalDistance(Vector3 point)
+    {
+        var d = point - Transform.Position;
+        return MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+    }
+
+    /// <summary>Turns to face the target on the level of the AI.</summary>
+    protected void FaceTarget()
+    {
+        if (followTarget == null) return;
+        Transform.LookAt(GetDestination());
+    }
+
+    /// <summary>Moves through the capsule mover when there is one, else sets the position.</summary>
+    protected void Drive(Vector3 motion)
+    {
+        if (mover != null && mover.IsActiveAndEnabled) mover.Move(motion);
+        else Transform.Position += motion;
+    }
+
+    void Aim()
+    {
+        if (!aimAtTarget || followTarget == null) return;
+        var ap = AttackPointOrSelf;
+        var p = followTarget.Position;
+        if (MathF.Abs(p.Y - ap.Position.Y) > 0.3f) p.Y += aimUpward;
+        ap.LookAt(p);
+    }
+
+    protected Transform AttackPointOrSelf => attackPoint != null && SceneObject.Alive(attackPoint.SceneObject) ? attackPoint : Transform;
+
+    // ---------------- attack ----------------
+
+    public IEnumerator Attack()
+    {
+        cancelAttack = false;
+        if (flinch || (status != null && status.freeze) || freeze || attacking) yield break;
+        freeze = true;
+        attacking = true;
+        PlayOnce(CurrentAttackClip?.Name);
+        Aim();
+        yield return Wait.Seconds(attackCast);
+        if (cancelAttack)
+        {
+            freeze = false;
+            attacking = false;
+            OnAttackCancelled();
+            yield break;
+        }
+        if (attackVoice != null && !flinch) PlayVoice(attackVoice);
+        SpawnCarrier(bulletPrefab, atTarget: false);
+        yield return Wait.Seconds(RecoveryAfterHit());
+        freeze = false;
+        attacking = false;
+        CheckDistance();
+    }
+
+    /// <summary>Seconds to wait after a carrier spawned; the advanced AI counts its combo here.</summary>
+    protected virtual float RecoveryAfterHit() => attackDelay;
+
+    protected virtual void OnAttackCancelled() { }
+
+    /// <summary>After an attack: attack again when the target is still in reach, else resume the chase.</summary>
+    public void CheckDistance()
+    {
+        if (followTarget != null && !GlobalConditionC.freezeAll)
+        {
+            float d = Vector3.Distance(Transform.Position, followTarget.Position);
+            BeforeDistanceCheck(d);
+            if (d > approachDistance) followState = AIState.Moving;
+            else
+            {
+                FaceTarget();
+                StartSequence(Attack());
+            }
+        }
+        else GoIdle();
+    }
+
+    protected virtual void BeforeDistanceCheck(float d) { }
+
+    SceneObject? SpawnCarrier(SceneObject? template, bool atTarget)
+    {
+        if (template == null) return null;
+        var at = AttackPointOrSelf;
+        var copy = World.Spawn(template, at.Position, at.Rotation);
+        copy.GetComponent<BulletStatusC>()?.Setting(atk, matk, "Enemy", SceneObject);
+        if (atTarget && followTarget != null) copy.Transform.Position = followTarget.Position;
+        return copy;
+    }
+
+    // ---------------- flinch ----------------
+
+    /// <summary>Receiver of the carriers' "Flinch" message; the direction of the hit is not used.</summary>
+    public void Flinch(Vector3 direction)
+    {
+        if (stability) return;
+        if (hurtVoice != null && status != null && status.health >= 1) PlayVoice(hurtVoice);
+        cancelAttack = true;
+        if (followTarget != null) FaceTarget();
+        OnFlinch();
+        StartSequence(KnockBack());
+        if (!useStatix && _clips != null)
+        {
+            if (hurtAnimation != null) { _clips.Stop(hurtAnimation.Name); _clips.Play(hurtAnimation.Name); }
+            if (movingAnimation != null) { _clips.CrossFade(movingAnimation.Name, FadeTime); _loopClip = movingAnimation.Name; }
+        }
+        followState = AIState.Moving;
+    }
+
+    /// <summary>A flinch after the AI faced its target; the advanced AI takes its knock-back direction here.</summary>
+    protected virtual void OnFlinch() { }
+
+    public IEnumerator KnockBack()
+    {
+        flinch = true;
+        yield return Wait.Seconds(0.2f);
+        flinch = false;
+    }
+
+    // ---------------- skills ----------------
+
+    /// <summary>Casts a skill carrier (called by the monster skills add-on).</summary>
+    public void ActivateSkill(SceneObject? skill, float castTime, float delay, string anim, float dist, bool atTarget)
+        => StartSequence(UseSkill(skill, castTime, delay, anim, dist, atTarget));
+
+    public IEnumerator UseSkill(SceneObject? skill, float castTime, float delay, string anim, float dist, bool atTarget)
+    {
+        cancelAttack = false;
+        if (flinch || followTarget == null) yield break;
+        if (Vector3.Distance(Transform.Position, followTarget.Position) >= dist) yield break;
+        if (status != null && (status.silence || status.freeze)) yield break;
+        if (castSkill) yield break;
+        freeze = true;
+        castSkill = true;
+        PlayOnce(anim);
+        Aim();
+        yield return Wait.Seconds(castTime);
+        if (cancelAttack)
+        {
+            freeze = false;
+            castSkill = false;
+            yield break;
+        }
+        SpawnCarrier(skill, atTarget);
+        yield return Wait.Seconds(delay);
+        freeze = false;
+        castSkill = false;
+    }
+
+    // ---------------- animation and sound ----------------
+
+    /// <summary>Cross-fades to a looping clip (chase or idle) unless it is already the one playing.</summary>
+    protected void PlayLoop(AnimationClip? clip, bool running)
+    {
+        if (useStatix) { SetAnimatorBool("run", running); return; }
+        if (_clips == null || clip == null) return;
+        if (_loopClip == clip.Name && _clips.IsPlaying(clip.Name)) return;
+        _clips.CrossFade(clip.Name, FadeTime);
+        _loopClip = clip.Name;
+    }
+
+    /// <summary>Plays an attack or skill clip from its start at once (a state of the state machine with one).</summary>
+    protected void PlayOnce(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return;
+        if (useStatix)
+        {
+            if (animator != null) animator.Play(name);
+            return;
+        }
+        if (_clips == null || !_clips.HasClip(name)) return;
+        _clips.Stop(name);
+        _clips.Play(name);
+        _loopClip = null;
+    }
+
+    protected void SetAnimatorBool(string parameter, bool value)
+    {
+        if (animator != null && animator.HasParameter(parameter)) animator.SetBool(parameter, value);
+    }
+
+    protected void PlayVoice(AudioClip clip)
+    {
+        var source = GetComponent<AudioSource>();
+        if (source != null) source.PlayOneShot(clip);
+        else AudioSource.PlayClipAtPoint(clip, Transform.Position);
+    }
+}
