@@ -69,10 +69,8 @@ public class ScreenFlowTests
             Assert.True(lm.UseTimer);
             Assert.True(lm.LevelSpecifiedItems.ActiveSelf);
 
-            // Walk north to the goal.
-            host.Hold(Key.W);
-            host.RunUntil(() => lm.OutcomeDecided, 20f, "the win");
-            host.Hold(Key.W, false);
+            // Follow the checkpoint chain to the honey tree.
+            FollowTheChain(host, hud, lm, 90f);
             Assert.True(lm.EventCamera!.ActiveInHierarchy);
             Assert.False(lm.PlayerCamera!.ActiveSelf);
             host.RunFor(2.1f);
@@ -185,5 +183,56 @@ public class ScreenFlowTests
         host.Frame();
         host.Frame();
         Assert.Equal("MainMenu", w.Scenes.ActiveSceneName);
+    }
+
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Each_mission_is_won_along_its_checkpoint_chain(int level)
+    {
+        using var host = NewHost();
+        host.World.Settings.SetInt("openlevel", level);
+        host.Load("levelselecion");
+        host.Frame();
+        ToLevel(host, level);
+        var lm = Find<LevelManager>(host.World);
+        var hud = lm.hudPopupManager!;
+        if (hud.CutSceneSkip != null && hud.CutSceneSkip.SceneObject.ActiveInHierarchy) hud.CutSceneSkip.Press();
+        host.RunUntil(() => hud.StartOKButton!.SceneObject.ActiveInHierarchy, 12f, "the OK button");
+        hud.StartOKButton!.Press();
+        FollowTheChain(host, hud, lm, 150f);
+        host.RunFor(2.1f);
+        Assert.True(hud.LevelUpPopup!.ActiveInHierarchy, "the success panel");
+        Assert.Equal(level + 1, host.World.Settings.GetInt("openlevel"));
+        Assert.Equal(0, host.World.ExceptionCount);
+    }
+
+    /// <summary>
+    /// Plays a level along its checkpoint chain as a player would: goes to the current checkpoint
+    /// (tagged "CP"), presses the action button when it shows, and waits out dialogues and fades.
+    /// </summary>
+    internal static void FollowTheChain(HeadlessHost host, HUD_PopupManager hud, LevelManager lm, float maxSeconds)
+    {
+        var w = host.World;
+        int frames = (int)(maxSeconds * 60);
+        for (int i = 0; i < frames && !lm.OutcomeDecided; i++)
+        {
+            var cp = w.FindWithTag("CP");
+            if (cp != null && lm.Player != null)
+            {
+                var target = cp.Transform.Position;
+                var hero = lm.Player.Transform;
+                var to = target - hero.Position;
+                to.Y = 0;
+                float step = 6f / 60f; // a brisk run
+                hero.Position = to.Length() <= step ? new Vector3(target.X, hero.Position.Y, target.Z) : hero.Position + Vector3.Normalize(to) * step;
+            }
+            if (hud.ActionButton != null && hud.ActionButton.SceneObject.ActiveInHierarchy && hud.ActionButton.Enabled)
+                hud.ActionButton.Press();
+            host.Frame();
+        }
+        Assert.True(lm.OutcomeDecided, "the level was not decided along its checkpoint chain");
     }
 }
