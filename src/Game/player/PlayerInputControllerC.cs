@@ -1,0 +1,385 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// The hero's input controller: each frame step it reads the controls (keyboard and gamepad axes through
+/// the virtual input, the on-screen stick, the touch jump button) and writes the motor's move direction and
+/// jump flag. On top it keeps the sprint mode toggled from the HUD, a stamina value, dodge rolls on double
+/// taps of a direction, one air jump per flight, and fall damage.
+/// </summary>
+public class PlayerInputControllerC : Component, IMoverContactReceiver
+{
+    public class DodgeSetting
+    {
+        public bool canDodgeRoll;
+        public int staminaUse = 25;
+        public AnimationClip? dodgeForward;
+        public AnimationClip? dodgeLeft;
+        public AnimationClip? dodgeRight;
+        public AnimationClip? dodgeBack;
+    }
+
+    public class FallDamage
+    {
+        public bool enable;
+        public float minSurviveFall = 0.45f;
+        public int damageForSeconds = 30;
+        public float surviveHeight = 0.3f;
+        public SceneObject? hitEffect;
+    }
+
+    /// <summary>Stamina a dodge roll needs, whatever it costs.</summary>
+    public const float DodgeStaminaNeeded = 25f;
+    public const float DodgeSpeed = 8f;
+    public const float DodgeSeconds = 0.5f;
+
+    public LevelManager? levelManager;
+    public bool unableToMove;
+    public SceneObject? mainModel;
+    public float walkSpeed = 6f;
+    public float sprintSpeed = 12f;
+    public bool canSprint = true;
+    public bool sprint;
+    public bool recover;
+    public float staminaRecover = 1.4f;
+    public bool dodging;
+    public float maxStamina = 100f;
+    public float stamina = 100f;
+    public float lastTime;
+    public float recoverStamina;
+    public Vector3 dir = Vector3.UnitZ;
+    public bool doubleJump;
+    public bool airJump;
+    public bool airMove;
+    public bool useStatix;
+    public bool mobileMode;
+    public bool mobileJumping;
+    public DodgeSetting dodgeRollSetting = new();
+    public FallDamage fallingDamage = new();
+    public CharacterMotorC motor = null!;
+    public CharacterMover controller = null!;
+    public SceneObject? joyStick;
+    public float moveHorizontal;
+    public float moveVertical;
+    public float airTime;
+    public float yPos;
+
+    StatusC? _status;
+    VirtualInput _vi = null!;
+
+    // ---------------- start ----------------
+
+    protected internal override void OnStart()
+    {
+        motor = GetComponent<CharacterMotorC>()!;
+        controller = GetComponent<CharacterMover>()!;
+        stamina = maxStamina;
+        _status = GetComponent<StatusC>();
+        _vi = VirtualInput.Of(World);
+        if (mainModel == null) mainModel = _status?.mainModel;
+        var attack = HeroParts.AttackController(SceneObject);
+        useStatix = HeroParts.GetBool(attack, "useStatix");
+        mobileMode = HeroParts.GetBool(attack, "mobileMode");
+
+        levelManager = World.FindWithTag("LevelManager")?.GetComponent<LevelManager>();
+        levelManager?.hudPopupManager?.JumpUp?.onClick.AddListener(MobileJump);
+    }
+
+    protected internal override void OnRemoved()
+    {
+        levelManager?.hudPopupManager?.JumpUp?.onClick.RemoveListener(MobileJump);
+    }
+
+    // ---------------- the frame step ----------------
+
+    protected internal override void OnFrame()
+    {
+        float dt = Time.Delta;
+        var st = _status;
+
+        // Stamina comes back one point at a time once recovery has waited staminaRecover seconds.
+        if (recover && !sprint && !dodging)
+        {
+            if (recoverStamina >= staminaRecover)
+            {
+                stamina += 1f;
+                if (stamina >= maxStamina)
+                {
+                    stamina = maxStamina;
+                    recover = false;
+                    recoverStamina = 0f;
+                }
+                else recoverStamina = staminaRecover - 0.02f;
+            }
+            else recoverStamina += dt;
+        }
+
+        if ((st != null && (st.freeze || !st.canControl)) || GlobalConditionC.freezeAll || GlobalConditionC.freezePlayer)
+        {
+            motor.inputMoveDirection = Vector3.Zero;
+            if (sprint)
+            {
+                sprint = false;
+                ArmRecovery(restart: true);
+                motor.movement.maxForwardSpeed = walkSpeed;
+            }
+            return;
+        }
+        if (Time.TimeScale == 0f) return;
+
+        if (dodging && !unableToMove)
+        {
+            controller.Move(Transform.TransformDirection(dir) * (DodgeSpeed * dt));
+            return;
+        }
+
+        if (dodgeRollSetting.canDodgeRoll) DetectDodge();
+
+        if (!sprint || _vi.GetAxis("Vertical") < 0.02f || (sprint && stamina <= 0f) || _vi.GetButtonDown("Fire1")
+            || (sprint && Input.GetKeyUp(Key.LeftShift)))
+        {
+            ArmRecovery(restart: false);
+            motor.movement.maxForwardSpeed = walkSpeed;
+        }
+
+        if (fallingDamage.enable)
+        {
+            if (motor.grounded) yPos = Transform.Position.Y;
+            else airTime += dt;
+        }
+
+        if (airJump)
+        {
+            var rise = new Vector3(Input.GetAxis("Horizontal"), 2f, Input.GetAxis("Vertical"));
+            controller.Move(Transform.TransformDirection(rise) * (4f * dt));
+            return;
+        }
+
+        if (_vi.GetButtonDown("Jump") && !motor.grounded && (doubleJump || (st != null && st.hiddenStatus.doubleJump)))
+            StartSequence(DoubleJumping());
+
+        if (joyStick != null && HeroParts.StickMove(joyStick, out var stick))
+        {
+            moveHorizontal = stick.X;
+            moveVertical = stick.Z;
+        }
+        else
+        {
+            moveHorizontal = _vi.GetAxis("Horizontal");
+            moveVertical = _vi.GetAxis("Vertical");
+        }
+
+        if (motor.grounded && _vi.GetButton("Jump") && !(st?.freeze ?? false) && fallingDamage.enable)
+            airTime = -0.75f;
+
+        if (!unableToMove)
+        {
+            var d = new Vector3(moveHorizontal, 0f, moveVertical);
+            if (d != Vector3.Zero)
+            {
+                float l = d.Length();
+                float m = MathF.Min(1f, l);
+                d = d / l * (m * m);
+            }
+            motor.inputMoveDirection = Transform.TransformDirection(d);
+        }
+
+        if (mobileMode)
+        {
+            motor.inputJump = mobileJumping;
+            if (useStatix) HeroParts.SetBool(HeroParts.StatixAnimation(SceneObject), "jumping", true);
+        }
+        else
+        {
+            // The HUD's jump button jumps on the desktop too, beside the keyboard's and the pad's.
+            motor.inputJump = _vi.GetButton("Jump") || mobileJumping;
+        }
+
+        if (sprint) motor.movement.maxForwardSpeed = sprintSpeed;
+    }
+
+    /// <summary>
+    /// Arms stamina recovery. The timer restarts when recovery is newly armed (or asked to restart), so
+    /// stamina comes back once staminaRecover seconds have passed without sprinting, rolling or guarding.
+    /// </summary>
+    void ArmRecovery(bool restart)
+    {
+        if (restart || !recover) recoverStamina = 0f;
+        recover = true;
+    }
+
+    // ---------------- dodge rolls ----------------
+
+    void DetectDodge()
+    {
+        if (!controller.isGrounded) return;
+        float v = Input.GetAxis("Vertical"), h = Input.GetAxis("Horizontal");
+        bool vDown = _vi.EngineButtonDown("Vertical"), hDown = _vi.EngineButtonDown("Horizontal");
+        bool vHeld = _vi.EngineButton("Vertical");
+        if (vDown && v > 0f && h == 0f) Tap(0.1f, 0.4f, v > 0.03f, Vector3.UnitZ, dodgeRollSetting.dodgeForward);
+        if (vDown && v < 0f && h == 0f) Tap(0.1f, 0.4f, v < -0.03f, -Vector3.UnitZ, dodgeRollSetting.dodgeBack);
+        if (hDown && h < 0f && !vHeld) Tap(0.15f, 0.3f, h < -0.03f, -Vector3.UnitX, dodgeRollSetting.dodgeLeft);
+        if (hDown && h > 0f && !vHeld) Tap(0.15f, 0.3f, h > 0.03f, Vector3.UnitX, dodgeRollSetting.dodgeRight);
+    }
+
+    void Tap(float minGap, float maxGap, bool pastThreshold, Vector3 rollDir, AnimationClip? clip)
+    {
+        float now = Time.Time;
+        float gap = now - lastTime;
+        if (gap < maxGap && gap > minGap && pastThreshold)
+        {
+            dir = rollDir;
+            StartSequence(DodgeRoll(clip));
+        }
+        lastTime = now;
+    }
+
+    public IEnumerator DodgeRoll(AnimationClip? anim)
+    {
+        if (stamina < DodgeStaminaNeeded || dodging || !motor.canControl) yield break;
+        if (useStatix)
+        {
+            var statix = HeroParts.StatixAnimation(SceneObject);
+            if (statix != null) HeroParts.Call(statix, "AttackAnimation", anim?.Name ?? "");
+        }
+        else if (anim != null && mainModel != null)
+        {
+            var player = mainModel.GetComponent<ClipPlayer>();
+            if (player != null)
+            {
+                if (!player.HasClip(anim.Name)) player.AddClip(anim, anim.Name);
+                player[anim.Name].layer = 18;
+                player.Play(anim.Name, PlayMode.StopAll);
+            }
+        }
+        dodging = true;
+        stamina -= dodgeRollSetting.staminaUse;
+        if (_status != null) _status.dodge = true;
+        motor.canControl = false;
+        yield return Wait.Seconds(DodgeSeconds);
+        if (_status != null) _status.dodge = false;
+        recover = true;
+        motor.canControl = true;
+        dodging = false;
+        recoverStamina = 0f;
+    }
+
+    // ---------------- air jump ----------------
+
+    public IEnumerator DoubleJumping()
+    {
+        if (airMove) yield break;
+        airMove = true;
+        airJump = true;
+        if (!useStatix) HeroParts.Call(HeroParts.ClipAnimation(SceneObject), "DoubleJumpAnimation");
+        motor.freezeGravity = true;
+        yield return Wait.Seconds(0.25f);
+        motor.freezeGravity = false;
+        airJump = false;
+    }
+
+    public void OnMoverContact(MoverContact contact)
+    {
+        if (airMove && controller.isGrounded)
+        {
+            airMove = false;
+            motor.freezeGravity = false;
+        }
+    }
+
+    // ---------------- HUD ----------------
+
+    /// <summary>The HUD's walk-mode toggle: sprint comes on only from walking on the ground with stamina left.</summary>
+    public void OnSprint(bool val)
+    {
+        sprint = !sprint && controller.isGrounded && canSprint && stamina > 0f;
+    }
+
+    public void MobileJump()
+    {
+        mobileJumping = true;
+        CallLater(nameof(MobileJumpRelease), 1f);
+    }
+
+    public void MobileJumpRelease() => mobileJumping = false;
+
+    // ---------------- fall damage ----------------
+
+    public void OnLand()
+    {
+        var fd = fallingDamage;
+        if (!fd.enable) return;
+        if (airTime > fd.minSurviveFall && Transform.Position.Y < yPos - fd.surviveHeight)
+        {
+            int percent = (int)((airTime - 0.5f * fd.minSurviveFall) * fd.damageForSeconds);
+            _status?.FallingDamage(percent);
+            if (fd.hitEffect != null) Spawn(fd.hitEffect, Transform.Position, fd.hitEffect.Transform.Rotation);
+        }
+        airTime = 0f;
+    }
+}
+
+/// <summary>
+/// The hero's companions of other rooms (the attack controller and the two animation components),
+/// reached by class and member name so the input controller and the camera work with any of them absent.
+/// Member look-ups are cached per type.
+/// </summary>
+public static class HeroParts
+{
+    const BindingFlags Public = BindingFlags.Public | BindingFlags.Instance;
+    static readonly Dictionary<(Type, string), FieldInfo?> fields = new();
+
+    public static Component? AttackController(SceneObject? hero) => CombatLinks.ComponentNamed(hero, "AttackTriggerC");
+    public static Component? StatixAnimation(SceneObject? hero) => CombatLinks.ComponentNamed(hero, "PlayerStatixAnimationC");
+    public static Component? ClipAnimation(SceneObject? hero) => CombatLinks.ComponentNamed(hero, "PlayerAnimationC");
+
+    static FieldInfo? Field(object target, string name)
+    {
+        var key = (target.GetType(), name);
+        if (!fields.TryGetValue(key, out var f)) fields[key] = f = key.Item1.GetField(name, Public);
+        return f;
+    }
+
+    public static bool GetBool(object? target, string name)
+        => target != null && Field(target, name)?.GetValue(target) is true;
+
+    public static void SetBool(object? target, string name, bool value)
+    {
+        if (target == null) return;
+        var f = Field(target, name);
+        if (f != null && f.FieldType == typeof(bool)) f.SetValue(target, value);
+    }
+
+    /// <summary>Calls a public method by name whose parameters take the arguments; false when there is none.</summary>
+    public static bool Call(object? target, string method, params object?[] args)
+    {
+        if (target == null) return false;
+        foreach (var m in target.GetType().GetMethods(Public))
+        {
+            if (m.Name != method) continue;
+            var ps = m.GetParameters();
+            if (ps.Length != args.Length) continue;
+            bool fits = true;
+            for (int i = 0; i < ps.Length && fits; i++)
+                fits = args[i] == null ? !ps[i].ParameterType.IsValueType : ps[i].ParameterType.IsInstanceOfType(args[i]);
+            if (!fits) continue;
+            var result = m.Invoke(target, args);
+            if (result is IEnumerator routine && target is Component c && c.IsActiveAndEnabled) c.StartSequence(routine);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>The move vector of the on-screen stick on an object: x sideways, z forward.</summary>
+    public static bool StickMove(SceneObject stickObject, out Vector3 move)
+    {
+        var stick = stickObject.GetComponent<DragStick>();
+        if (stick != null) { move = stick.MoveInput; return true; }
+        move = Vector3.Zero;
+        return false;
+    }
+}
