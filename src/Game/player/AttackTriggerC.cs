@@ -1,0 +1,551 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// The hero's attack controller: the melee combo with its lockouts and damage carriers, the guard paid
+/// with stamina, the hit reaction (knock-back and hurt animation), the interaction prompt and its "e"
+/// key, the skill table and its casts, and the hero's set-up (tag, camera, minimap, the shared hero
+/// reference). Its GUI pass draws the aim icon, the skill bar, the prompt and the status icons.
+/// </summary>
+public partial class AttackTriggerC : Component
+{
+    public GameManager? gameManager;
+    public LevelManager? levelManager;
+    /// <summary>The model that carries the clip player or the animation state machine; the hero itself when empty.</summary>
+    public SceneObject? mainModel;
+    /// <summary>Where damage carriers spawn; made as a child of the hero when empty.</summary>
+    public Transform? attackPoint;
+    /// <summary>The damage carrier of one combo hit.</summary>
+    public SceneObject? attackPrefab;
+    /// <summary>The frame step does no attack, guard, aim or key handling (knock-back and lunge still move).</summary>
+    public bool notActive;
+    public bool useStatix;
+    public AtkStatix statixSetting = new();
+    public whileAtk whileAttack = whileAtk.MeleeFwd;
+    public AimType aimingType = AimType.Raycast;
+    /// <summary>The after-combo lockout is running.</summary>
+    public bool atkDelay;
+    /// <summary>Attacks and skills are refused.</summary>
+    public bool freeze;
+    /// <summary>Lockout after each hit, and the hold after a non-final hit.</summary>
+    public float attackSpeed = 0.15f;
+    /// <summary>Game time after which the next attack or aimed skill may start.</summary>
+    public float nextFire;
+    /// <summary>Seconds from the start of a hit's animation to the spawn of its carrier.</summary>
+    public float atkDelay1 = 0.1f;
+    /// <summary>One clip per combo hit; the array's length is the combo's length.</summary>
+    public AnimationClip?[] attackCombo = new AnimationClip?[3];
+    public AnimationClip? blockingAnimation;
+    public float attackAnimationSpeed = 1f;
+    public AudioClip? attackSoundEffect;
+    public SkillSetting[] skill = { new(), new(), new(), new(), new(), new(), new(), new() };
+    public AnimationClip? hurt;
+    /// <summary>The forward lunge is running.</summary>
+    public bool meleefwd;
+    /// <summary>A combo hit or a skill is in progress.</summary>
+    public bool isCasting;
+    /// <summary>Index of the next combo hit.</summary>
+    public int c;
+    /// <summary>The camera spawned for the hero, shared by every hero.</summary>
+    public static Transform? Maincam;
+    public SceneObject? MaincamPrefab;
+    /// <summary>Attack power handed to carriers.</summary>
+    public int str;
+    /// <summary>Magic power handed to carriers.</summary>
+    public int matk;
+    public Texture? aimIcon;
+    /// <summary>The knock-back is running.</summary>
+    public bool flinch;
+    /// <summary>Direction and speed factor of the knock-back.</summary>
+    public Vector3 knock;
+    public AtkSound sound = new();
+    public SceneObject? pet;
+    public SceneObject? castEff;
+    public Texture? braveIcon;
+    public Texture? barrierIcon;
+    public Texture? faithIcon;
+    public Texture? magicBarrierIcon;
+    /// <summary>Draw the skill bar.</summary>
+    public bool drawGUI;
+    /// <summary>Touch controls: attacks come from buttons only.</summary>
+    public bool mobileMode;
+    public int[] skillCoolDown = Array.Empty<int>();
+    public float[] wait = Array.Empty<float>();
+    public bool skillAim;
+    public SceneObject? skillAimProjector;
+    public Transform? skillAimProj;
+    public float dist;
+    public Vector3 skillSpawnPos;
+    public float skillRange = 25f;
+    public int skSelect;
+    public bool canBlock = true;
+    public int blockStamina = 30;
+    public bool raycastAiming = true;
+    public SceneObject? actvateObj;
+    public string actvateMsg = "";
+    public Texture? button;
+    public string buttonText = "";
+    public bool showButton;
+    public GuiStyle? buttonTextStyle;
+    public int weaponType;
+    public int requireItemId;
+    public string requireItemName = "";
+    public StatusC? stat;
+    public CharacterMover? controller;
+    /// <summary>An attack's active phase; read by the state-machine animation.</summary>
+    public bool onAttacking;
+    /// <summary>The HUD's guard control is held.</summary>
+    public bool Block;
+
+    /// <summary>
+    /// Keyboard-mode attacks start while this button is held ("Fire1": left mouse button, left Control,
+    /// the pad's attack button); empty attacks whenever ready.
+    /// </summary>
+    public string attackButton = "Fire1";
+    /// <summary>Keys that hold the guard besides the HUD's control (the pad's shoulder buttons always do).</summary>
+    public Key guardKey = Key.Q;
+    /// <summary>The hero's collision layer, and a layer whose colliders it passes through.</summary>
+    public int heroLayer = Layers.Player;
+    public int passThroughLayer = Layers.Ally;
+
+    bool _hudHooked;
+    Button? _hookedAttackButton;
+
+    // ---------------- A. set-up ----------------
+
+    protected internal override void OnCreate()
+    {
+        var hero = SceneObject;
+        if (mainModel == null) mainModel = hero;
+        gameManager ??= World.FindWithTag("GameManager")?.GetComponent<GameManager>();
+        levelManager ??= World.FindWithTag("LevelManager")?.GetComponent<LevelManager>();
+        stat = GetComponent<StatusC>();
+        GlobalConditionC.mainPlayer = hero;
+        if (stat != null) stat.mainModel = mainModel;
+
+        if (mainModel.GetComponent<StateMachineAnimator>() != null) useStatix = true;
+        if (stat != null) stat.useStatix = useStatix;
+
+        hero.Tag = "Player";
+        HookHud();
+
+        skillCoolDown = new int[skill.Length];
+        wait = new float[skill.Length];
+
+        controller = GetComponent<CharacterMover>();
+
+        if (MaincamPrefab != null)
+        {
+            foreach (var cam in World.FindAllWithTag("MainCamera")) World.Remove(cam);
+            Maincam = Spawn(MaincamPrefab, Transform.Position, Transform.Rotation).Transform;
+        }
+        if (Maincam != null && SceneObject.Alive(Maincam.SceneObject))
+            HeroLinks.Set(HeroLinks.GameCamera(Maincam.SceneObject), "target", Transform);
+
+        if (stat != null) { str = stat.addAtk; matk = stat.addMatk; }
+
+        if (!useStatix)
+        {
+            var player = ModelClips;
+            if (player != null)
+                foreach (var clip in attackCombo)
+                {
+                    if (clip == null) break;
+                    ClipTools.StateOf(player, clip).layer = 15;
+                }
+        }
+
+        if (attackPoint == null)
+        {
+            var point = new SceneObject("AttackPoint", World, Transform);
+            point.Transform.Position = Transform.Position;
+            point.Transform.Rotation = Transform.Rotation;
+            attackPoint = point.Transform;
+        }
+
+        if (!useStatix && GetComponent<PlayerAnimationC>() is { } anim) hurt = anim.hurt;
+
+        if (skillAimProjector != null)
+        {
+            var proj = Spawn(skillAimProjector, Transform.Position, skillAimProjector.Transform.LocalRotation, Transform);
+            skillAimProj = proj.Transform;
+            proj.SetActive(false);
+        }
+
+        if (GetComponent<AudioSource>() == null) hero.AddComponent<AudioSource>().playOnAwake = false;
+
+        hero.Layer = heroLayer;
+        World.Physics.IgnoreLayerCollision(heroLayer, passThroughLayer);
+
+        HeroLinks.AimMinimap(World, Transform);
+    }
+
+    protected internal override void OnStart()
+    {
+        // The HUD may be built after the hero when the hero comes first in its scene.
+        levelManager ??= World.FindWithTag("LevelManager")?.GetComponent<LevelManager>();
+        gameManager ??= World.FindWithTag("GameManager")?.GetComponent<GameManager>();
+        HookHud();
+    }
+
+    protected internal override void OnRemoved()
+    {
+        _hookedAttackButton?.onClick.RemoveListener(TriggerAttack);
+        if (GlobalConditionC.mainPlayer == SceneObject) GlobalConditionC.mainPlayer = null;
+    }
+
+    /// <summary>Registers <see cref="TriggerAttack"/> as the click handler of the HUD's attack button, once.</summary>
+    void HookHud()
+    {
+        if (_hudHooked) return;
+        var attackB = levelManager?.hudPopupManager?.AttackB;
+        if (attackB == null) return;
+        attackB.onClick.AddListener(TriggerAttack);
+        _hookedAttackButton = attackB;
+        _hudHooked = true;
+    }
+
+    /// <summary>The clip player of the model, or null.</summary>
+    ClipPlayer? ModelClips => mainModel?.GetComponent<ClipPlayer>();
+    StateMachineAnimator? ModelMachine => mainModel?.GetComponent<StateMachineAnimator>();
+
+    AudioSource? Voice => GetComponent<AudioSource>();
+
+    // ---------------- B. frame step ----------------
+
+    protected internal override void OnFrame()
+    {
+        if (Input.GetKeyDown(Key.E)) Activate();
+        TickCooldowns();
+
+        if (freeze || atkDelay || Time.TimeScale == 0f) return;
+        if (stat != null && (stat.freeze || stat.block)) return;
+        if (GlobalConditionC.freezeAll || GlobalConditionC.freezePlayer) return;
+
+        if (controller != null && controller.IsActiveAndEnabled)
+        {
+            if (flinch)
+            {
+                controller.Move(knock * 6f * Time.Delta);
+                return;
+            }
+            if (meleefwd) controller.Move(Transform.Forward * 5f * Time.Delta);
+        }
+
+        if (notActive) return;
+
+        float now = Time.Time;
+        if (now > nextFire && !isCasting && !mobileMode && !skillAim && AttackHeld())
+        {
+            if (now > nextFire + 0.5f) c = 0;
+            if (attackCombo.Length > 0) StartSequence(AttackCombo());
+        }
+
+        if (GuardHeld()) TryGuard();
+
+        SkillKeysAndAiming();
+
+        if (Input.GetKeyDown(Key.R) && !isCasting)
+        {
+            var inventory = HeroLinks.Named(SceneObject, "InventoryC");
+            if (inventory != null) HeroLinks.Call(inventory, "SwapWeapon");
+        }
+    }
+
+    bool AttackHeld() => string.IsNullOrEmpty(attackButton) || Input.GetButton(attackButton);
+
+    /// <summary>The HUD's guard control, the guard key or the pad's shoulder buttons.</summary>
+    bool GuardHeld() => Block || (guardKey != Key.None && Input.GetKey(guardKey)) || Input.Next.PadGuard;
+
+    void TryGuard()
+    {
+        var input = HeroLinks.InputController(SceneObject);
+        if (input == null || !canBlock || Time.Time <= nextFire || isCasting || skillAim) return;
+        if (stat == null || stat.block) return;
+        float stamina = HeroLinks.GetFloat(input, "stamina");
+        if (stamina <= blockStamina || HeroLinks.GetBool(input, "dodging")) return;
+        HeroLinks.Set(input, "stamina", stamina - blockStamina);
+        stat.StartGuardUp(blockingAnimation?.Name ?? "");
+        HeroLinks.Set(input, "recover", true);
+        HeroLinks.Set(input, "recoverStamina", 0f);
+    }
+
+    // ---------------- C. attack request ----------------
+
+    /// <summary>Requests one combo hit (the HUD's attack button, the touch controls).</summary>
+    public void TriggerAttack()
+    {
+        if (freeze || atkDelay || Time.TimeScale == 0f) return;
+        if (stat != null && stat.freeze) return;
+        float now = Time.Time;
+        if (now > nextFire && !isCasting && !skillAim)
+        {
+            if (now > nextFire + 0.5f) c = 0;
+            if (attackCombo.Length > 0) StartSequence(AttackCombo());
+        }
+    }
+
+    // ---------------- D. one combo hit ----------------
+
+    IEnumerator AttackCombo()
+    {
+        if (c >= attackCombo.Length) c = 0;
+        if (stat != null && stat.dodge) yield break;
+
+        if (requireItemId >= 1)
+        {
+            var inventory = HeroLinks.Named(SceneObject, "InventoryC");
+            if (HeroLinks.Call(inventory, "RemoveItem", requireItemId, 1) is not true)
+            {
+                World.Log.Info("Require " + requireItemName);
+                yield break;
+            }
+        }
+
+        float w = 0f;
+        var clip = attackCombo[c];
+        if (clip == null && !useStatix)
+        {
+            World.Log.Info("Please assign attack animation in Attack Combo");
+            yield break;
+        }
+
+        RefreshPower();
+        isCasting = true;
+        onAttacking = true;
+
+        BodyDuringAction(whileAttack, lungeSeconds: 0.2f);
+
+        var voice = Voice;
+        if (sound.attackComboVoice != null && c < sound.attackComboVoice.Length && sound.attackComboVoice[c] != null)
+            voice?.PlayOneShot(sound.attackComboVoice[c]);
+        if (attackSoundEffect != null) voice?.PlayOneShot(attackSoundEffect);
+
+        if (useStatix)
+        {
+            var machine = ModelMachine;
+            if (machine != null && statixSetting.useSetTriggerAtk) machine.SetTrigger(statixSetting.triggerName);
+            else if (GetComponent<PlayerStatixAnimationC>() is { } statix && clip != null)
+            {
+                statix.AttackAnimation(clip.Name);
+                w = StateMachineRecovery(statix.animator ?? machine);
+            }
+        }
+        else
+        {
+            var player = ModelClips;
+            if (player != null && clip != null)
+            {
+                var state = ClipTools.StateOf(player, clip);
+                state.speed = attackAnimationSpeed;
+                player.Play(clip.Name, PlayMode.StopSameLayer);
+            }
+            w = clip?.Length ?? 0f;
+        }
+
+        yield return Wait.Seconds(atkDelay1);
+
+        c += 1;
+        nextFire = Time.Time + attackSpeed;
+        SpawnCarrier();
+
+        if (c < attackCombo.Length)
+        {
+            yield return Wait.Seconds(attackSpeed);
+        }
+        else
+        {
+            c = 0;
+            atkDelay = true;
+            yield return Wait.Seconds(w);
+            atkDelay = false;
+        }
+
+        isCasting = false;
+        onAttacking = false;
+        if (stat != null) stat.canControl = true;
+    }
+
+    /// <summary>
+    /// The after-combo lockout on the state machine: the attack state's length on the base layer less
+    /// 0.3 s (the tail of the swing may be cut short), never below zero.
+    /// </summary>
+    static float StateMachineRecovery(StateMachineAnimator? machine)
+    {
+        if (machine == null || machine.layerCount == 0) return 0f;
+        var info = machine.GetCurrentStateInfo(0);
+        float speed = MathF.Abs(info.speed) > 1e-4f ? MathF.Abs(info.speed) : 1f;
+        return MathF.Max(0f, info.length / speed - 0.3f);
+    }
+
+    void RefreshPower()
+    {
+        if (stat == null) return;
+        str = stat.addAtk;
+        matk = stat.addMatk;
+    }
+
+    /// <summary>Takes control away for an attack or cast, and starts the lunge of a forward attack.</summary>
+    void BodyDuringAction(whileAtk body, float lungeSeconds)
+    {
+        switch (body)
+        {
+            case whileAtk.MeleeFwd:
+                if (stat != null) stat.canControl = false;
+                if (lungeSeconds > 0f) StartSequence(Lunge(lungeSeconds));
+                else meleefwd = true;
+                break;
+            case whileAtk.Immobile:
+                if (stat != null) stat.canControl = false;
+                break;
+        }
+    }
+
+    IEnumerator Lunge(float seconds)
+    {
+        meleefwd = true;
+        yield return Wait.Seconds(seconds);
+        meleefwd = false;
+    }
+
+    /// <summary>Spawns one combo carrier at the attack point with the hero's current powers.</summary>
+    public void SpawnAttackPrefab()
+    {
+        RefreshPower();
+        SpawnCarrier();
+    }
+
+    BulletStatusC? SpawnCarrier()
+    {
+        if (attackPrefab == null)
+        {
+            World.Log.Warning($"{Name}: no attack carrier to spawn");
+            return null;
+        }
+        var at = attackPoint ?? Transform;
+        var copy = Spawn(attackPrefab, at.Position, at.Rotation);
+        var bullet = copy.GetComponent<BulletStatusC>();
+        if (bullet == null)
+        {
+            World.Log.Warning($"{Name}: the attack carrier '{attackPrefab.Name}' has no damage carrier");
+            return null;
+        }
+        bullet.Setting(str, matk, "Player", SceneObject);
+        if (stat?.hiddenStatus is { drainTouch: >= 1 } hidden) bullet.drainHp += hidden.drainTouch;
+        return bullet;
+    }
+
+    // ---------------- E. hit reaction ----------------
+
+    /// <summary>A damage carrier hit the hero: knock it back along the direction and play the hurt animation.</summary>
+    public void Flinch(Vector3 dir)
+    {
+        if (sound.hurtVoice != null && stat != null && stat.health >= 1) Voice?.PlayOneShot(sound.hurtVoice);
+        if (GlobalConditionC.freezePlayer) return;
+        knock = dir;
+        if (isCasting && stat != null && !stat.canControl) return;
+        if (stat != null) stat.canControl = false;
+        StartSequence(KnockBack());
+        if (!useStatix)
+        {
+            var player = ModelClips;
+            if (hurt != null && player != null) player.Play(ClipTools.StateOf(player, hurt).name, PlayMode.StopSameLayer);
+        }
+        else
+        {
+            var machine = ModelMachine;
+            if (machine != null && machine.HasParameter("hurt")) machine.SetTrigger("hurt");
+        }
+        if (stat != null) stat.canControl = true;
+    }
+
+    IEnumerator KnockBack()
+    {
+        flinch = true;
+        yield return Wait.Seconds(0.2f);
+        flinch = false;
+    }
+
+    // ---------------- F. interaction prompt ----------------
+
+    /// <summary>A trigger volume offers an action: the prompt shows the text and "e" sends the message to the object.</summary>
+    public void GetActivator(SceneObject obj, string msg, string btn)
+    {
+        actvateObj = obj;
+        actvateMsg = msg ?? "";
+        buttonText = btn ?? "";
+        showButton = true;
+    }
+
+    /// <summary>The hero left the volume of that object; a newer prompt of another object stays.</summary>
+    public void RemoveActivator(SceneObject obj)
+    {
+        if (obj != actvateObj) return;
+        actvateObj = null;
+        actvateMsg = "";
+        buttonText = "";
+        showButton = false;
+    }
+
+    /// <summary>Sends the prompt's message to its object (the "e" key, or the prompt itself).</summary>
+    public void Activate()
+    {
+        if (actvateObj == null || string.IsNullOrEmpty(actvateMsg)) return;
+        if (stat != null && stat.freeze) return;
+        if (!SceneObject.Alive(actvateObj)) { RemoveActivator(actvateObj); return; }
+        actvateObj.SendMessage(actvateMsg, null, MessageOptions.DontRequireReceiver);
+    }
+
+    /// <summary>The equipped weapon's body rule: 2 walks free, 1 stands, anything else lunges.</summary>
+    public void WhileAttackSet(int watk)
+    {
+        whileAttack = watk switch
+        {
+            2 => whileAtk.WalkFree,
+            1 => whileAtk.Immobile,
+            _ => whileAtk.MeleeFwd,
+        };
+    }
+
+    // ---------------- G. GUI pass ----------------
+
+    protected internal override void OnGui()
+    {
+        var gui = World.Gui;
+        var screen = Input.ScreenSize;
+        float sw = screen.X, sh = screen.Y;
+
+        if (aimingType == AimType.Raycast && aimIcon != null)
+            gui.DrawTexture(new Rect(sw / 2 - 20, sh / 2 - 20, 40, 40), aimIcon);
+
+        if (drawGUI)
+        {
+            for (int i = 0; i < 8; i++)
+            {
+                if (i >= 3 && skill.Length <= i) continue;
+                var r = new Rect(sw - 630 + 60 * i, sh - 105, 60, 60);
+                gui.Box(r, "");
+                if (i < skill.Length && skill[i]?.icon is { } icon) gui.DrawTexture(r, icon);
+                if (i < skillCoolDown.Length && skillCoolDown[i] >= 1) gui.Box(r, skillCoolDown[i].ToString());
+            }
+        }
+
+        // The prompt is drawn in front of the other GUI of this pass (it comes last among the boxes here).
+        if (showButton && !GlobalConditionC.freezeAll && Time.TimeScale != 0f && actvateObj != null)
+        {
+            if (button != null) gui.DrawTexture(new Rect(sw / 2 - 130, sh - 180, 260, 80), button);
+            gui.Label(new Rect(sw / 2 - 140, sh - 180, 260, 80), "[E] " + buttonText, buttonTextStyle);
+        }
+
+        if (stat != null)
+        {
+            if (stat.brave && braveIcon != null) gui.DrawTexture(new Rect(30, 200, 60, 60), braveIcon);
+            if (stat.barrier && barrierIcon != null) gui.DrawTexture(new Rect(30, 260, 60, 60), barrierIcon);
+            if (stat.faith && faithIcon != null) gui.DrawTexture(new Rect(30, 320, 60, 60), faithIcon);
+            if (stat.mbarrier && magicBarrierIcon != null) gui.DrawTexture(new Rect(30, 380, 60, 60), magicBarrierIcon);
+        }
+    }
+}
