@@ -5,9 +5,9 @@ using Engine;
 namespace Game;
 
 /// <summary>
-/// How the hero's attack and animation components reach companions that live in other rooms of the
-/// game (the input controller and motor, the game camera, the minimap, the inventory, the joysticks).
-/// They are found by class name and read by field name, so the hero works with any of them missing.
+/// How the hero's attack and animation components reach their companions: the game camera, the
+/// minimap, the joysticks, and the inventory, which is found by class name and called by method name
+/// so the hero works without it.
 /// </summary>
 public static class HeroLinks
 {
@@ -59,64 +59,36 @@ public static class HeroLinks
         return null;
     }
 
-    // ---------------- the hero's input controller and motor ----------------
-
-    public static Component? InputController(SceneObject hero) => Named(hero, "PlayerInputControllerC");
-    public static Component? Motor(SceneObject hero) => Named(hero, "CharacterMotorC");
-
-    /// <summary>The motor's forward speed limit (<c>movement.maxForwardSpeed</c>), or the fallback.</summary>
-    public static float MaxForwardSpeed(Component? motor, float fallback)
-        => GetFloat(Get(motor, "movement"), "maxForwardSpeed", fallback);
-
     // ---------------- camera and minimap ----------------
 
-    /// <summary>The third-person game camera on an object, or null.</summary>
-    public static Component? GameCamera(SceneObject? obj) => Named(obj, "ARPGcameraC");
-
-    /// <summary>The game camera of the main camera, or null.</summary>
-    public static Component? MainGameCamera(World world)
+    /// <summary>The game camera of the hero's camera (or of the main camera), or null.</summary>
+    public static ARPGcameraC? MainGameCamera(World world)
     {
         var cam = AttackTriggerC.Maincam is { } t && SceneObject.Alive(t.SceneObject) ? t.SceneObject : Camera.Main(world)?.SceneObject;
-        return GameCamera(cam);
+        return cam?.GetComponent<ARPGcameraC>();
     }
 
     /// <summary>Points the minimap camera (held by the minimap switch of the object tagged "Minimap") at the hero.</summary>
     public static void AimMinimap(World world, Transform hero)
     {
-        var minimap = world.FindWithTag("Minimap");
-        var onOff = Named(minimap, "MinimapOnOffC");
-        var camObj = Get(onOff, "minimapCam") switch
-        {
-            SceneObject o => o,
-            Component c => c.SceneObject,
-            _ => null,
-        };
-        Set(Named(camObj, "MinimapCameraC"), "target", hero);
+        var onOff = world.FindWithTag("Minimap")?.GetComponent<MinimapOnOffC>();
+        var minimapCamera = onOff?.minimapCam?.GetComponent<MinimapCameraC>();
+        if (minimapCamera != null) minimapCamera.target = hero;
     }
 
     // ---------------- joysticks ----------------
 
     /// <summary>
-    /// The move vector of the joystick on an object: a published <c>position</c> (2D) or move input
-    /// (2D or 3D) of its first component that has one. Returns false when the object has none.
+    /// The move vector (x sideways, z forward) of the joystick on an object: the on-screen drag stick, or
+    /// any joystick that publishes a 2D <c>position</c>. False when the object has none.
     /// </summary>
     public static bool StickInput(SceneObject? stickObject, out Vector3 move)
     {
         move = Vector3.Zero;
         if (stickObject == null) return false;
+        if (stickObject.GetComponent<DragStick>() is { } drag) { move = drag.MoveInput; return true; }
         foreach (var c in stickObject.Components)
-        {
-            foreach (var name in StickMembers)
-            {
-                switch (Get(c, name))
-                {
-                    case Vector2 v2: move = new Vector3(v2.X, 0f, v2.Y); return true;
-                    case Vector3 v3: move = v3; return true;
-                }
-            }
-        }
+            if (Get(c, "position") is Vector2 p) { move = new Vector3(p.X, 0f, p.Y); return true; }
         return false;
     }
-
-    static readonly string[] StickMembers = { "MoveInput", "moveInput", "position" };
 }

@@ -134,11 +134,11 @@ public partial class AttackTriggerC
 
         nextFire = Time.Time + s.skillDelay;
         var gameCam = HeroLinks.MainGameCamera(World);
-        HeroLinks.Set(gameCam, "lockOn", true);
+        if (gameCam != null) gameCam.lockOn = true;
 
         yield return Wait.Seconds(s.castTime);
 
-        HeroLinks.Set(gameCam, "lockOn", false);
+        if (gameCam != null) gameCam.lockOn = false;
         if (castEff != null) { World.Remove(castEff); castEff = null; }
         onAttacking = true;
 

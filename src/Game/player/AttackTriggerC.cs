@@ -143,7 +143,7 @@ public partial class AttackTriggerC : Component
             Maincam = Spawn(MaincamPrefab, Transform.Position, Transform.Rotation).Transform;
         }
         if (Maincam != null && SceneObject.Alive(Maincam.SceneObject))
-            HeroLinks.Set(HeroLinks.GameCamera(Maincam.SceneObject), "target", Transform);
+            if (Maincam.SceneObject.GetComponent<ARPGcameraC>() is { } gameCam) gameCam.target = Transform;
 
         if (stat != null) { str = stat.addAtk; matk = stat.addMatk; }
 
@@ -255,22 +255,22 @@ public partial class AttackTriggerC : Component
         }
     }
 
-    bool AttackHeld() => string.IsNullOrEmpty(attackButton) || Input.GetButton(attackButton);
+    bool AttackHeld() => string.IsNullOrEmpty(attackButton) || VirtualInput.Of(World).GetButton(attackButton);
 
-    /// <summary>The HUD's guard control, the guard key or the pad's shoulder buttons.</summary>
-    bool GuardHeld() => Block || (guardKey != Key.None && Input.GetKey(guardKey)) || Input.Next.PadGuard;
+    /// <summary>The HUD's guard control, the guard key, an on-screen "Guard" button or the pad's shoulder buttons.</summary>
+    bool GuardHeld()
+        => Block || (guardKey != Key.None && Input.GetKey(guardKey)) || VirtualInput.Of(World).GetButton("Guard") || Input.Next.PadGuard;
 
     void TryGuard()
     {
-        var input = HeroLinks.InputController(SceneObject);
+        var input = GetComponent<PlayerInputControllerC>();
         if (input == null || !canBlock || Time.Time <= nextFire || isCasting || skillAim) return;
         if (stat == null || stat.block) return;
-        float stamina = HeroLinks.GetFloat(input, "stamina");
-        if (stamina <= blockStamina || HeroLinks.GetBool(input, "dodging")) return;
-        HeroLinks.Set(input, "stamina", stamina - blockStamina);
+        if (input.stamina <= blockStamina || input.dodging) return;
+        input.stamina -= blockStamina;
         stat.StartGuardUp(blockingAnimation?.Name ?? "");
-        HeroLinks.Set(input, "recover", true);
-        HeroLinks.Set(input, "recoverStamina", 0f);
+        input.recover = true;
+        input.recoverStamina = 0f;
     }
 
     // ---------------- C. attack request ----------------

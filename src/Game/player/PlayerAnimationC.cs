@@ -68,7 +68,8 @@ public class PlayerAnimationC : Component
             return;
         }
 
-        bool keysHeld = Input.GetAxisRaw("Horizontal") != 0f || Input.GetAxisRaw("Vertical") != 0f;
+        var vi = VirtualInput.Of(World);
+        bool keysHeld = vi.EngineButton("Horizontal") || vi.EngineButton("Vertical");
         if (joyStick != null && !keysHeld && HeroLinks.StickInput(joyStick, out var stick))
         {
             moveHorizontal = stick.X;

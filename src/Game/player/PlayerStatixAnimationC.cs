@@ -30,7 +30,7 @@ public class PlayerStatixAnimationC : Component
     public float moveVertical;
     public StatusC? stat;
     public float walkSpeed;
-    public Component? CharacterMotorC;
+    public CharacterMotorC? CharacterMotorC;
 
     protected internal override void OnStart()
     {
@@ -41,9 +41,8 @@ public class PlayerStatixAnimationC : Component
         controller = player.GetComponent<CharacterMover>();
         if (attack != null) attack.useStatix = true;
         stat = GetComponent<StatusC>();
-        var input = HeroLinks.InputController(SceneObject);
-        walkSpeed = HeroLinks.GetFloat(input, "walkSpeed", 6f);
-        CharacterMotorC = HeroLinks.Motor(SceneObject);
+        walkSpeed = GetComponent<PlayerInputControllerC>()?.walkSpeed ?? 6f;
+        CharacterMotorC = GetComponent<CharacterMotorC>();
     }
 
     protected internal override void OnFrame()
@@ -67,17 +66,18 @@ public class PlayerStatixAnimationC : Component
         {
             moveHorizontal = stick.X;
             float walk = walkSpeed > 0f ? walkSpeed : 6f;
-            moveVertical = stick.Z * (HeroLinks.MaxForwardSpeed(CharacterMotorC, walk) / walk);
+            moveVertical = stick.Z * ((CharacterMotorC?.movement.maxForwardSpeed ?? walk) / walk);
         }
         else
         {
-            moveHorizontal = Input.GetAxis("Horizontal");
-            moveVertical = Input.GetAxis("Vertical");
+            var vi = VirtualInput.Of(World);
+            moveHorizontal = vi.GetAxis("Horizontal");
+            moveVertical = vi.GetAxis("Vertical");
         }
 
         SetFloat(moveHorizontalState, moveHorizontal);
         SetFloat(moveVerticalState, moveVertical);
-        if (animator.HasParameter("Mouse X")) animator.SetInteger("Mouse X", (int)MathF.Ceiling(Input.GetAxis("Mouse X")));
+        if (animator.HasParameter("Mouse X")) animator.SetInteger("Mouse X", (int)MathF.Ceiling(VirtualInput.Of(World).GetAxis("Mouse X")));
 
         if (jumping)
         {
