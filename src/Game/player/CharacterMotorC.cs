@@ -169,7 +169,9 @@ public class CharacterMotorC : Component, IMoverContactReceiver
         {
             var platform = mp.activePlatform!;
             var moveDistance = platform.TransformPoint(mp.activeLocalPoint) - mp.activeGlobalPoint;
-            if (moveDistance != Vector3.Zero) controller.Move(moveDistance);
+            // Rounding leaves a static platform's offset a hair off zero; a move that small would only make
+            // the capsule forget its ground (and with it its step climbing) before the real move.
+            if (moveDistance.LengthSquared() > 1e-10f) controller.Move(moveDistance);
             var newGlobalRotation = platform.Rotation * mp.activeLocalRotation;
             var rotationDiff = newGlobalRotation * Quaternion.Inverse(mp.activeGlobalRotation);
             float yaw = MathX.DeltaAngle(0f, Rotation.ToEuler(rotationDiff).Y);
@@ -319,14 +321,37 @@ public class CharacterMotorC : Component, IMoverContactReceiver
     /// <summary>A contact counts as ground when it faces up more than the ground found so far and the move went down.</summary>
     public void OnMoverContact(MoverContact hit)
     {
-        if (!(hit.normal.Y > 0f && hit.normal.Y > groundNormal.Y && hit.moveDirection.Y < 0f)) return;
+        if (!(hit.normal.Y > 0f && hit.moveDirection.Y < 0f)) return;
+        var normal = SurfaceNormal(hit);
+        if (!(normal.Y > groundNormal.Y)) return;
         if ((hit.point - movement.lastHitPoint).LengthSquared() > 0.001f || lastGroundNormal == Vector3.Zero)
-            groundNormal = hit.normal;
+            groundNormal = normal;
         else
             groundNormal = lastGroundNormal;
         movingPlatform.hitPlatform = hit.transform;
         movement.hitPoint = hit.point;
         movement.frameVelocity = Vector3.Zero;
+    }
+
+    /// <summary>
+    /// The normal of the ground under a contact. A capsule resting on an edge (a step, a ledge) gets a
+    /// slanted normal from the corner, which would read as ground too steep to stand on; a short ray just
+    /// beside the contact finds the face really there, and a walkable one is taken instead.
+    /// </summary>
+    Vector3 SurfaceNormal(MoverContact hit)
+    {
+        float cosLimit = MathF.Cos(controller.slopeLimit * MathX.Deg2Rad);
+        if (hit.normal.Y >= cosLimit || !controller.IsRegistered) return hit.normal;
+        var axis = tr.Position + controller.center;
+        var toAxis = new Vector3(axis.X - hit.point.X, 0f, axis.Z - hit.point.Z);
+        var offset = MathX.Normalized(toAxis) * 0.02f;
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var origin = hit.point + Vector3.UnitY * 0.05f + offset * side;
+            if (World.Physics.Raycast(origin, -Vector3.UnitY, out var face, 0.1f, Layers.AllLayers, false, controller) && face.normal.Y >= cosLimit)
+                return face.normal;
+        }
+        return hit.normal;
     }
 
     // ---------------- helpers ----------------
