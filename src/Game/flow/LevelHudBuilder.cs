@@ -127,6 +127,12 @@ public class LevelHudBuilder : Component
         var car = UiKit.Canvas(World, "VehicleCanvas", 11, Transform);
         hud.VehicleCanvas ??= car.GetComponent<Canvas>();
         hud.GetOutOfCar ??= UiKit.Button(car.Transform, "GetOutOfCar", "Get out", UiKit.BottomRight, new(-120, -80), new(160, 80), UiKit.Sky, null, 24);
+        // Drive buttons, held down: the car finds them here by name.
+        UiKit.Button(car.Transform, "Gas", "Gas", UiKit.BottomRight, new(-120, -210), new(130, 130), UiKit.Leaf, null, 28);
+        UiKit.Button(car.Transform, "Brake", "Brake", UiKit.BottomRight, new(-280, -150), new(120, 100), UiKit.Berry, null, 24);
+        UiKit.Button(car.Transform, "Handbrake", "Drift", UiKit.BottomRight, new(-420, -120), new(100, 80), UiKit.Sun, null, 22);
+        UiKit.Button(car.Transform, "SteerLeft", "<", UiKit.BottomLeft, new(90, -110), new(120, 120), UiKit.Sky, null, 48);
+        UiKit.Button(car.Transform, "SteerRight", ">", UiKit.BottomLeft, new(240, -110), new(120, 120), UiKit.Sky, null, 48);
     }
 
     static Image FilledBar(Transform parent, string name, Vector2 pos, Color color)

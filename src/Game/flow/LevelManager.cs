@@ -108,7 +108,7 @@ public class LevelManager : Component
                 Playervehicle.Transform.Rotation = PlayerInitialPosition.Transform.Rotation;
             }
             // The vehicle components seat the hero and report the riding state themselves.
-            Player?.SendMessage("startSitIn", Playervehicle, MessageOptions.DontRequireReceiver);
+            Player?.GetComponentInChildren<QVX_EnterExitPlayer>(true)?.startSitIn(Playervehicle);
             return;
         }
         if (MovePlayerToTransform && Player != null && PlayerInitialPosition != null)
