@@ -65,7 +65,12 @@ public class QVX_EnterExitPlayer : Component
     }
 
     protected internal override void OnEnabled() => OnCamera()?.SetActive(true);
-    protected internal override void OnDisabled() => OnCamera()?.SetActive(false);
+    protected internal override void OnDisabled()
+    {
+        OnCamera()?.SetActive(false);
+        // A hero that has gone (into a car) offers no entry any more.
+        if (SitInCar != null && SitInCar.IsAlive) SitInCar.SceneObject.SetActive(false);
+    }
 
     SceneObject? OnCamera()
     {
