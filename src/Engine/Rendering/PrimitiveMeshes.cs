@@ -38,6 +38,29 @@ public sealed class MeshData
 
 public static class PrimitiveMeshes
 {
+    /// <summary>Segment counts of the round shapes' levels of detail, coarsest first; the last is the full mesh.</summary>
+    public static readonly int[] DetailLevels = { 8, 12, 16, 24, 32 };
+
+    /// <summary>How far (pixels) a level's outline may fall inside the true round outline.</summary>
+    public const float OutlineTolerancePixels = 0.6f;
+
+    /// <summary>True for the shapes built with segments around (box and plane have one mesh only).</summary>
+    public static bool IsRound(PrimitiveShape shape) => shape is not (PrimitiveShape.Box or PrimitiveShape.Plane);
+
+    /// <summary>
+    /// The index into <see cref="DetailLevels"/> for a round shape whose bounding sphere is
+    /// <paramref name="radiusPixels"/> across on screen: the coarsest level whose flat segments stay
+    /// within the tolerance of the circle they stand for (the sagitta r·(1 − cos π/n)).
+    /// </summary>
+    public static int DetailLevelFor(float radiusPixels, float tolerancePixels = OutlineTolerancePixels)
+    {
+        if (!(radiusPixels > 0f)) return 0;
+        if (float.IsPositiveInfinity(radiusPixels)) return DetailLevels.Length - 1;
+        for (int i = 0; i < DetailLevels.Length - 1; i++)
+            if (radiusPixels * (1f - MathF.Cos(MathF.PI / DetailLevels[i])) <= tolerancePixels) return i;
+        return DetailLevels.Length - 1;
+    }
+
     /// <summary>Builds the unit mesh of a shape; <paramref name="detail"/> is the segments around round shapes.</summary>
     public static MeshData Build(PrimitiveShape shape, int detail = 32)
     {
