@@ -1,0 +1,176 @@
+using System.Numerics;
+using Engine;
+using Game;
+using Xunit;
+
+namespace Tests.Player;
+
+/// <summary>The hero rig with the orbit camera following it from behind.</summary>
+sealed class CameraRig : IDisposable
+{
+    public readonly MotorRig Motor;
+    public readonly ARPGcameraC Cam;
+    public CameraRig()
+    {
+        Motor = new MotorRig();
+        var cam = new SceneObject("PlayerCamera", Motor.World) { Tag = "MainCamera" };
+        cam.Transform.Rotation = Rotation.Euler(20, 0, 0);
+        cam.AddComponent<Camera>();
+        Cam = cam.AddComponent<ARPGcameraC>();
+        Motor.Settle(30);
+    }
+    public HeadlessHost Host => Motor.Host;
+    public Transform Hero => Motor.Hero.Transform;
+    public float HeroYaw => MathX.DeltaAngle(0, Hero.EulerAngles.Y);
+
+    /// <summary>Drags the mouse sideways with the right button held for some frames.</summary>
+    public void Orbit(float pixelsPerFrame, int frames)
+    {
+        Host.Next.MouseHeld[1] = true;
+        for (int i = 0; i < frames; i++) { Host.Next.MouseDelta = new Vector2(pixelsPerFrame, 0); Host.Frame(); }
+        Host.Next.MouseHeld[1] = false;
+        Host.Frame();
+    }
+
+    public void Dispose() => Motor.Dispose();
+}
+
+public class CameraHeadingTests
+{
+    [Fact]
+    public void Camera_finds_the_hero_and_orbits_behind_it_at_its_distance()
+    {
+        using var rig = new CameraRig();
+        Assert.Same(rig.Hero, rig.Cam.target);
+        Assert.Equal(20f, rig.Cam.y, 3);
+        var look = rig.Hero.Position + new Vector3(0, rig.Cam.targetHeight, 0);
+        var cam = rig.Cam.Transform.Position;
+        Assert.True(cam.Z < rig.Hero.Position.Z - 3f);
+        Assert.InRange(Vector3.Distance(cam, look), 3.9f, 4.1f);
+        Assert.True(rig.Cam.SceneObject.SurvivesSceneLoad);
+    }
+
+    [Fact]
+    public void Idle_hero_keeps_its_heading_while_the_camera_orbits_and_follows_it_when_locked_on()
+    {
+        using var rig = new CameraRig();
+        rig.Orbit(10, 18); // 5 degrees a frame
+        Assert.Equal(90f, rig.Cam.x, 2);
+        Assert.Equal(0f, rig.HeroYaw, 2);
+
+        rig.Cam.lockOn = true;
+        rig.Host.Frame();
+        Assert.Equal(90f, rig.HeroYaw, 1);
+    }
+
+    [Fact]
+    public void Moving_turns_the_hero_to_the_camera_heading_so_forward_goes_where_the_camera_looks()
+    {
+        using var rig = new CameraRig();
+        rig.Orbit(-10, 9); // 45 degrees to the left
+        rig.Motor.Hold(Key.W);
+        rig.Motor.Frames(50);
+        Assert.Equal(-45f, rig.HeroYaw, 1);
+        var v = rig.Motor.Motor.movement.velocity;
+        Assert.True(v.X < -3f && v.Z > 3f, $"velocity {v}");
+    }
+
+    [Fact]
+    public void A_frozen_hero_is_not_turned()
+    {
+        using var rig = new CameraRig();
+        rig.Cam.lockOn = true;
+        rig.Motor.Status.freeze = true;
+        rig.Orbit(10, 9);
+        Assert.Equal(0f, rig.HeroYaw, 2);
+    }
+
+    [Theory]
+    [InlineData(-370f, -10f)]
+    [InlineData(365f, 5f)]
+    [InlineData(80f, 70f)]
+    [InlineData(-20f, -10f)]
+    public void ClampAngle_wraps_once_then_clamps_to_the_pitch_limits(float angle, float expected)
+        => Assert.Equal(expected, ARPGcameraC.ClampAngle(angle, -10f, 70f), 3);
+
+    [Fact]
+    public void Zoom_is_proportional_to_the_distance_and_held_within_the_limits()
+    {
+        using var rig = new CameraRig();
+        float Step(float from)
+        {
+            rig.Cam.distance = from;
+            rig.Host.Next.Scroll = 1;
+            rig.Host.Frame();
+            return from - rig.Cam.distance;
+        }
+        float near = Step(1.5f), far = Step(6f);
+        Assert.True(near > 0f && far > near * 3.5f, $"near {near}, far {far}");
+        rig.Cam.distance = 1.05f;
+        for (int i = 0; i < 30; i++) { rig.Host.Next.Scroll = 5; rig.Host.Frame(); }
+        Assert.Equal(rig.Cam.minDistance, rig.Cam.distance);
+    }
+}
+
+public class CameraWallTests
+{
+    /// <summary>A wall across the line between the hero and the camera (which sits about 3.9 units behind).</summary>
+    [Theory]
+    [InlineData("Wall", true)]
+    [InlineData("Untagged", false)]
+    public void A_wall_between_camera_and_hero_brings_the_camera_in_front_of_it(string tag, bool pulledIn)
+    {
+        using var rig = new CameraRig();
+        rig.Motor.Box("Fence", new Vector3(0, 1.5f, -2f), new Vector3(6, 3, 0.2f), tag: tag);
+        rig.Host.Frame();
+        float z = rig.Cam.Transform.Position.Z;
+        if (pulledIn)
+        {
+            Assert.InRange(z, -1.81f, -1.79f); // 0.1 in front of the face at z = -1.9
+            Assert.Equal("Fence", rig.Cam.hit.collider.Name);
+        }
+        else Assert.True(z < -3.5f, $"camera at {rig.Cam.Transform.Position}");
+    }
+
+    [Fact]
+    public void Shake_moves_the_camera_for_its_time_and_a_second_one_is_ignored()
+    {
+        using var rig = new CameraRig();
+        rig.Host.Frame();
+        float rest = rig.Cam.Transform.Position.Y;
+        rig.Cam.Shake(1f, 0.2f);
+        rig.Cam.Shake(5f, 5f);
+        Assert.Equal(1f, rig.Cam.shakingv);
+        float widest = 0f;
+        for (int i = 0; i < 9; i++)
+        {
+            rig.Host.Frame();
+            widest = MathF.Max(widest, MathF.Abs(rig.Cam.Transform.Position.Y - rest));
+        }
+        Assert.InRange(widest, 0.01f, 0.2f);
+        rig.Motor.Frames(3);
+        Assert.False(rig.Cam.onShaking);
+        Assert.Equal(rest, rig.Cam.Transform.Position.Y, 4);
+    }
+
+    [Fact]
+    public void Minimap_switch_and_minimap_camera()
+    {
+        using var rig = new CameraRig();
+        var mapCam = new SceneObject("MinimapCam", rig.Motor.World);
+        mapCam.Transform.Position = new Vector3(0, 40, 0);
+        var follow = mapCam.AddComponent<MinimapCameraC>();
+        var map = new SceneObject("Minimap", rig.Motor.World) { Tag = "Minimap" };
+        map.AddComponent<MinimapOnOffC>().minimapCam = mapCam;
+        rig.Hero.Position = new Vector3(3, 0, 7);
+        rig.Host.Frame();
+        Assert.Same(rig.Hero, follow.target);
+        rig.Host.Frame();
+        Assert.Equal(new Vector3(3, 40, 7), mapCam.Transform.Position);
+        rig.Motor.Tap(Key.M);
+        Assert.False(mapCam.ActiveSelf);
+        rig.Motor.Frames(1);
+        rig.Motor.Tap(Key.M);
+        Assert.True(mapCam.ActiveSelf);
+    }
+}
