@@ -58,7 +58,7 @@ public abstract class EnemyAiCore : Component
     ClipPlayer? _clips;
     string? _loopClip;
 
-    public StatusC? Status => status;
+    public StatusC? Status => status ?? GetComponent<StatusC>();
 
     /// <summary>The clip (or state name) of the attack that starts next.</summary>
     protected abstract AnimationClip? CurrentAttackClip { get; }
