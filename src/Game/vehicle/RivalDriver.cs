@@ -78,7 +78,7 @@ public class RivalDriver : Component
     {
         if (!Started || car == null) return;
         int count = WaypointCount;
-        if (count == 0 || Finished) { car.SetDriverInput(0f, 0f, false); return; }
+        if (count == 0 || Finished) { Stop(); return; }
         float dt = Time.Delta;
         var t = Transform;
         var pos = t.Position;
@@ -94,7 +94,7 @@ public class RivalDriver : Component
             if (!near && !behind) break;
             CurrentWaypoint++;
         }
-        if (CurrentWaypoint >= count) { Finished = true; car.SetDriverInput(0f, 0f, false); return; }
+        if (CurrentWaypoint >= count) { Finished = true; Stop(); return; }
 
         var target = Waypoint(CurrentWaypoint);
         var local = t.InverseTransformDirection(target - pos);
@@ -127,6 +127,9 @@ public class RivalDriver : Component
         if (_stuckTime > 2f) { _stuckTime = 0f; _reverseTime = 1.2f; }
         car.SetDriverInput(throttle, steer, false);
     }
+
+    /// <summary>Brakes to a standstill, then holds the car there.</summary>
+    void Stop() => car!.SetDriverInput(car.ForwardSpeed > 0.5f ? -1f : 0f, 0f, false);
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }
