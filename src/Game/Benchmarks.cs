@@ -44,6 +44,7 @@ public static class Benchmarks
         Register("window", WindowCase);
         Register("physics", _ => PhysicsCase());
         Register("combat", _ => CombatBenchmark.Run());
+        Register("enemies", _ => EnemyBenchmark.Run());
     }
 
     /// <summary>Opens the window (needs a display): shapes, particles and a HUD drawn with no frame cap.</summary>
