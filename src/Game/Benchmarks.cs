@@ -45,6 +45,7 @@ public static class Benchmarks
         Register("physics", _ => PhysicsCase());
         Register("combat", _ => CombatBenchmark.Run());
         Register("enemies", _ => EnemyBenchmark.Run());
+        Register("hero", _ => HeroBenchmark.Run());
     }
 
     /// <summary>Opens the window (needs a display): shapes, particles and a HUD drawn with no frame cap.</summary>
