@@ -174,3 +174,40 @@ public class CameraWallTests
         Assert.True(mapCam.ActiveSelf);
     }
 }
+
+public class CameraSceneLoadTests
+{
+    sealed class Scenes : ISceneSource
+    {
+        public bool Exists(string name) => true;
+        public object Prepare(string name) => name;
+        public void Build(object prepared, World world)
+        {
+            if ((string)prepared != "WithCamera") return;
+            var cam = new SceneObject("MenuCamera", world) { Tag = "MainCamera" };
+            cam.AddComponent<Camera>();
+        }
+    }
+
+    [Fact]
+    public void The_camera_survives_a_scene_load_and_gives_way_to_a_main_camera_the_new_scene_brings()
+    {
+        GlobalConditionC.ResetShared();
+        using var host = new HeadlessHost(new Scenes()) { FrameTime = 0.02f };
+        var parent = new SceneObject("Level1", host.World);
+        var cam = new SceneObject("PlayerCamera", host.World, parent.Transform) { Tag = "MainCamera" };
+        var orbit = cam.AddComponent<ARPGcameraC>();
+        Assert.Null(cam.Transform.Parent); // kept objects are roots
+
+        host.World.Scenes.LoadNow("Empty");
+        host.Frame();
+        Assert.True(orbit.IsAlive);
+        Assert.False(parent.IsAlive);
+        Assert.Null(orbit.target); // nothing to follow: it stays put
+
+        host.World.Scenes.LoadNow("WithCamera");
+        host.Frame();
+        Assert.False(orbit.IsAlive);
+        Assert.Single(host.World.FindAllWithTag("MainCamera"));
+    }
+}

@@ -240,3 +240,43 @@ public class MotorSprintTests
         Assert.InRange(MathF.Abs(d.Z), 0f, 1e-4f);
     }
 }
+
+public class MotorStickTests
+{
+    [Fact]
+    public void Dragging_the_on_screen_stick_walks_the_hero_and_releasing_stops_it()
+    {
+        using var rig = new MotorRig().Settle(20);
+        var stickObj = new SceneObject("JoyStick", rig.World);
+        var stick = stickObj.AddComponent<DragStick>();
+        var center = stick.Center(rig.World.Input.ScreenSize);
+        var next = rig.Host.Next;
+        next.MousePosition = center;
+        next.MouseHeld[0] = true;
+        rig.Frames(1);
+        Assert.True(stick.IsFingerDown());
+        next.MousePosition = center + new Vector2(0, -stick.radius * 2); // dragged past the ring: full forward
+        rig.Frames(60);
+        Assert.Equal(1f, stick.position.Y, 3);
+        Assert.Equal(new Vector3(0, 0, 1), stick.MoveInput);
+        Assert.InRange(rig.Motor.movement.velocity.Z, 5.8f, 6.01f);
+        Assert.False(rig.Host.Input.GetButton("Fire1")); // the drag is not a click of the game
+
+        next.MouseHeld[0] = false;
+        rig.Frames(30);
+        Assert.False(stick.IsFingerDown());
+        Assert.InRange(rig.Motor.movement.velocity.Length(), 0f, 0.01f);
+    }
+
+    [Fact]
+    public void A_press_away_from_the_stick_is_not_taken()
+    {
+        using var rig = new MotorRig().Settle(5);
+        var stick = new SceneObject("JoyStick", rig.World).AddComponent<DragStick>();
+        rig.Host.Next.MousePosition = new Vector2(900, 300);
+        rig.Host.Next.MouseHeld[0] = true;
+        rig.Frames(3);
+        Assert.False(stick.IsFingerDown());
+        Assert.Equal(Vector2.Zero, stick.position);
+    }
+}
