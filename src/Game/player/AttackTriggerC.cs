@@ -151,11 +151,15 @@ public partial class AttackTriggerC : Component
         {
             var player = ModelClips;
             if (player != null)
+            {
                 foreach (var clip in attackCombo)
                 {
                     if (clip == null) break;
                     ClipTools.StateOf(player, clip).layer = 15;
                 }
+                // The status plays the guard clip by name: it must be on the model's clip player.
+                if (blockingAnimation != null) ClipTools.StateOf(player, blockingAnimation);
+            }
         }
 
         if (attackPoint == null)

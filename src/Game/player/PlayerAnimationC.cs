@@ -97,9 +97,14 @@ public class PlayerAnimationC : Component
         if (Input.GetButtonDown("Jump") && jumpUp != null) ClipTools.PlayOnLayer(clips, jumpUp, 2);
     }
 
+    /// <summary>
+    /// Cross-fades to the clip when it is not already the target (a fade restarted every frame would
+    /// only creep towards full weight and never let the old clips stop).
+    /// </summary>
     void FadeTo(ClipPlayer clips, AnimationClip? clip)
     {
         if (clip == null) return;
+        if (Current == clip && clips.IsPlaying(clip.Name)) return;
         Current = clip;
         ClipTools.CrossFade(clips, clip);
     }
