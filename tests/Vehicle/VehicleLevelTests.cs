@@ -1,0 +1,123 @@
+using System.Numerics;
+using Engine;
+using Game;
+
+namespace Tests.Vehicle;
+
+/// <summary>The car missions of the level scene, played from the content folder.</summary>
+public class VehicleLevelTests
+{
+    sealed class Level : IDisposable
+    {
+        public readonly HeadlessHost Host = new(GameContent.Scenes()) { FrameTime = 0.02f };
+        public World World => Host.World;
+        public LevelManager Lm = null!;
+        public HUD_PopupManager Hud = null!;
+        public QVX_EnterExitCar Seat = null!;
+        public SceneObject Hero = null!;
+
+        public Level(int number)
+        {
+            GlobalConditionC.ResetShared();
+            GameContent.Install(World);
+            World.Settings.SetInt(levelmanager.OpenLevelKey, number);
+            World.Settings.SetInt(levelmanager.SelectedLevelKey, number);
+            Host.Load("1");
+            Host.Step(2);
+            Lm = World.FindObjectOfType<LevelManager>()!;
+            Hud = World.FindObjectOfType<HUD_PopupManager>()!;
+            Seat = World.FindObjectOfType<QVX_EnterExitCar>()!;
+            Hero = Lm.Player!;
+            Assert.Equal("Level" + number, Lm.Transform.Root.SceneObject.Name);
+        }
+
+        public void PressOk()
+        {
+            Host.RunUntil(() => Hud.StartOKButton!.SceneObject.ActiveInHierarchy, 15f, "the OK button");
+            Hud.StartOKButton!.Press();
+            Host.Frame();
+        }
+
+        /// <summary>Hands the hero's car to an AI driver on a course (the race's inside line), as a test driver.</summary>
+        public RivalDriver Autopilot(string coursePath, float cruise)
+        {
+            var car = Seat.carController!;
+            car.inputSource = CarInputSource.Script;
+            var pilot = new RivalDriver { course = World.FindByPath(coursePath)!.Transform, cruiseSpeed = cruise, cornerSpeed = 11f, waitForStart = false, startDelay = 0f };
+            Seat.SceneObject.AddComponent(pilot);
+            Host.Frame();
+            return pilot;
+        }
+
+        public void Dispose() { Host.Dispose(); GlobalConditionC.ResetShared(); }
+    }
+
+    [Theory]
+    [InlineData(5, true)]
+    [InlineData(6, true)]
+    [InlineData(7, false)]
+    public void Each_car_mission_places_the_hero_by_its_car(int number, bool seated)
+    {
+        using var level = new Level(number);
+        Assert.Same(level.Seat.SceneObject, level.Lm.Playervehicle);
+        Assert.Equal("PlayerVehicle", level.Seat.Tag);
+        Assert.Equal(Layers.Vehicle, level.Seat.SceneObject.Layer);
+        Assert.Equal(seated, level.Seat.isPlayerIn);
+        Assert.Equal(seated ? (int)PlayerState.onRide : (int)PlayerState.onFoot, level.Lm.getPlayerState());
+        level.Host.RunFor(1f);
+        Assert.Equal(4, level.Seat.carController!.GroundedWheels);
+        Assert.True(level.Seat.Speed < QVX_EnterExitCar.ExitSpeed);
+        level.PressOk();
+        Assert.Equal(seated, level.Hud.VehicleCanvas!.Enabled);
+        Assert.Equal(!seated, level.Hud.PlayerControls!.Enabled);
+        Assert.Equal(number == 6 ? 2 : 0, level.World.FindAllWithTag("Rival").Count);
+    }
+
+    [Fact]
+    public void The_race_is_lost_when_the_hero_stays_on_the_grid()
+    {
+        using var level = new Level(6);
+        level.PressOk();
+        level.Host.RunUntil(() => level.Lm.OutcomeDecided, 60f, "the rivals to finish");
+        Assert.Equal(0, level.Lm.ObjectiveCompleted);
+        level.Host.RunFor(2.2f);
+        Assert.True(level.Hud.LevelFailPopup!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_race_is_won_by_a_quick_lap_through_the_gates()
+    {
+        using var level = new Level(6);
+        level.PressOk();
+        level.Autopilot("Level6/Courses/Inside", 20f);
+        level.Host.RunUntil(() => level.Lm.OutcomeDecided, 60f, "the hero's lap");
+        Assert.Equal(1, level.Lm.ObjectiveCompleted);
+        foreach (var rival in level.World.FindAllWithTag("Rival"))
+            Assert.True(rival.GetComponent<RivalDriver>()!.CurrentWaypoint < 9);
+    }
+
+    [Fact]
+    public void The_barn_mission_asks_to_get_in_drive_get_out_and_walk()
+    {
+        using var level = new Level(7);
+        level.PressOk();
+        var car = level.Seat.SceneObject.Transform;
+        level.Hero.Transform.Position = car.TransformPoint(new Vector3(-2.2f, -0.5f, 0f));
+        level.Hero.Transform.Rotation = Rotation.LookRotation(car.Right);
+        level.Host.Frame();
+        level.Host.Press(Key.E);
+        Assert.Equal(1, level.Lm.ObjectiveCompleted);
+        // Driven to the barn (placed there, as the test cares for the objectives, not the steering).
+        level.Host.RunFor(1.1f);
+        var barnGate = level.World.Find("BarnDoor")!.Transform.Position;
+        level.Seat.GetComponent<Rigidbody>()!.MovePosition(barnGate + new Vector3(0, 0.5f, 0));
+        level.Host.RunFor(1.5f);
+        Assert.Equal(2, level.Lm.ObjectiveCompleted);
+        level.Host.RunUntil(() => level.Hud.GetOutOfCar!.SceneObject.ActiveSelf, 5f, "the exit button");
+        level.Hud.GetOutOfCar!.Press();
+        Assert.Equal(3, level.Lm.ObjectiveCompleted);
+        level.Host.RunFor(1.2f);
+        Assert.True(level.Hero.ActiveInHierarchy);
+        Assert.Equal("Level7", level.Hero.Transform.Root.SceneObject.Name);
+    }
+}
