@@ -44,6 +44,7 @@ public static class Benchmarks
         Register("window", WindowCase);
         Register("physics", _ => PhysicsCase());
         Register("combat", _ => CombatBenchmark.Run());
+        Register("race", _ => RaceBenchmark.Run());
         Register("enemies", _ => EnemyBenchmark.Run());
         Register("hero", _ => HeroBenchmark.Run());
     }

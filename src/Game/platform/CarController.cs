@@ -122,6 +122,8 @@ public class CarController : Component
     public float WheelSpin(int wheel) => wheel >= 0 && wheel < _spin.Length ? _spin[wheel] : 0f;
     public Rigidbody? Body => _body;
 
+    static readonly string[] gears = { "N", "1", "2", "3", "4", "5" };
+
     /// <summary>The gear the dashboard shows: "R" backwards, "N" at rest, else 1 to 5 by speed.</summary>
     public string Gear
     {
@@ -130,7 +132,7 @@ public class CarController : Component
             if (ForwardSpeed < -0.3f) return "R";
             if (MathF.Abs(ForwardSpeed) < 0.3f && Throttle <= 0f) return "N";
             int g = 1 + (int)(MathF.Max(0f, ForwardSpeed) / MathF.Max(1f, maxSpeed) * 5f);
-            return Math.Clamp(g, 1, 5).ToString();
+            return gears[Math.Clamp(g, 1, 5)];
         }
     }
 
