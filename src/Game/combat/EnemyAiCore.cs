@@ -51,8 +51,6 @@ public abstract class EnemyAiCore : Component
     /// <summary>A target this much higher or lower does not draw an unhurt idle AI.</summary>
     public const float MaxNoticeHeight = 4f;
 
-    static readonly List<Collider> searchBuffer = new();
-
     protected StatusC? status;
     protected CharacterMover? mover;
     ClipPlayer? _clips;
@@ -192,30 +190,47 @@ public abstract class EnemyAiCore : Component
 
     // ---------------- target choice and geometry ----------------
 
-    /// <summary>The nearest hero-side collider within the search radius becomes the target; none keeps the old one.</summary>
+    /// <summary>
+    /// The nearest hero-side collider within the search radius becomes the target; none keeps the old one.
+    /// Only objects tagged "Player" or "Ally" are looked at (there are few), each collider of theirs that
+    /// touches the search sphere counts, and the nearest by its position wins.
+    /// </summary>
     public void FindClosestEnemy()
     {
         if (followTarget != null && !SceneObject.Alive(followTarget.SceneObject)) followTarget = null;
         float radius = detectRange;
         if (status != null && status.health < status.maxHealth) radius = detectRange + lostSight + 3f;
         var here = Transform.Position;
-        var hits = searchBuffer;
-        hits.Clear();
-        World.Physics.OverlapSphere(here, radius, hits);
         Transform? best = null;
         float bestDistance = float.MaxValue;
-        for (int i = 0; i < hits.Count; i++)
+        for (int k = 0; k < HeroSideTags.Length; k++)
         {
-            var c = hits[i];
-            if (!c.IsAlive) continue;
-            var o = c.SceneObject;
-            if (!o.CompareTag("Player") && !o.CompareTag("Ally")) continue;
-            float d = Vector3.Distance(here, c.Transform.Position);
-            if (d < bestDistance) { bestDistance = d; best = c.Transform; }
+            var objects = tagBuffer;
+            objects.Clear();
+            World.FindAllWithTag(HeroSideTags[k], objects);
+            for (int i = 0; i < objects.Count; i++)
+            {
+                var colliders = colliderBuffer;
+                colliders.Clear();
+                objects[i].GetComponents(colliders);
+                for (int j = 0; j < colliders.Count; j++)
+                {
+                    var c = colliders[j];
+                    if (!c.IsRegistered) continue;
+                    if (Vector3.DistanceSquared(c.ClosestPoint(here), here) > radius * radius) continue;
+                    float d = Vector3.Distance(here, c.Transform.Position);
+                    if (d < bestDistance) { bestDistance = d; best = c.Transform; }
+                }
+                colliders.Clear();
+            }
+            objects.Clear();
         }
-        hits.Clear();
         if (best != null) followTarget = best;
     }
+
+    static readonly string[] HeroSideTags = { "Player", "Ally" };
+    static readonly List<SceneObject> tagBuffer = new();
+    static readonly List<Collider> colliderBuffer = new();
 
     /// <summary>The target's position at the AI's own height.</summary>
     public Vector3 GetDestination()
