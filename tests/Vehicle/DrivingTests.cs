@@ -122,6 +122,20 @@ public class DrivingTests
         Assert.InRange(MathX.DeltaAngle(rig.Yaw, AxleHeading(rear)), -1f, 1f);
     }
 
+    [Theory]
+    [InlineData("Gas", 1)]
+    [InlineData("Brake", -1)]
+    public void Holding_a_drive_button_of_the_HUD_drives_the_car(string button, int direction)
+    {
+        using var rig = Seated();
+        var b = rig.Hud.VehicleCanvas!.Transform.Find(button)!.SceneObject;
+        var rect = UiLayout.ScreenRect(b, rig.World.Input.ScreenSize);
+        rig.Host.Next.MousePosition = new Vector2(rect.x + rect.width / 2, rect.y + rect.height / 2);
+        rig.Host.Next.MouseHeld[0] = true;
+        rig.Run(1.5f);
+        Assert.True(rig.Controller.ForwardSpeed * direction > 2f, $"speed {rig.Controller.ForwardSpeed}");
+    }
+
     /// <summary>The heading a wheel rolls along, from its axle (which the spin leaves alone).</summary>
     static float AxleHeading(Transform wheel) => MathF.Atan2(wheel.Right.X, wheel.Right.Z) * MathX.Rad2Deg - 90f;
 }
