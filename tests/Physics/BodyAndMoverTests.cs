@@ -180,3 +180,24 @@ public class MoverTests
         Assert.Equal(4.5f, hit.point.Z, 1);
     }
 }
+
+public class MoverPlacementTests
+{
+    [Theory]
+    [InlineData(0f, false)]   // feet exactly on a mesh ground
+    [InlineData(0f, true)]    // feet exactly on a box floor
+    [InlineData(0.02f, false)]
+    public void A_mover_placed_on_the_ground_walks_sideways(float gap, bool boxFloor)
+    {
+        using var host = new HeadlessHost();
+        var w = host.World;
+        if (boxFloor) Kit.Box(w, "Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        else Kit.Ground(w);
+        var (o, mover) = Kit.Mover(w, "Walker", new Vector3(0, gap, 0));
+        host.Frame();
+        for (int i = 0; i < 30; i++) mover.Move(new Vector3(0.1f, -0.05f, 0));
+        Assert.InRange(o.Transform.Position.X, 2.9f, 3.01f);
+        Assert.InRange(o.Transform.Position.Y, -0.01f, 0.05f);
+        Assert.True(mover.isGrounded);
+    }
+}

@@ -235,8 +235,13 @@ public sealed class CharacterMover : Collider
             }
             if (n == Vector3.Zero)
             {
-                // starts inside something: push out once and try again
-                if (attempt == 0 && physics.Depenetrate(ref pos, r, half, skin, this)) continue;
+                // starts inside something: push out once and try again; a capsule in exact contact
+                // (placed on the ground) has nothing to push out of, so it is lifted by the skin
+                if (attempt == 0)
+                {
+                    if (!physics.Depenetrate(ref pos, r, half, skin, this)) pos.Y += skin;
+                    continue;
+                }
                 normal = -dir;
                 return 0f;
             }
