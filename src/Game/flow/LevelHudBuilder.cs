@@ -106,6 +106,8 @@ public class LevelHudBuilder : Component
         var action = UiKit.Button(hud.HUD?.Transform ?? foot.Transform, "ActionButton", "Act", UiKit.BottomRight, new(-420, -90), new(90, 90), UiKit.Leaf, null, 24);
         action.SceneObject.SetActive(false);
         hud.ActionButton ??= action;
+        var guard = UiKit.Button(foot.Transform, "GuardB", "Guard", UiKit.BottomRight, new(-55, -290), new(85, 85), UiKit.Sky, null, 20);
+        guard.SceneObject.AddComponent<GuardHoldC>().hud = hud;
         var sit = UiKit.Button(foot.Transform, "SitInCar", "Get in", UiKit.BottomRight, new(-420, -200), new(120, 70), UiKit.Sky, null, 22);
         sit.SceneObject.SetActive(false);
         hud.SitInCar ??= sit;
@@ -158,8 +160,10 @@ public class LevelHudBuilder : Component
         ok.SceneObject.SetActive(false);
         hud.StartOKButton ??= ok;
 
+        var controls = HeroControlsHelp.Build(pop.Transform, () => hud.PausePopup);
         hud.PausePopup ??= Card(pop.Transform, "PausePopup", "Paused", UiKit.Sky,
-            ("Resume", UiKit.Leaf, gm.OnResume), ("Restart", UiKit.Sun, gm.onReload), ("Home", UiKit.Berry, gm.onHome));
+            ("Resume", UiKit.Leaf, gm.OnResume), ("Restart", UiKit.Sun, gm.onReload), ("Home", UiKit.Berry, gm.onHome),
+            ("Controls", UiKit.Sky, () => HeroControlsHelp.Open(controls, hud.PausePopup)));
         hud.LevelUpPopup ??= Card(pop.Transform, "LevelUpPopup", successTitle, UiKit.Leaf,
             ("Next", UiKit.Sun, gm.onNextLevel), ("Home", UiKit.Sky, gm.onHomeSuccess), ("Rate", UiKit.Berry, gm.onRateUs));
         hud.LevelFailPopup ??= Card(pop.Transform, "LevelFailPopup", failTitle, UiKit.Berry,
