@@ -46,8 +46,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         """;
 
-    const string FragmentShader = """
-        #version 330
+    /// <summary>The lighting; compiled twice, with and without the texture (most shapes have none: no sampling for them).</summary>
+    const string FragmentShaderBody = """
         in vec3 fragPos;
         in vec2 fragUV;
         in vec3 fragNormal;
@@ -65,7 +65,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         out vec4 finalColor;
         void main()
         {
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragUV) * fragColor;
+        #else
+            vec4 base = fragColor;
+        #endif
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             vec3 toLight = -lightDir;
@@ -77,7 +81,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             float d = length(eye);
             vec3 toEye = eye / max(d, 1e-5);
             vec3 h = normalize(toEye + toLight);
-            lit += lightColor * pow(max(dot(n, h), 0.0), 24.0) * 0.12 * step(0.0, nl);
+            float s1 = max(dot(n, h), 0.0), s2 = s1 * s1, s4 = s2 * s2, s8 = s4 * s4;
+            lit += lightColor * (s8 * s8 * s8) * 0.12 * step(0.0, nl);
             float rim = 1.0 - max(dot(n, toEye), 0.0);
             lit += skyColor * (rim * rim * rim) * 0.12;
             lit = vec3(1.0) - exp(-lit * 1.6);
@@ -104,9 +109,25 @@ public sealed unsafe class SceneRenderer : IDisposable
         public readonly int IndexCount = indexCount;
     }
 
-    readonly Shader _shader;
-    readonly int _locViewProjection, _locTexture, _locLightDir, _locLightColor, _locAmbient, _locSky, _locGround,
-        _locViewPos, _locFogColor, _locFogRange;
+    /// <summary>A compiled variant of the shape shader and its uniform locations.</summary>
+    sealed class Program
+    {
+        public readonly Shader Shader;
+        public readonly int ViewProjection, Texture, LightDir, LightColor, Ambient, Sky, Ground, ViewPos, FogColor, FogRange;
+
+        public Program(bool textured)
+        {
+            Shader = Raylib.LoadShaderFromMemory(VertexShader, "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + FragmentShaderBody);
+            int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
+            ViewProjection = Loc("viewProjection"); Texture = Loc("texture0");
+            LightDir = Loc("lightDir"); LightColor = Loc("lightColor");
+            Ambient = Loc("ambient"); Sky = Loc("skyColor"); Ground = Loc("groundColor");
+            ViewPos = Loc("viewPos"); FogColor = Loc("fogColor"); FogRange = Loc("fogRange");
+        }
+    }
+
+    readonly Program _plain, _textured;
+    Program? _activeProgram;
     /// <summary>Meshes by <see cref="MeshSlot"/>: every shape has a slot per detail level (box and plane share their one mesh).</summary>
     readonly GpuMesh[] _meshes;
     readonly int _levels = PrimitiveMeshes.DetailLevels.Length;
@@ -134,6 +155,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         public MeshRenderer Renderer;
         public int Mesh;
         public uint Texture;
+        public bool Textured;
     }
 
     /// <summary>Shapes drawn in the last frame, over all cameras.</summary>
@@ -141,15 +163,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int DrawnParticles { get; private set; }
     /// <summary>Draw calls the shapes took in the last frame, over all cameras.</summary>
     public int ShapeDrawCalls { get; private set; }
+    /// <summary>Triangles of the shapes drawn in the last frame, over all cameras.</summary>
+    public int ShapeTriangles { get; private set; }
+    /// <summary>Called with a phase name as each drawing phase ends ("start" as drawing begins); for profiling.</summary>
+    public Action<string>? PhaseEnded { get; set; }
 
     public SceneRenderer()
     {
-        _shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
-        int Loc(string name) => Raylib.GetShaderLocation(_shader, name);
-        _locViewProjection = Loc("viewProjection"); _locTexture = Loc("texture0");
-        _locLightDir = Loc("lightDir"); _locLightColor = Loc("lightColor");
-        _locAmbient = Loc("ambient"); _locSky = Loc("skyColor"); _locGround = Loc("groundColor");
-        _locViewPos = Loc("viewPos"); _locFogColor = Loc("fogColor"); _locFogRange = Loc("fogRange");
+        _plain = new Program(false);
+        _textured = new Program(true);
 
         EnsureInstanceCapacity(256);
         var shapes = Enum.GetValues<PrimitiveShape>();
@@ -181,7 +203,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         if (_instanceBuffer != 0) Rlgl.UnloadVertexBuffer(_instanceBuffer);
         _instanceBuffer = 0;
-        Raylib.UnloadShader(_shader);
+        Raylib.UnloadShader(_plain.Shader);
+        Raylib.UnloadShader(_textured.Shader);
     }
 
     /// <summary>Uploads engine mesh data mirrored into the window's axes, with the instance attributes wired to the instance buffer.</summary>
@@ -260,7 +283,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws every enabled camera by depth into the current frame.</summary>
     public void Draw(World world, int screenWidth, int screenHeight)
     {
-        DrawnShapes = 0; DrawnParticles = 0; ShapeDrawCalls = 0;
+        DrawnShapes = 0; DrawnParticles = 0; ShapeDrawCalls = 0; ShapeTriangles = 0;
+        PhaseEnded?.Invoke("start");
         Camera.AllInDrawOrder(world, _cameras);
         _renderers.Clear(); world.FindObjectsOfType(_renderers);
         _emitters.Clear(); world.FindObjectsOfType(_emitters);
@@ -316,10 +340,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Pixels per world unit at distance 1 (perspective) or anywhere (orthographic): sizes the detail levels.
         float pixelsPerUnit = h * 0.5f / MathF.Max(1e-4f, half.Y);
         var view = cam.WorldToView;
+        PhaseEnded?.Invoke("sky");
         CollectShapes(cam, view, aspect, pos, pixelsPerUnit);
         DrawShapes(look, light, pos, projection * Rlgl.GetMatrixModelview());
+        PhaseEnded?.Invoke("shapes");
         DrawGizmos();
+        Rlgl.DrawRenderBatchActive();
+        PhaseEnded?.Invoke("gizmos");
         DrawParticles(c3);
+        PhaseEnded?.Invoke("particles");
 
         Raylib.EndMode3D();
         Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
@@ -370,7 +399,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             uint tex = mr.texture != null ? TextureCache.Get(mr.texture).Id : TextureCache.White.Id;
             if (_itemCount == _items.Length) Array.Resize(ref _items, _items.Length * 2);
             int item = _itemCount++;
-            _items[item] = new Item { Renderer = mr, Mesh = MeshSlot(mr.shape, level), Texture = tex };
+            _items[item] = new Item { Renderer = mr, Mesh = MeshSlot(mr.shape, level), Texture = tex, Textured = mr.texture != null };
 
             float dist = Vector3.Distance(c, eye);
             long group = GroupKey(_items[item].Mesh, tex, mr.doubleSided);
@@ -404,8 +433,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         fixed (float* data = _instanceData) Rlgl.UpdateVertexBuffer(_instanceBuffer, data, total * InstanceBytes, 0);
 
-        Rlgl.EnableShader(_shader.Id);
-        SetFrameUniforms(look, light, eye, viewProjection);
+        SetFrameUniforms(_textured, look, light, eye, viewProjection);
+        SetFrameUniforms(_plain, look, light, eye, viewProjection);
+        _activeProgram = _plain;
         Rlgl.ActiveTextureSlot(0);
         _boundTexture = uint.MaxValue;
         _culling = true;
@@ -445,7 +475,9 @@ public sealed unsafe class SceneRenderer : IDisposable
                 if (b.Mesh != a.Mesh || b.Texture != a.Texture || b.Renderer.doubleSided != doubleSided) break;
                 end++;
             }
-            if (a.Texture != _boundTexture) { Rlgl.EnableTexture(a.Texture); _boundTexture = a.Texture; }
+            var program = a.Textured ? _textured : _plain;
+            if (program != _activeProgram) { Rlgl.EnableShader(program.Shader.Id); _activeProgram = program; }
+            if (a.Textured && a.Texture != _boundTexture) { Rlgl.EnableTexture(a.Texture); _boundTexture = a.Texture; }
             if (doubleSided == _culling)
             {
                 if (doubleSided) Rlgl.DisableBackfaceCulling(); else Rlgl.EnableBackfaceCulling();
@@ -457,6 +489,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             PointInstanceAttributes(firstInstance + start);
             Rlgl.DrawVertexArrayElementsInstanced(0, mesh.IndexCount, null, end - start);
             ShapeDrawCalls++;
+            ShapeTriangles += mesh.IndexCount / 3 * (end - start);
             start = end;
         }
     }
@@ -484,24 +517,25 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>A colour channel rounded to the 8 bits a material colour has.</summary>
     static float Quantize(float v) => Math.Clamp((int)(v * 255f + 0.5f), 0, 255) / 255f;
 
-    void SetFrameUniforms(SceneLook look, Light? light, Vector3 eye, Matrix4x4 viewProjection)
+    static void SetFrameUniforms(Program p, SceneLook look, Light? light, Vector3 eye, Matrix4x4 viewProjection)
     {
+        Rlgl.EnableShader(p.Shader.Id);
         var dir = light != null ? light.Direction : Vector3.Normalize(new Vector3(0.4f, -1f, 0.3f));
         if (dir.LengthSquared() > 1e-12f) dir = Vector3.Normalize(dir);
         var lc = light != null ? Rgb(light.color) * light.intensity : new Vector3(1f, 0.97f, 0.9f);
         var amb = look == SceneLook.Defaults && light != null ? Rgb(light.ambient) : Rgb(look.ambient);
-        Rlgl.SetUniformMatrix(_locViewProjection, viewProjection);
+        Rlgl.SetUniformMatrix(p.ViewProjection, viewProjection);
         int unit = 0;
-        Rlgl.SetUniform(_locTexture, &unit, (int)ShaderUniformDataType.Int, 1);
-        Vec3(_locLightDir, M(dir));
-        Vec3(_locLightColor, lc);
-        Vec3(_locAmbient, amb);
-        Vec3(_locSky, Rgb(look.skyTop) * 0.6f + Rgb(look.skyHorizon) * 0.4f + new Vector3(0.25f));
-        Vec3(_locGround, Rgb(look.groundBounce));
-        Vec3(_locViewPos, M(eye));
-        Vec3(_locFogColor, Rgb(look.fogColor));
+        Rlgl.SetUniform(p.Texture, &unit, (int)ShaderUniformDataType.Int, 1);
+        Vec3(p.LightDir, M(dir));
+        Vec3(p.LightColor, lc);
+        Vec3(p.Ambient, amb);
+        Vec3(p.Sky, Rgb(look.skyTop) * 0.6f + Rgb(look.skyHorizon) * 0.4f + new Vector3(0.25f));
+        Vec3(p.Ground, Rgb(look.groundBounce));
+        Vec3(p.ViewPos, M(eye));
+        Vec3(p.FogColor, Rgb(look.fogColor));
         var range = new Vector2(look.fogStart, look.fogEnd);
-        Rlgl.SetUniform(_locFogRange, &range, (int)ShaderUniformDataType.Vec2, 1);
+        Rlgl.SetUniform(p.FogRange, &range, (int)ShaderUniformDataType.Vec2, 1);
     }
 
     static void Vec3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
