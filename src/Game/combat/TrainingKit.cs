@@ -5,7 +5,7 @@ namespace Game;
 
 /// <summary>
 /// The training ground's stand-in for the hero's fighting parts: gives the hero a status, the enemy
-/// health display and a key attacker when it starts, and draws the status panel. Replaced by the hero's
+/// health display and, for a hero without its own attack controller, a key attacker when it starts. Replaced by the hero's
 /// own attack controller once it exists.
 /// </summary>
 public class TrainingHeroKit : Component
@@ -31,6 +31,8 @@ public class TrainingHeroKit : Component
             regen.hpRegen = 2;
         }
         if (hero.GetComponent<ShowEnemyHealthC>() == null) hero.AddComponent<ShowEnemyHealthC>();
+        // The hero's own attack controller fights here; the key attacker only stands in for a hero without one.
+        if (hero.GetComponent<AttackTriggerC>() != null) return;
         var attacker = hero.GetComponent<KeyAttacker>() ?? hero.AddComponent<KeyAttacker>();
         attacker.swing = swing; attacker.fireBolt = fireBolt; attacker.poisonBolt = poisonBolt;
     }

@@ -17,6 +17,8 @@ public class SceneryScatter : Component
     public float outerRadius = 55f;
     public Vector3[] clearSpots = Array.Empty<Vector3>();
     public float clearRadius = 5f;
+    /// <summary>Give tree trunks and rocks solid colliders, so the hero walks round them rather than through.</summary>
+    public bool colliders;
 
     protected internal override void OnCreate()
     {
@@ -57,7 +59,8 @@ public class SceneryScatter : Component
         var t = new SceneObject("Tree" + i, null, Transform);
         t.Transform.Position = p;
         float h = 2.5f + (float)rng.NextDouble() * 2.5f;
-        Part(t.Transform, "Trunk", PrimitiveShape.Cylinder, new(0, h / 2, 0), new(0.5f, h, 0.5f), new Color(0.45f, 0.3f, 0.18f));
+        var trunk = Part(t.Transform, "Trunk", PrimitiveShape.Cylinder, new(0, h / 2, 0), new(0.5f, h, 0.5f), new Color(0.45f, 0.3f, 0.18f));
+        if (colliders) trunk.AddComponent<BoxCollider>();
         var green = Color.Lerp(new Color(0.2f, 0.55f, 0.22f), new Color(0.45f, 0.72f, 0.25f), (float)rng.NextDouble());
         if (rng.Next(2) == 0)
         {
@@ -73,6 +76,7 @@ public class SceneryScatter : Component
         var r = Part(Transform, "Rock" + i, PrimitiveShape.Sphere, Vector3.Zero, new(s * 1.4f, s * 0.8f, s), new Color(0.55f, 0.55f, 0.58f));
         r.Transform.Position = p + new Vector3(0, s * 0.25f, 0);
         r.Transform.Rotation = Rotation.Euler(0, (float)rng.NextDouble() * 360f, 0);
+        if (colliders) r.AddComponent<BoxCollider>().size = new Vector3(0.8f, 1f, 0.8f);
     }
 
     void Bush(Vector3 p, Random rng, int i)
