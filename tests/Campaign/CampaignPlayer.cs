@@ -81,6 +81,16 @@ static class CampaignPlayer
     /// </summary>
     public static void PlayToTheEnd(HeadlessHost host, LevelManager lm, float maxSeconds, bool keepAlive = true)
     {
+        PlayUntil(host, lm, () => lm.OutcomeDecided, maxSeconds, keepAlive);
+        var w = host.World;
+        Console.WriteLine($"campaign player: {lm.Transform.Root.SceneObject.Name} decided at {w.Time.Time:0.0} s");
+        Assert.True(lm.OutcomeDecided, $"the level was not decided; objective {lm.ObjectiveCompleted + 1} of {lm.ObjectiveCount} \"{lm.ObjectiveName}\" was left");
+        Assert.True(lm.ObjectiveCompleted == lm.ObjectiveCount, $"the level was lost at objective {lm.ObjectiveCompleted + 1} \"{lm.ObjectiveName}\"");
+    }
+
+    /// <summary>Plays the running level until <paramref name="done"/> holds or the time is up.</summary>
+    public static void PlayUntil(HeadlessHost host, LevelManager lm, Func<bool> done, float maxSeconds, bool keepAlive = true)
+    {
         var w = host.World;
         var hud = lm.hudPopupManager!;
         var hero = lm.Player!;
@@ -88,7 +98,7 @@ static class CampaignPlayer
         SceneObject? lastReached = null;
         int frames = (int)(maxSeconds / host.FrameTime);
         int guardFrames = 0, blockedFrames = 0;
-        for (int i = 0; i < frames && !lm.OutcomeDecided; i++)
+        for (int i = 0; i < frames && !done() && !lm.OutcomeDecided; i++)
         {
             float dt = host.FrameTime;
             bool attack = false, guard = false, jump = false;
@@ -127,14 +137,10 @@ static class CampaignPlayer
         host.Hold(Key.Q, false);
         host.Hold(Key.LeftControl, false);
         host.Hold(Key.Space, false);
-        w.Log.Info($"campaign player: level decided after {w.Time.Time:0.0} s");
-        Console.WriteLine($"campaign player: {lm.Transform.Root.SceneObject.Name} decided at {w.Time.Time:0.0} s, hero at {hero.Transform.Position}");
-        Assert.True(lm.OutcomeDecided, $"the level was not decided; objective {lm.ObjectiveCompleted + 1} of {lm.ObjectiveCount} \"{lm.ObjectiveName}\" was left");
-        Assert.True(lm.ObjectiveCompleted == lm.ObjectiveCount, $"the level was lost at objective {lm.ObjectiveCompleted + 1} \"{lm.ObjectiveName}\"");
     }
 
     /// <summary>Closes in on the foe and faces it; true when near enough to bite.</summary>
-    static bool Fight(SceneObject hero, StatusC foe, float dt)
+    public static bool Fight(SceneObject hero, StatusC foe, float dt)
     {
         float reach = 1.1f + (foe.GetComponent<CharacterMover>()?.radius ?? 0.6f);
         return StepTowards(hero, foe.Transform.Position, reach, dt);

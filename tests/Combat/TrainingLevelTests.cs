@@ -36,13 +36,17 @@ public class TrainingLevelTests
         host.Frame();
 
         var boar = w.Find("Bristle Boar")!;
-        hero.Transform.Position = new Vector3(0, 0, 9);
+        // The hero's own attack controller: Left Ctrl held bites combo after combo.
+        Assert.Null(hero.GetComponent<KeyAttacker>());
+        hero.Transform.Position = new Vector3(0, 0, 10);
         hero.Transform.Rotation = Quaternion.Identity;
+        host.Hold(Key.LeftControl);
         host.RunUntil(() =>
         {
-            if (w.Time.FrameCount % 25 == 0) host.Hold(Key.F); else host.Hold(Key.F, false);
+            status!.Heal(status.totalMaxHealth, 0);
             return !boar.IsAlive;
         }, 30f, "the boar's defeat");
+        host.Hold(Key.LeftControl, false);
         Assert.True(lm.OutcomeDecided);
         Assert.Equal(1, lm.ObjectiveCompleted);
         Assert.NotNull(w.Find("BoarRemains"));

@@ -21,7 +21,8 @@ public class ScreenFlowTests
         Find<levelmanager>(host.World).setupLevel(level);
         host.Frame();
         Assert.Equal("Loading", host.World.Scenes.ActiveSceneName);
-        host.RunUntil(() => host.World.Scenes.ActiveSceneName == "1", 10f, "the level scene");
+        // The loading screen reads the level scene in the background; a headless frame takes no real time.
+        host.RunUntil(() => { host.World.Scenes.WaitForPendingLoad(); return host.World.Scenes.ActiveSceneName == "1"; }, 10f, "the level scene");
         host.Frame();
     }
 
@@ -58,7 +59,8 @@ public class ScreenFlowTests
             var hud = lm.hudPopupManager!;
             Assert.Equal(1, lm.LevelNumber);
             Assert.Equal("1", lm.LevelName);
-            Assert.Equal(new[] { "Run to the honey tree" }, hud.ObjectiveList!.options);
+            Assert.Equal(new[] { "Jump over the fallen log", "Knock down the straw dummy", "Raise your guard (hold Q or Guard)", "Take the honey by the honey tree" },
+                hud.ObjectiveList!.options);
             Assert.Equal(new Vector3(0, 0, -20), lm.Player!.Transform.Position);
 
             host.RunUntil(() => hud.LevelDescptionT!.SceneObject.ActiveInHierarchy, 3f, "the description");
@@ -66,11 +68,11 @@ public class ScreenFlowTests
             host.RunUntil(() => hud.StartOKButton!.SceneObject.ActiveInHierarchy, 7f, "the OK button");
             Assert.False(lm.LevelSpecifiedItems!.ActiveSelf);
             hud.StartOKButton!.Press();
-            Assert.True(lm.UseTimer);
+            Assert.False(lm.UseTimer);   // the first steps take their time
             Assert.True(lm.LevelSpecifiedItems.ActiveSelf);
 
-            // Follow the checkpoint chain to the honey tree.
-            FollowTheChain(host, hud, lm, 90f);
+            // Follow the checkpoint chain to the honey tree, through the owl's lessons.
+            FollowTheChain(host, hud, lm, 150f);
             Assert.True(lm.EventCamera!.ActiveInHierarchy);
             Assert.False(lm.PlayerCamera!.ActiveSelf);
             host.RunFor(2.1f);
@@ -128,7 +130,8 @@ public class ScreenFlowTests
         host.Frame();
         ToLevel(host, 1);
         var lm = Find<LevelManager>(host.World);
-        lm.objectiveManager!.setObjective(0, "HoneyTree", "Run to the honey tree", 2f);
+        lm.isTimeTrial = true;
+        lm.objectiveManager!.setObjective(0, "Log", "Jump over the fallen log", 2f);
         lm.ObjectiveTimer = 2f;
         host.RunUntil(() => lm.hudPopupManager!.StartOKButton!.SceneObject.ActiveInHierarchy, 8f, "the OK button");
         lm.hudPopupManager!.StartOKButton!.Press();
@@ -211,28 +214,12 @@ public class ScreenFlowTests
 
     /// <summary>
     /// Plays a level along its checkpoint chain as a player would: goes to the current checkpoint
-    /// (tagged "CP"), presses the action button when it shows, and waits out dialogues and fades.
+    /// (tagged "CP"), presses the action button when it shows, waits out dialogues and fades, and takes
+    /// the lessons and fights that the objectives ask for (the campaign's scripted player).
     /// </summary>
     internal static void FollowTheChain(HeadlessHost host, HUD_PopupManager hud, LevelManager lm, float maxSeconds)
     {
-        var w = host.World;
-        int frames = (int)(maxSeconds * 60);
-        for (int i = 0; i < frames && !lm.OutcomeDecided; i++)
-        {
-            var cp = w.FindWithTag("CP");
-            if (cp != null && lm.Player != null)
-            {
-                var target = cp.Transform.Position;
-                var hero = lm.Player.Transform;
-                var to = target - hero.Position;
-                to.Y = 0;
-                float step = 6f / 60f; // a brisk run
-                hero.Position = to.Length() <= step ? new Vector3(target.X, hero.Position.Y, target.Z) : hero.Position + Vector3.Normalize(to) * step;
-            }
-            if (hud.ActionButton != null && hud.ActionButton.SceneObject.ActiveInHierarchy && hud.ActionButton.Enabled)
-                hud.ActionButton.Press();
-            host.Frame();
-        }
+        Tests.Campaign.CampaignPlayer.PlayUntil(host, lm, () => false, maxSeconds);
         Assert.True(lm.OutcomeDecided, "the level was not decided along its checkpoint chain");
     }
 }

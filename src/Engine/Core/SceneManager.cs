@@ -71,6 +71,17 @@ public sealed class SceneManager
         return op;
     }
 
+    /// <summary>
+    /// Blocks until the background reading of a pending asynchronous load has finished (it is activated at
+    /// the end of a frame as usual). For headless hosts and tests, whose frames take no real time.
+    /// </summary>
+    public void WaitForPendingLoad()
+    {
+        var task = _pendingAsync?.task;
+        if (task == null) return;
+        try { task.Wait(); } catch (AggregateException) { } // the fault is reported at the end of the frame
+    }
+
     /// <summary>Loads at once (tests and the host's first scene).</summary>
     public void LoadNow(string name)
     {
