@@ -43,6 +43,8 @@ public class LevelSelectBuilder : Component
 {
     public int levelCount = 12;
     public int columns = 6;
+    /// <summary>Mission names shown under the buttons, in level order (optional).</summary>
+    public List<string> levelNames = new();
 
     protected internal override void OnCreate()
     {
@@ -70,6 +72,8 @@ public class LevelSelectBuilder : Component
             UiKit.Panel(lockMark.Transform, "Body", UiKit.Center, new(0, 10), new(52, 38), new Color(0.3f, 0.3f, 0.34f), 8);
             UiKit.Panel(lockMark.Transform, "Keyhole", UiKit.Center, new(0, 10), new(8, 16), new Color(0.1f, 0.1f, 0.12f), 4);
             lockMark.SetActive(false);
+            if (i < levelNames.Count && !string.IsNullOrEmpty(levelNames[i]))
+                UiKit.Label(b.Transform, "Name", levelNames[i], UiKit.Center, new(0, 74), new(150, 26), 17, UiKit.Cream, TextAlign.MiddleCenter, false);
             var highlight = b.SceneObject.AddComponent<LevelButtonHighlight>();
             highlight.Enabled = false;
         }
