@@ -52,4 +52,34 @@ public class TrainingLevelTests
         Assert.NotNull(w.Find("BoarRemains"));
         Assert.Equal(0, w.ExceptionCount);
     }
+
+    [Fact]
+    public void Standing_on_the_spikes_until_death_loses_the_training_level()
+    {
+        GlobalConditionC.ResetShared();
+        using var host = new HeadlessHost(GameContent.Scenes());
+        GameContent.Install(host.World);
+        var w = host.World;
+        w.Settings.SetInt(levelmanager.OpenLevelKey, 4);
+        w.Settings.SetInt(levelmanager.SelectedLevelKey, 4);
+        host.Load("1");
+        host.Step(2);
+        var lm = w.FindObjectOfType<LevelManager>()!;
+        var hud = w.FindObjectOfType<HUD_PopupManager>()!;
+        host.RunUntil(() => hud.StartOKButton!.SceneObject.ActiveInHierarchy, 15f, "the OK button");
+        hud.StartOKButton!.Press();
+        host.Frame();
+
+        var hero = w.FindWithTag("Player")!;
+        var status = hero.GetComponent<StatusC>()!;
+        var spikes = w.FindByPath("Level4/Spikes")!;
+        hero.Transform.Position = spikes.Transform.Position + new Vector3(0, 0.05f, 0);
+        host.RunUntil(() => status.dead, 120f, "the hero's death on the spikes");
+        Assert.True(lm.OutcomeDecided);
+        Assert.True(lm.ObjectiveCompleted < lm.ObjectiveCount);
+        host.RunFor(2.1f);
+        Assert.True(hud.LevelFailPopup!.ActiveInHierarchy, "the failure panel");
+        Assert.Equal(4, w.Settings.GetInt(levelmanager.OpenLevelKey));
+        Assert.Equal(0, w.ExceptionCount);
+    }
 }
