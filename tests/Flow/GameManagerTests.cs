@@ -85,6 +85,22 @@ public class GameManagerTests
         Assert.Equal(timed, rig.Lm.UseTimer);
     }
 
+    [Fact]
+    public void Escape_pauses_a_level_in_play_and_resumes_it_but_not_during_the_introduction()
+    {
+        using var rig = new LevelRig(timed: true);
+        rig.Host.Press(Key.Escape); // the introduction is on the pop-up layer: nothing to pause
+        Assert.False(rig.Hud.PausePopup!.ActiveSelf);
+        rig.PressOkAfterIntro();
+        rig.Host.Press(Key.Escape);
+        Assert.True(rig.Hud.PausePopup.ActiveSelf);
+        Assert.False(rig.Lm.UseTimer);
+        rig.Frame(); // the key comes up
+        rig.Host.Press(Key.Escape);
+        Assert.False(rig.Hud.PausePopup.ActiveSelf);
+        Assert.True(rig.Lm.UseTimer);
+    }
+
     [Theory]
     [InlineData("onReload", "1")]
     [InlineData("onHome", "Menu")]
@@ -120,6 +136,7 @@ public class GameManagerTests
     public void Keyboard_shortcuts_go_to_the_game_manager_without_the_mission_controller()
     {
         using var rig = new LevelRig();
+        rig.Gm.keyShortcuts = true;
         rig.Frame();
         int frame = rig.World.Time.FrameCount;
         rig.Host.Press(Key.Alpha1);
@@ -132,6 +149,18 @@ public class GameManagerTests
         rig.Frame();
         rig.RunFor(2.1f);
         Assert.True(rig.Hud.LevelFailPopup!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Without_the_developer_shortcuts_the_number_keys_decide_nothing()
+    {
+        using var rig = new LevelRig();
+        rig.Frame();
+        rig.Host.Press(Key.Alpha1);
+        rig.Host.Press(Key.Alpha0);
+        rig.RunFor(2.5f);
+        Assert.False(rig.Hud.LevelUpPopup!.ActiveSelf);
+        Assert.False(rig.Hud.LevelFailPopup!.ActiveSelf);
     }
 
     [Fact]

@@ -18,6 +18,8 @@ public class GameManager : Component
     /// <summary>Ticket of the rewarded video that the skip button started; 0 when none is pending.</summary>
     int _skipTicket;
     AdService? _subscribedTo;
+    /// <summary>Set once the player pressed OK after the introduction.</summary>
+    bool _inPlay;
 
     AdService Ads => AdService.Of(World);
 
@@ -27,10 +29,26 @@ public class GameManager : Component
         for (int p = 0; p <= 4; p++) Ads.LoadRewardedVideo(p);
     }
 
+    /// <summary>
+    /// The developer's shortcuts: key 0 loses the level, key 1 wins it. Off in the game, because the
+    /// number keys also cast the hero's skills (a skill on key 1 would win every level).
+    /// </summary>
+    public bool keyShortcuts;
+
     protected internal override void OnFrame()
     {
-        if (Input.GetKeyUp(Key.Alpha0)) onFail();
-        else if (Input.GetKeyUp(Key.Alpha1)) onSuccess();
+        if (keyShortcuts)
+        {
+            if (Input.GetKeyUp(Key.Alpha0)) onFail();
+            else if (Input.GetKeyUp(Key.Alpha1)) onSuccess();
+        }
+        // Escape pauses a level in play and resumes it, like the HUD's pause button.
+        if (Input.GetKeyDown(Key.Escape) && _inPlay && hudPopupManager != null && !(levelManager?.OutcomeDecided ?? false))
+        {
+            var hud = hudPopupManager;
+            if (hud.PausePopup != null && hud.PausePopup.ActiveInHierarchy) OnResume();
+            else if (hud.PopCanvas != null && !hud.PopCanvas.Enabled) OnPause();
+        }
     }
 
     /// <summary>Shows the first rewarded video available among the placements, else the interstitial; returns the video's ticket or 0.</summary>
@@ -88,6 +106,7 @@ public class GameManager : Component
 
     public void StartOK()
     {
+        _inPlay = true;
         TransitionAd(0);
         var hud = hudPopupManager!;
         levelManager?.LevelSpecifiedItems?.SetActive(true);
