@@ -201,6 +201,22 @@ public class PlatformTests
         Assert.False(f.IsFading);
     }
 
+    [Fact]
+    public void A_fade_out_asked_for_during_a_fade_in_follows_it_so_the_dip_shows()
+    {
+        using var host = new HeadlessHost();
+        var f = ScreenFader.Create(host.World, FaderStyle.Plain);
+        f.FadeIn(1f);
+        f.FadeOut(2f); // both at once, as getting into the car does
+        host.RunFor(1.05f);
+        Assert.True(f.Alpha > 0.95f, $"covered after the fade in, alpha {f.Alpha}");
+        host.RunFor(1f);
+        Assert.InRange(f.Alpha, 0.3f, 0.7f);
+        host.RunFor(1.1f);
+        Assert.Equal(0f, f.Alpha);
+        Assert.False(f.IsFading);
+    }
+
     [Theory]
     [InlineData("javascript:alert(1)")]
     [InlineData("file:///etc/passwd")]

@@ -74,7 +74,19 @@ public class ScreenFader : Component
     /// <summary>Clears the screen over the given seconds of unscaled time.</summary>
     public void FadeOut(float seconds) => Begin(0f, seconds);
 
+    /// <summary>A fade the other way asked for while one runs: it follows when the running one is done.</summary>
+    (float To, float Seconds)? _next;
+
     void Begin(float to, float seconds)
+    {
+        // "Fade in, then out", asked for at once, must show the dip rather than cancel it.
+        // A running fade that is already where it goes (clearing a clear screen) has nothing to show.
+        if (_fading && to != _to && _alpha != _to) { _next = (to, seconds); return; }
+        _next = null;
+        Start(to, seconds);
+    }
+
+    void Start(float to, float seconds)
     {
         _from = _alpha; _to = to; _duration = MathF.Max(0f, seconds); _elapsed = 0f;
         _fading = true;
@@ -88,7 +100,11 @@ public class ScreenFader : Component
         _elapsed += Time.UnscaledDelta;
         float t = _duration <= 0f ? 1f : MathX.Clamp01(_elapsed / _duration);
         _alpha = _from + (_to - _from) * t;
-        if (t >= 1f) { _alpha = _to; _fading = false; }
+        if (t >= 1f)
+        {
+            _alpha = _to; _fading = false;
+            if (_next is { } next) { _next = null; Start(next.To, next.Seconds); }
+        }
         Apply();
     }
 
