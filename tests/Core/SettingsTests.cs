@@ -54,4 +54,24 @@ public class SettingsTests
         using var again = new HeadlessHost(null, dir);
         Assert.Equal(2, again.World.Settings.GetInt("openlevel"));
     }
+
+    [Fact]
+    public void A_write_that_fails_is_logged_keeps_the_old_file_and_the_values_in_memory()
+    {
+        var dir = NewDir();
+        using var host = new HeadlessHost(null, dir);
+        var s = host.World.Settings;
+        s.SetInt("openlevel", 3);
+        var before = File.ReadAllText(Path.Combine(dir, "settings.json"));
+        // A folder where the temporary file would go makes the next write fail.
+        Directory.CreateDirectory(Path.Combine(dir, "settings.json.tmp-" + Environment.ProcessId));
+        s.SetInt("openlevel", 4);
+        Assert.Equal(4, s.GetInt("openlevel"));
+        Assert.True(host.World.Log.Contains("could not be written"));
+        Assert.Equal(before, File.ReadAllText(Path.Combine(dir, "settings.json")));
+        Directory.Delete(Path.Combine(dir, "settings.json.tmp-" + Environment.ProcessId));
+        s.SetInt("key", 2); // the next write carries everything
+        using var again = new HeadlessHost(null, dir);
+        Assert.Equal((4, 2), (again.World.Settings.GetInt("openlevel"), again.World.Settings.GetInt("key")));
+    }
 }

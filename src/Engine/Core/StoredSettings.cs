@@ -69,7 +69,12 @@ public sealed class StoredSettings
             };
         }
         var json = root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
-        AtomicFile.WriteAllText(_path, json);
+        try { AtomicFile.WriteAllText(_path, json); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The old file stays whole; the values live on in memory and the next write tries again.
+            _log.Error($"Stored settings could not be written to '{_path}': {e.Message}");
+        }
     }
 
     void Load()
