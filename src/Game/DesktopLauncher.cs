@@ -17,6 +17,11 @@ public static class DesktopLauncher
     public static int Run(GameOptions o)
     {
         var dataDir = o.ResolveDataDir(Program.DataFolderName);
+        if (o.Screenshot != null) o.Screenshot = Path.GetFullPath(o.Screenshot);
+        // Raylib's own F12 capture writes into the working directory; keep those files in the data folder.
+        var scratch = Path.Combine(dataDir, "cache");
+        Directory.CreateDirectory(scratch);
+        Directory.SetCurrentDirectory(scratch);
         var world = new World(dataDir, Scenes(), new Log { ToConsole = true }) { Headless = false };
         World.Current = world;
         world.Log.OpenFile(Path.Combine(dataDir, "game.log"));
