@@ -14,6 +14,7 @@ public sealed class Log
 
     public bool ToConsole { get; set; } = true;
     public int MaxKeptLines { get; set; } = 5000;
+    public long MaxFileBytes { get; set; } = 4 * 1024 * 1024;
 
     public IReadOnlyList<(LogLevel Level, string Text)> Lines { get { lock (_gate) return _lines.ToArray(); } }
 
@@ -23,6 +24,9 @@ public sealed class Log
         {
             _file?.Dispose();
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+            // One older file is kept; the log does not grow without end across sessions.
+            try { if (File.Exists(path) && new FileInfo(path).Length > MaxFileBytes) File.Move(path, path + ".1", overwrite: true); }
+            catch (IOException) { }
             _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
         }
     }
