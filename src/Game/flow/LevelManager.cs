@@ -31,7 +31,7 @@ public class LevelManager : Component
     public bool MoveVehicleToTransform;
     public SceneObject? VehicleInitialPosition;
     /// <summary>The hero's animation state machine, found on the hero when the level starts.</summary>
-    public Component? PlayerAnimator;
+    public StateMachineAnimator? PlayerAnimator;
     public SceneObject? PlayerCamera;
     public SceneObject? VehiclesCamera;
     public SceneObject? EventCamera;
@@ -79,13 +79,7 @@ public class LevelManager : Component
     }
 
     /// <summary>The hero's animation state machine: the first component on the hero whose type is an animator.</summary>
-    static Component? FindAnimator(SceneObject? hero)
-    {
-        if (hero == null) return null;
-        foreach (var c in hero.GetComponentsInChildren<Component>(true))
-            if (c.GetType().Name.StartsWith("Animator", StringComparison.Ordinal)) return c;
-        return null;
-    }
+    static StateMachineAnimator? FindAnimator(SceneObject? hero) => hero?.GetComponentInChildren<StateMachineAnimator>(true);
 
     public void SetObjectiveList()
     {

@@ -102,7 +102,7 @@ public class CheckPointSystem : Component
     void RefillAnimator()
     {
         if (PlayerAnimator != null || LM == null) return;
-        PlayerAnimator = LM.PlayerAnimator as StateMachineAnimator
+        PlayerAnimator = LM.PlayerAnimator
                          ?? LM.Player?.GetComponentInChildren<StateMachineAnimator>(true);
     }
 
