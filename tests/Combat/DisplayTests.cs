@@ -4,13 +4,6 @@ using Game;
 
 namespace Tests.Combat;
 
-/// <summary>Stands in for the hero's attack controller: the panel reads its skill cooldowns by class name.</summary>
-public abstract class AttackTriggerC : Component
-{
-    public int[] skillCoolDown = new int[8];
-}
-
-public sealed class CooldownSource : AttackTriggerC { }
 
 public class DisplayTests
 {
@@ -130,7 +123,8 @@ public class DisplayTests
     {
         using var rig = new CombatRig();
         var hero = rig.Character("Hero", "Player");
-        var source = hero.SceneObject.AddComponent<CooldownSource>();
+        var source = hero.SceneObject.AddComponent<AttackTriggerC>();
+        Assert.True(source.skillCoolDown.Length > 2);
         source.skillCoolDown[2] = coolDown;
         var canvas = new SceneObject("StatusCanvas", rig.World);
         var panel = canvas.AddComponent<HealthBarCanvasC>();

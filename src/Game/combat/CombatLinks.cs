@@ -1,4 +1,3 @@
-using System.Reflection;
 using Engine;
 
 namespace Game;
@@ -28,25 +27,19 @@ public static class CombatLinks
         return null;
     }
 
-    static object? FieldOf(Component? c, string field)
-        => c?.GetType().GetField(field, BindingFlags.Public | BindingFlags.Instance)?.GetValue(c);
-
     /// <summary>The mission controller held by the hero's attack controller (its <c>levelManager</c>).</summary>
     public static LevelManager? AttackControllerLevelManager(SceneObject hero)
-        => FieldOf(ComponentNamed(hero, "AttackTriggerC"), "levelManager") as LevelManager;
+        => hero.GetComponent<AttackTriggerC>()?.levelManager;
 
     /// <summary>The remaining cooldown seconds of each skill slot of the hero's attack controller, or null.</summary>
-    public static int[]? SkillCoolDown(SceneObject? hero)
-        => FieldOf(ComponentNamed(hero, "AttackTriggerC"), "skillCoolDown") as int[];
+    public static int[]? SkillCoolDown(SceneObject? hero) => hero?.GetComponent<AttackTriggerC>()?.skillCoolDown;
 
     /// <summary>Shakes the main camera when it carries the game camera; false when it does not.</summary>
     public static bool ShakeMainCamera(World world, float strength, float duration)
     {
-        var cam = Camera.Main(world)?.SceneObject;
-        var game = ComponentNamed(cam, "ARPGcameraC");
-        var shake = game?.GetType().GetMethod("Shake", BindingFlags.Public | BindingFlags.Instance, new[] { typeof(float), typeof(float) });
-        if (shake == null) return false;
-        shake.Invoke(game, new object[] { strength, duration });
+        var game = Camera.Main(world)?.SceneObject.GetComponent<ARPGcameraC>();
+        if (game == null) return false;
+        game.Shake(strength, duration);
         return true;
     }
 

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Engine;
 
 namespace Game;
@@ -158,14 +157,7 @@ public class HUD_PopupManager : Component
 
     public void OnBlock(bool val)
     {
-        var hero = Mission?.Player;
-        if (hero == null) return;
-        foreach (var c in hero.Components)
-        {
-            if (c.GetType().Name != "AttackTriggerC") continue;
-            var f = c.GetType().GetField("Block", BindingFlags.Public | BindingFlags.Instance);
-            if (f != null && f.FieldType == typeof(bool)) f.SetValue(c, val);
-            return;
-        }
+        var attack = Mission?.Player?.GetComponent<AttackTriggerC>();
+        if (attack != null) attack.Block = val;
     }
 }

@@ -132,7 +132,7 @@ public class ARPGcameraC : Component
     {
         var hero = target!.SceneObject;
         bool wants = _vi.GetAxis("Horizontal") != 0f || _vi.GetAxis("Vertical") != 0f
-                     || HeroParts.GetBool(HeroParts.AttackController(hero), "isCasting") || lockOn;
+                     || (HeroParts.AttackController(hero)?.isCasting ?? false) || lockOn;
         if (!wants || GlobalConditionC.freezeAll || GlobalConditionC.freezePlayer) return;
         var status = hero.GetComponent<StatusC>();
         if (status == null || status.freeze) return;

@@ -82,8 +82,8 @@ public class PlayerInputControllerC : Component, IMoverContactReceiver
         _vi = VirtualInput.Of(World);
         if (mainModel == null) mainModel = _status?.mainModel;
         var attack = HeroParts.AttackController(SceneObject);
-        useStatix = HeroParts.GetBool(attack, "useStatix");
-        mobileMode = HeroParts.GetBool(attack, "mobileMode");
+        useStatix = attack?.useStatix ?? false;
+        mobileMode = attack?.mobileMode ?? false;
 
         levelManager = World.FindWithTag("LevelManager")?.GetComponent<LevelManager>();
         levelManager?.hudPopupManager?.JumpUp?.onClick.AddListener(MobileJump);
@@ -191,7 +191,7 @@ public class PlayerInputControllerC : Component, IMoverContactReceiver
         if (mobileMode)
         {
             motor.inputJump = mobileJumping;
-            if (useStatix) HeroParts.SetBool(HeroParts.StatixAnimation(SceneObject), "jumping", true);
+            if (useStatix && HeroParts.StatixAnimation(SceneObject) is { } statixForJump) statixForJump.jumping = true;
         }
         else
         {
@@ -244,7 +244,7 @@ public class PlayerInputControllerC : Component, IMoverContactReceiver
         if (useStatix)
         {
             var statix = HeroParts.StatixAnimation(SceneObject);
-            if (statix != null) HeroParts.Call(statix, "AttackAnimation", anim?.Name ?? "");
+            statix?.AttackAnimation(anim?.Name ?? "");
         }
         else if (anim != null && mainModel != null)
         {
@@ -275,7 +275,7 @@ public class PlayerInputControllerC : Component, IMoverContactReceiver
         if (airMove) yield break;
         airMove = true;
         airJump = true;
-        if (!useStatix) HeroParts.Call(HeroParts.ClipAnimation(SceneObject), "DoubleJumpAnimation");
+        if (!useStatix) HeroParts.ClipAnimation(SceneObject)?.DoubleJumpAnimation();
         motor.freezeGravity = true;
         yield return Wait.Seconds(0.25f);
         motor.freezeGravity = false;
@@ -333,9 +333,9 @@ public static class HeroParts
     const BindingFlags Public = BindingFlags.Public | BindingFlags.Instance;
     static readonly Dictionary<(Type, string), FieldInfo?> fields = new();
 
-    public static Component? AttackController(SceneObject? hero) => CombatLinks.ComponentNamed(hero, "AttackTriggerC");
-    public static Component? StatixAnimation(SceneObject? hero) => CombatLinks.ComponentNamed(hero, "PlayerStatixAnimationC");
-    public static Component? ClipAnimation(SceneObject? hero) => CombatLinks.ComponentNamed(hero, "PlayerAnimationC");
+    public static AttackTriggerC? AttackController(SceneObject? hero) => hero?.GetComponent<AttackTriggerC>();
+    public static PlayerStatixAnimationC? StatixAnimation(SceneObject? hero) => hero?.GetComponent<PlayerStatixAnimationC>();
+    public static PlayerAnimationC? ClipAnimation(SceneObject? hero) => hero?.GetComponent<PlayerAnimationC>();
 
     static FieldInfo? Field(object target, string name)
     {
