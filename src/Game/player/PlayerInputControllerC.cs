@@ -324,55 +324,14 @@ public class PlayerInputControllerC : Component, IMoverContactReceiver
 }
 
 /// <summary>
-/// The hero's companions of other rooms (the attack controller and the two animation components),
-/// reached by class and member name so the input controller and the camera work with any of them absent.
-/// Member look-ups are cached per type.
+/// The hero's companions of other rooms (the attack controller, the two animation components, the
+/// on-screen stick); each may be absent, so callers get null and carry on.
 /// </summary>
 public static class HeroParts
 {
-    const BindingFlags Public = BindingFlags.Public | BindingFlags.Instance;
-    static readonly Dictionary<(Type, string), FieldInfo?> fields = new();
-
     public static AttackTriggerC? AttackController(SceneObject? hero) => hero?.GetComponent<AttackTriggerC>();
     public static PlayerStatixAnimationC? StatixAnimation(SceneObject? hero) => hero?.GetComponent<PlayerStatixAnimationC>();
     public static PlayerAnimationC? ClipAnimation(SceneObject? hero) => hero?.GetComponent<PlayerAnimationC>();
-
-    static FieldInfo? Field(object target, string name)
-    {
-        var key = (target.GetType(), name);
-        if (!fields.TryGetValue(key, out var f)) fields[key] = f = key.Item1.GetField(name, Public);
-        return f;
-    }
-
-    public static bool GetBool(object? target, string name)
-        => target != null && Field(target, name)?.GetValue(target) is true;
-
-    public static void SetBool(object? target, string name, bool value)
-    {
-        if (target == null) return;
-        var f = Field(target, name);
-        if (f != null && f.FieldType == typeof(bool)) f.SetValue(target, value);
-    }
-
-    /// <summary>Calls a public method by name whose parameters take the arguments; false when there is none.</summary>
-    public static bool Call(object? target, string method, params object?[] args)
-    {
-        if (target == null) return false;
-        foreach (var m in target.GetType().GetMethods(Public))
-        {
-            if (m.Name != method) continue;
-            var ps = m.GetParameters();
-            if (ps.Length != args.Length) continue;
-            bool fits = true;
-            for (int i = 0; i < ps.Length && fits; i++)
-                fits = args[i] == null ? !ps[i].ParameterType.IsValueType : ps[i].ParameterType.IsInstanceOfType(args[i]);
-            if (!fits) continue;
-            var result = m.Invoke(target, args);
-            if (result is IEnumerator routine && target is Component c && c.IsActiveAndEnabled) c.StartSequence(routine);
-            return true;
-        }
-        return false;
-    }
 
     /// <summary>The move vector of the on-screen stick on an object: x sideways, z forward.</summary>
     public static bool StickMove(SceneObject stickObject, out Vector3 move)
