@@ -22,9 +22,15 @@ public static class GameLauncher
         var world = host.World;
         world.Log.OpenFile(Path.Combine(dataDir, "game.log"));
         GameContent.Install(world);
+        var first = options.Scene ?? FirstScene;
+        if (!world.Scenes.Exists(first))
+        {
+            Console.Error.WriteLine($"Scene '{first}' is not in the content (scenes are plain names of content/scenes)");
+            return 2;
+        }
         try
         {
-            host.Load(options.Scene ?? FirstScene);
+            host.Load(first);
             int frames = options.Frames ?? 600;
             for (int i = 0; i < frames && !world.QuitRequested; i++) host.Frame();
         }
