@@ -64,6 +64,7 @@ public class VehicleLevelTests
         Assert.Equal(Layers.Vehicle, level.Seat.SceneObject.Layer);
         Assert.Equal(seated, level.Seat.isPlayerIn);
         Assert.Equal(seated ? (int)PlayerState.onRide : (int)PlayerState.onFoot, level.Lm.getPlayerState());
+        Assert.False(level.Hud.VehicleCanvas!.Enabled); // the introduction comes first
         level.Host.RunFor(1f);
         Assert.Equal(4, level.Seat.carController!.GroundedWheels);
         Assert.True(level.Seat.Speed < QVX_EnterExitCar.ExitSpeed);

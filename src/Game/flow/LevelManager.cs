@@ -103,6 +103,8 @@ public class LevelManager : Component
             }
             // The vehicle components seat the hero and report the riding state themselves.
             Player?.GetComponentInChildren<QVX_EnterExitPlayer>(true)?.startSitIn(Playervehicle);
+            // Seating switched the vehicle controls on; the introduction comes first, and OK shows them.
+            hudPopupManager?.onHideHUD();
             return;
         }
         if (MovePlayerToTransform && Player != null && PlayerInitialPosition != null)
