@@ -67,7 +67,7 @@ public class DragStick : Component
         var p = input.MousePosition;
         if (lastFingerId == -1)
         {
-            if (input.RawMouseButtonDown(0) && !input.PointerCaptured && Vector2.Distance(p, c) <= radius * grabReach)
+            if (input.RawMouseButtonDown(0) && !input.PointerCaptured && Shown && Vector2.Distance(p, c) <= radius * grabReach)
                 lastFingerId = 0;
         }
         else if (!input.RawMouseButton(0)) ResetStick();
@@ -101,9 +101,28 @@ public class DragStick : Component
         _fed = false;
     }
 
+    HUD_PopupManager? _hud;
+    bool _hudLooked;
+
+    /// <summary>Shown while the level's on-foot controls are (not during the introduction, a pause or a drive).</summary>
+    bool Shown
+    {
+        get
+        {
+            if (!visible) return false;
+            if (!_hudLooked)
+            {
+                _hud = World.FindWithTag("LevelManager")?.GetComponent<LevelManager>()?.hudPopupManager;
+                _hudLooked = _hud != null;
+            }
+            if (_hud == null) return true;
+            return (_hud.HUD?.Enabled ?? true) && (_hud.PlayerControls?.Enabled ?? true);
+        }
+    }
+
     protected internal override void OnGui()
     {
-        if (!visible) return;
+        if (!Shown) return;
         var gui = World.Gui;
         var c = Center(Input.ScreenSize);
         _ring ??= new GuiStyle { background = ringColor, cornerRadius = radius, borderWidth = 3, borderColor = knobColor.WithAlpha(0.5f) };
