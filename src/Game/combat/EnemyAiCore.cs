@@ -71,7 +71,6 @@ public abstract class EnemyAiCore : Component
         mainModel ??= SceneObject;
         status = GetComponent<StatusC>();
         mover = GetComponent<CharacterMover>();
-        SettleOnGround();
         if (status != null)
         {
             status.useStatix = useStatix;
@@ -250,21 +249,6 @@ public abstract class EnemyAiCore : Component
     {
         if (followTarget == null) return;
         Transform.LookAt(GetDestination());
-    }
-
-    /// <summary>
-    /// Lifts a capsule that stands exactly on the ground by the mover's skin: a capsule that starts in
-    /// contact with the ground cannot slide along it, so an enemy placed at ground level would never move.
-    /// </summary>
-    void SettleOnGround()
-    {
-        if (mover == null || !mover.IsRegistered) return;
-        var p = Transform.Position;
-        float skin = MathF.Max(mover.skinWidth, 1e-3f);
-        var from = p + new Vector3(0, 0.5f, 0);
-        if (!World.Physics.Raycast(from, -Vector3.UnitY, out var hit, 0.5f + skin, Layers.AllLayers, false, mover)) return;
-        if (hit.point.Y < p.Y - 1e-4f || hit.point.Y >= p.Y + skin) return;
-        Transform.Position = new Vector3(p.X, hit.point.Y + skin, p.Z);
     }
 
     /// <summary>Moves through the capsule mover when there is one, else sets the position.</summary>
