@@ -6,6 +6,7 @@ namespace Game;
 /// <summary>The hero's status panel drawn in the GUI pass: frame, hit-point, mana and experience bars, level and numbers.</summary>
 public class HealthBarC : Component
 {
+    readonly NumberText _hpText = new(), _mpText = new();
     public Texture? maxHpBar;
     public Texture? hpBar;
     public Texture? mpBar;
@@ -49,9 +50,9 @@ public class HealthBarC : Component
         Draw(gui, hpBar, new Rect(hpBarPosition.X, hpBarPosition.Y, hp, barHeight), new Color(0.85f, 0.2f, 0.2f));
         Draw(gui, mpBar, new Rect(mpBarPosition.X, mpBarPosition.Y, mp, barHeight), new Color(0.25f, 0.45f, 0.95f));
         Draw(gui, expBar, new Rect(expBarPosition.X, expBarPosition.Y, xp, expBarHeight), new Color(0.95f, 0.8f, 0.2f));
-        gui.Label(new Rect(levelPosition.X, levelPosition.Y, 50, 50), s.level.ToString(), textStyle);
-        gui.Label(new Rect(hpBarPosition.X, hpBarPosition.Y, hptext, barHeight), s.health + "/" + s.totalMaxHealth, hpTextStyle);
-        gui.Label(new Rect(mpBarPosition.X, mpBarPosition.Y, hptext, barHeight), s.mana + "/" + s.totalMaxMana, hpTextStyle);
+        gui.Label(new Rect(levelPosition.X, levelPosition.Y, 50, 50), NumberText.Of(s.level), textStyle);
+        gui.Label(new Rect(hpBarPosition.X, hpBarPosition.Y, hptext, barHeight), _hpText.Ratio(s.health, s.totalMaxHealth), hpTextStyle);
+        gui.Label(new Rect(mpBarPosition.X, mpBarPosition.Y, hptext, barHeight), _mpText.Ratio(s.mana, s.totalMaxMana), hpTextStyle);
     }
 
     /// <summary>A texture when the scene gives one, else a plain bar of the colour.</summary>
@@ -68,6 +69,7 @@ public class HealthBarC : Component
 /// </summary>
 public class HealthBarCanvasC : Component
 {
+    readonly NumberText _hpText = new(), _mpText = new();
     public Image? hpBar;
     public Image? mpBar;
     public Image? expBar;
@@ -106,9 +108,9 @@ public class HealthBarCanvasC : Component
         Slide(hpBar, s.totalMaxHealth != 0 ? s.health / (float)s.totalMaxHealth : 0f, step);
         Slide(mpBar, s.totalMaxMana != 0 ? s.mana / (float)s.totalMaxMana : 0f, step);
         if (expBar != null) expBar.fillAmount = s.maxExp != 0 ? s.exp / (float)s.maxExp : 0f;
-        if (lvText != null) lvText.text = s.level.ToString();
-        if (hpText != null) hpText.text = s.health + "/" + s.totalMaxHealth;
-        if (mpText != null) mpText.text = s.mana + "/" + s.totalMaxMana;
+        if (lvText != null) lvText.text = NumberText.Of(s.level);
+        if (hpText != null) hpText.text = _hpText.Ratio(s.health, s.totalMaxHealth);
+        if (mpText != null) mpText.text = _mpText.Ratio(s.mana, s.totalMaxMana);
         ShowCooldowns(CombatLinks.SkillCoolDown(player));
     }
 
@@ -130,7 +132,7 @@ public class HealthBarCanvasC : Component
             bool cooling = c >= 1;
             if (slot.coolDownText != null)
             {
-                if (cooling) slot.coolDownText.text = c.ToString();
+                if (cooling) slot.coolDownText.text = NumberText.Of(c);
                 slot.coolDownText.SceneObject.SetActive(cooling);
             }
             slot.coolDownBackground?.SetActive(cooling);

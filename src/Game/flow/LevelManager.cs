@@ -139,6 +139,9 @@ public class LevelManager : Component
 
     // ---------------- countdown ----------------
 
+    int _shownMinute = -1, _shownSeconds = -1;
+    string? _shownText;
+
     protected internal override void OnFrame()
     {
         if (!UseTimer) return;
@@ -146,7 +149,12 @@ public class LevelManager : Component
         Seconds = (int)ObjectiveTimer % 60;
         minute = (int)(ObjectiveTimer / 60f) % 60;
         var text = hudPopupManager?.TimeText;
-        if (text != null) text.text = FormatCountdown(minute, Seconds);
+        if (text != null && (minute != _shownMinute || Seconds != _shownSeconds || text.text != _shownText))
+        {
+            // The text changes once a second; it is made again only then.
+            _shownMinute = minute; _shownSeconds = Seconds;
+            text.text = _shownText = FormatCountdown(minute, Seconds);
+        }
         var bar = hudPopupManager?.TimeBar;
         if (bar != null)
         {

@@ -533,7 +533,7 @@ public partial class AttackTriggerC : Component
                 var r = new Rect(sw - 630 + 60 * i, sh - 105, 60, 60);
                 gui.Box(r, "");
                 if (i < skill.Length && skill[i]?.icon is { } icon) gui.DrawTexture(r, icon);
-                if (i < skillCoolDown.Length && skillCoolDown[i] >= 1) gui.Box(r, skillCoolDown[i].ToString());
+                if (i < skillCoolDown.Length && skillCoolDown[i] >= 1) gui.Box(r, NumberText.Of(skillCoolDown[i]));
             }
         }
 

@@ -1,0 +1,35 @@
+namespace Game;
+
+/// <summary>
+/// The text of a number, or of "a/b", that a HUD shows every frame: made again only when the numbers
+/// change, so drawing the same values allocates nothing.
+/// </summary>
+public sealed class NumberText
+{
+    static readonly string[] small = MakeSmall(200);
+    int _a = int.MinValue, _b = int.MinValue;
+    bool _ratio;
+    string _text = "";
+
+    /// <summary>The decimal text of a number; numbers below 200 come from a shared table.</summary>
+    public static string Of(int n) => n >= 0 && n < small.Length ? small[n] : n.ToString();
+
+    public string Number(int a)
+    {
+        if (a != _a || _ratio) { _a = a; _ratio = false; _text = Of(a); }
+        return _text;
+    }
+
+    public string Ratio(int a, int b)
+    {
+        if (a != _a || b != _b || !_ratio) { _a = a; _b = b; _ratio = true; _text = a + "/" + b; }
+        return _text;
+    }
+
+    static string[] MakeSmall(int count)
+    {
+        var s = new string[count];
+        for (int i = 0; i < count; i++) s[i] = i.ToString();
+        return s;
+    }
+}
