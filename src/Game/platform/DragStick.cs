@@ -102,23 +102,12 @@ public class DragStick : Component
     }
 
     HUD_PopupManager? _hud;
-    bool _hudLooked;
+
+    protected internal override void OnStart()
+        => _hud = World.FindWithTag("LevelManager")?.GetComponent<LevelManager>()?.hudPopupManager;
 
     /// <summary>Shown while the level's on-foot controls are (not during the introduction, a pause or a drive).</summary>
-    bool Shown
-    {
-        get
-        {
-            if (!visible) return false;
-            if (!_hudLooked)
-            {
-                _hud = World.FindWithTag("LevelManager")?.GetComponent<LevelManager>()?.hudPopupManager;
-                _hudLooked = _hud != null;
-            }
-            if (_hud == null) return true;
-            return (_hud.HUD?.Enabled ?? true) && (_hud.PlayerControls?.Enabled ?? true);
-        }
-    }
+    bool Shown => visible && (_hud == null || ((_hud.HUD?.Enabled ?? true) && (_hud.PlayerControls?.Enabled ?? true)));
 
     protected internal override void OnGui()
     {
