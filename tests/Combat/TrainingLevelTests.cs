@@ -7,17 +7,34 @@ namespace Tests.Combat;
 /// <summary>The training ground of the level scene, played from its data files.</summary>
 public class TrainingLevelTests
 {
+    /// <summary>The level scene with the training grounds (mission 4) selected, its first frames stepped.</summary>
+    static HeadlessHost EnterTrainingGrounds()
+    {
+        GlobalConditionC.ResetShared();
+        var host = new HeadlessHost(GameContent.Scenes());
+        GameContent.Install(host.World);
+        host.World.Settings.SetInt(levelmanager.OpenLevelKey, 4);
+        host.World.Settings.SetInt(levelmanager.SelectedLevelKey, 4);
+        host.Load("1");
+        host.Step(2);
+        return host;
+    }
+
+    /// <summary>Waits out the introduction and presses OK.</summary>
+    static HUD_PopupManager PressOk(HeadlessHost host)
+    {
+        var hud = host.World.FindObjectOfType<HUD_PopupManager>()!;
+        host.RunUntil(() => hud.StartOKButton!.SceneObject.ActiveInHierarchy, 15f, "the OK button");
+        hud.StartOKButton!.Press();
+        host.Frame();
+        return hud;
+    }
+
     [Fact]
     public void Defeating_the_boar_completes_the_training_level()
     {
-        GlobalConditionC.ResetShared();
-        using var host = new HeadlessHost(GameContent.Scenes());
-        GameContent.Install(host.World);
+        using var host = EnterTrainingGrounds();
         var w = host.World;
-        w.Settings.SetInt(levelmanager.OpenLevelKey, 4);
-        w.Settings.SetInt(levelmanager.SelectedLevelKey, 4);
-        host.Load("1");
-        host.Step(2);
         var lm = w.FindObjectOfType<LevelManager>()!;
         Assert.Equal("Level4", lm.SceneObject.Transform.Parent!.SceneObject.Name);
         var hero = w.FindWithTag("Player")!;
@@ -30,10 +47,7 @@ public class TrainingLevelTests
         Assert.Equal(200, fireDummy.elementEffective[(int)Elementala.Fire].effective);
         Assert.Equal(100, poisonDummy.totalResist.poisonResist);
 
-        var hud = w.FindObjectOfType<HUD_PopupManager>()!;
-        host.RunUntil(() => hud.StartOKButton!.SceneObject.ActiveInHierarchy, 15f, "the OK button");
-        hud.StartOKButton!.Press();
-        host.Frame();
+        var hud = PressOk(host);
 
         var boar = w.Find("Bristle Boar")!;
         // The hero's own attack controller: Left Ctrl held bites combo after combo.
@@ -56,19 +70,10 @@ public class TrainingLevelTests
     [Fact]
     public void Standing_on_the_spikes_until_death_loses_the_training_level()
     {
-        GlobalConditionC.ResetShared();
-        using var host = new HeadlessHost(GameContent.Scenes());
-        GameContent.Install(host.World);
+        using var host = EnterTrainingGrounds();
         var w = host.World;
-        w.Settings.SetInt(levelmanager.OpenLevelKey, 4);
-        w.Settings.SetInt(levelmanager.SelectedLevelKey, 4);
-        host.Load("1");
-        host.Step(2);
         var lm = w.FindObjectOfType<LevelManager>()!;
-        var hud = w.FindObjectOfType<HUD_PopupManager>()!;
-        host.RunUntil(() => hud.StartOKButton!.SceneObject.ActiveInHierarchy, 15f, "the OK button");
-        hud.StartOKButton!.Press();
-        host.Frame();
+        var hud = PressOk(host);
 
         var hero = w.FindWithTag("Player")!;
         var status = hero.GetComponent<StatusC>()!;
