@@ -16,36 +16,6 @@ public static class HeroLinks
     /// <summary>A component of that class name on the object, or null.</summary>
     public static Component? Named(SceneObject? obj, string typeName) => CombatLinks.ComponentNamed(obj, typeName);
 
-    public static object? Get(object? target, string member)
-    {
-        if (target == null) return null;
-        var t = target.GetType();
-        var f = t.GetField(member, Public);
-        if (f != null) return f.GetValue(target);
-        var p = t.GetProperty(member, Public);
-        return p != null && p.GetIndexParameters().Length == 0 ? p.GetValue(target) : null;
-    }
-
-    public static bool Set(object? target, string member, object? value)
-    {
-        if (target == null) return false;
-        var f = target.GetType().GetField(member, Public);
-        if (f == null) return false;
-        try { f.SetValue(target, value); }
-        catch (ArgumentException) { return false; }
-        return true;
-    }
-
-    public static float GetFloat(object? target, string member, float fallback = 0f) => Get(target, member) switch
-    {
-        float f => f,
-        int i => i,
-        double d => (float)d,
-        _ => fallback,
-    };
-
-    public static bool GetBool(object? target, string member) => Get(target, member) is true;
-
     /// <summary>Calls a public method by name with the given arguments; returns its result, or null when there is none.</summary>
     public static object? Call(object? target, string method, params object?[] args)
     {
@@ -88,7 +58,7 @@ public static class HeroLinks
         if (stickObject == null) return false;
         if (stickObject.GetComponent<DragStick>() is { } drag) { move = drag.MoveInput; return true; }
         foreach (var c in stickObject.Components)
-            if (Get(c, "position") is Vector2 p) { move = new Vector3(p.X, 0f, p.Y); return true; }
+            if (c.GetType().GetField("position", Public)?.GetValue(c) is Vector2 p) { move = new Vector3(p.X, 0f, p.Y); return true; }
         return false;
     }
 }

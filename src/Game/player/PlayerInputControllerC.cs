@@ -162,7 +162,7 @@ public class PlayerInputControllerC : Component, IMoverContactReceiver
         if (_vi.GetButtonDown("Jump") && !motor.grounded && (doubleJump || (st != null && st.hiddenStatus.doubleJump)))
             StartSequence(DoubleJumping());
 
-        if (joyStick != null && HeroParts.StickMove(joyStick, out var stick))
+        if (joyStick != null && HeroLinks.StickInput(joyStick, out var stick))
         {
             moveHorizontal = stick.X;
             moveVertical = stick.Z;
@@ -324,21 +324,12 @@ public class PlayerInputControllerC : Component, IMoverContactReceiver
 }
 
 /// <summary>
-/// The hero's companions of other rooms (the attack controller, the two animation components, the
-/// on-screen stick); each may be absent, so callers get null and carry on.
+/// The hero's companions of other rooms (the attack controller and the two animation components);
+/// each may be absent, so callers get null and carry on.
 /// </summary>
 public static class HeroParts
 {
     public static AttackTriggerC? AttackController(SceneObject? hero) => hero?.GetComponent<AttackTriggerC>();
     public static PlayerStatixAnimationC? StatixAnimation(SceneObject? hero) => hero?.GetComponent<PlayerStatixAnimationC>();
     public static PlayerAnimationC? ClipAnimation(SceneObject? hero) => hero?.GetComponent<PlayerAnimationC>();
-
-    /// <summary>The move vector of the on-screen stick on an object: x sideways, z forward.</summary>
-    public static bool StickMove(SceneObject stickObject, out Vector3 move)
-    {
-        var stick = stickObject.GetComponent<DragStick>();
-        if (stick != null) { move = stick.MoveInput; return true; }
-        move = Vector3.Zero;
-        return false;
-    }
 }
