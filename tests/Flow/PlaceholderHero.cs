@@ -1,10 +1,10 @@
 using System.Numerics;
 using Engine;
 
-namespace Game;
+namespace Tests.Flow;
 
 /// <summary>
-/// A stand-in hero: walks on the ground with the arrow keys or WASD, relative to the camera's heading,
+/// A stand-in hero for the mission-flow tests: walks on the ground with the arrow keys or WASD, relative to the camera's heading,
 /// and turns to face where it goes. With a capsule mover on its object it slides along what it meets.
 /// </summary>
 public class PlaceholderHero : Component
