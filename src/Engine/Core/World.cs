@@ -101,7 +101,6 @@ public sealed partial class World : IDisposable
 
         RunRemovals();
         Scenes.EndOfFrame();
-        Input.EndFrame();
         Compact();
     }
 

@@ -89,8 +89,6 @@ public sealed class Input
         UpdateSmoothing(unscaledDelta);
     }
 
-    internal void EndFrame() { }
-
     public bool GetKey(Key k) => _held[(int)k];
     public bool GetKeyDown(Key k) => _held[(int)k] && !_prevHeld[(int)k];
     public bool GetKeyUp(Key k) => !_held[(int)k] && _prevHeld[(int)k];
