@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 using Game;
-using static Game.CheckPointSystem;
+using static Game.Scripting.CheckPointSystem;
 
 namespace Tests.Vehicle;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game;
+namespace Game.Combat;
 
 /// <summary>Random walks of an idle advanced enemy.</summary>
 public class PatrollingSetting

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game;
+namespace Game.Combat;
 
 /// <summary>
 /// The basic enemy AI: chases the nearest hero-side character, stops at attack distance and attacks

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game;
+namespace Game.Combat;
 
 /// <summary>One attack set of an advanced enemy: reach, speed, clips, carrier and timing.</summary>
 public class AiModeSet

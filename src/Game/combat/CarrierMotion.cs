@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 
-namespace Game;
+namespace Game.Combat;
 
 /// <summary>Shared steps of the carriers' motion companions.</summary>
 static class CarrierMotion

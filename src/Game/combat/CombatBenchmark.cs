@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game;
+namespace Game.Combat;
 
 /// <summary>
 /// Benchmark case "combat": two lines of 100 characters facing each other, each firing a flying carrier

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game;
+namespace Game.Combat;
 
 /// <summary>
 /// How combat reaches the level's mission controller and the hero's companions that live in other

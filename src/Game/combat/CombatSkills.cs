@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game;
+namespace Game.Combat;
 
 /// <summary>An area that hurts every target of its side around it, at once and then at intervals.</summary>
 public class AreaDamageSkillC : Component

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 
-namespace Game;
+namespace Game.Combat;
 
 /// <summary>
 /// The floating hit text: drawn in the GUI pass over the point where it was spawned, rising for its

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game;
+namespace Game.Combat;
 
 /// <summary>
 /// Benchmark case "enemies": 100 enemies from the content templates (biters, brutes and casters) on an

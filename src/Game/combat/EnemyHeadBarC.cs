@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game;
+namespace Game.Combat;
 
 /// <summary>
 /// A small health bar drawn in the GUI pass over an enemy's head: the fraction of its hit points left,

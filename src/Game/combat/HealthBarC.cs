@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game;
+namespace Game.Combat;
 
 /// <summary>The hero's status panel drawn in the GUI pass: frame, hit-point, mana and experience bars, level and numbers.</summary>
 public class HealthBarC : Component

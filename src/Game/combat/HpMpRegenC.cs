@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game;
+namespace Game.Combat;
 
 /// <summary>Regains hit points and mana in steps, in percent of the totals, on the same object's status.</summary>
 public class HpMpRegenC : Component

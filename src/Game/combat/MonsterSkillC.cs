@@ -1,7 +1,7 @@
 using System.Collections;
 using Engine;
 
-namespace Game;
+namespace Game.Combat;
 
 /// <summary>
 /// Beside an enemy AI: casts a skill from its list at intervals, once the first 1.5 s have passed.

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game;
+namespace Game.Combat;
 
 /// <summary>
 /// One skill shortcut icon of the retained UI: the icon, the background shown while the slot cools

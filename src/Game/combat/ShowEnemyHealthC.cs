@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game;
+namespace Game.Combat;
 
 /// <summary>On the hero: the name and health bar of the last enemy it hit, at the top of the screen.</summary>
 public class ShowEnemyHealthC : Component

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 
-namespace Game;
+namespace Game.Combat;
 
 /// <summary>Innate or equipment status-effect resistances, in percent (100 or more is immunity).</summary>
 public class Resist

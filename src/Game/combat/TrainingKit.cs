@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game;
+namespace Game.Combat;
 
 /// <summary>
 /// The training ground's stand-in for the hero's fighting parts: gives the hero a status, the enemy

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game;
+namespace Game.Flow;
 
 /// <summary>The level's sound table: the UI and feedback clips, played once on request.</summary>
 public class AudioManager : Component

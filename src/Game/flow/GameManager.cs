@@ -1,7 +1,7 @@
 using System.Collections;
 using Engine;
 
-namespace Game;
+namespace Game.Flow;
 
 /// <summary>
 /// What happens around the mission: the OK button after the introduction, pause and resume, the success

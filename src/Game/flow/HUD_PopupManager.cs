@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game;
+namespace Game.Flow;
 
 /// <summary>
 /// The in-level HUD: its canvases (main layer, on-foot and vehicle controls, pop-up layer), the objective

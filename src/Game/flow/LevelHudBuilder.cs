@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game;
+namespace Game.Flow;
 
 /// <summary>
 /// Builds the in-level HUD on its object (the one tagged "GameManager") when it is created: the HUD layer

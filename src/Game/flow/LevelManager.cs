@@ -1,7 +1,7 @@
 using System.Collections;
 using Engine;
 
-namespace Game;
+namespace Game.Flow;
 
 /// <summary>Whether the hero walks or sits in the player vehicle (passed around as a plain int).</summary>
 public enum PlayerState { onFoot = 0, onRide = 1 }

@@ -1,7 +1,7 @@
 #pragma warning disable CS8981 // lower-case class names are the scene data's names
 using Engine;
 
-namespace Game;
+namespace Game.Flow;
 
 /// <summary>
 /// The level-select screen, and the level-progress store whose static operations the level scenes use:

@@ -2,7 +2,7 @@
 using System.Collections;
 using Engine;
 
-namespace Game;
+namespace Game.Flow;
 
 /// <summary>The main menu: play, rate, share and exit with a confirmation panel.</summary>
 public class menu : Component

@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Flow;
 
 /// <summary>The level's objective table: objectives in the order they must be completed.</summary>
 public class ObjectiveManager : Engine.Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game;
+namespace Game.Flow;
 
 /// <summary>Builds the main menu's UI on its object and wires it to the <see cref="menu"/> and <see cref="share"/> beside it.</summary>
 public class MenuScreenBuilder : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game;
+namespace Game.Platform;
 
 /// <summary>
 /// The on-screen drag stick: a ring drawn near the bottom-left corner in the GUI pass and a knob that a

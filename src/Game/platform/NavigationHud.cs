@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game;
+namespace Game.Platform;
 
 /// <summary>
 /// The navigation HUD: a compass strip at the top (the camera's heading, N/E/S/W marks and the current

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Engine;
 
-namespace Game;
+namespace Game.Platform;
 
 /// <summary>The desktop's clipboard, as the host provides it.</summary>
 public interface IClipboard

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game;
+namespace Game.Platform;
 
 /// <summary>
 /// The scene built in code: "AxesCheck" (red box at +X, blue at +Z, green at +Y, for checking the axes).

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game;
+namespace Game.Platform;
 
 /// <summary>
 /// A sample mission panel that shows every kind of UI element in the game's look: title, body text,

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game;
+namespace Game.Platform;
 
 /// <summary>Small helpers to build retained UI objects in code: canvases, panels, labels, buttons.</summary>
 public static class UiKit

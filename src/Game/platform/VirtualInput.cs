@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game;
+namespace Game.Platform;
 
 /// <summary>
 /// The cross-platform input layer of a world: named axes and buttons that on-screen controls drive and

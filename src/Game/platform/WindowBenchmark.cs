@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 using Engine;
 using Engine.Desktop;
 
-namespace Game;
+namespace Game.Platform;
 
 /// <summary>
 /// The window benchmark: 300 lit shapes, about 500 live particles and a full HUD panel at 1280 × 720,

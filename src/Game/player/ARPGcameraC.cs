@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 
-namespace Game;
+namespace Game.Player;
 
 /// <summary>
 /// The orbiting third-person camera. The look axes turn it and the wheel zooms it; while the hero moves,

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game;
+namespace Game.Player;
 
 /// <summary>Small helpers for the hero's clip player.</summary>
 public static class ClipTools

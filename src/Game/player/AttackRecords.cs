@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game;
+namespace Game.Player;
 
 /// <summary>What the hero's body does while a combo hit or a skill runs.</summary>
 public enum whileAtk

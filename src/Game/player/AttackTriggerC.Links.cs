@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using Engine;
 
-namespace Game;
+namespace Game.Player;
 
 /// <summary>
 /// How the hero's attack and animation components reach their companions: the game camera, the

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 
-namespace Game;
+namespace Game.Player;
 
 /// <summary>Skill casting of the hero's attack controller: cooldowns, number keys, ground aiming and the cast sequence.</summary>
 public partial class AttackTriggerC

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 
-namespace Game;
+namespace Game.Player;
 
 /// <summary>
 /// The hero's attack controller: the melee combo with its lockouts and damage carriers, the guard paid

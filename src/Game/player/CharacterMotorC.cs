@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 
-namespace Game;
+namespace Game.Player;
 
 /// <summary>A piecewise-linear curve of keys (x, value), flat beyond its ends.</summary>
 public class LinearCurve

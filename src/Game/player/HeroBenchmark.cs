@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game;
+namespace Game.Player;
 
 /// <summary>
 /// Benchmark case "hero": the level scene "1" with its busiest mission selected; the hero runs, turns,

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game;
+namespace Game.Player;
 
 /// <summary>
 /// The help panel that lists the hero's controls on the keyboard and mouse, on screen and on a gamepad,

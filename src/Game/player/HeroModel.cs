@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game;
+namespace Game.Player;
 
 /// <summary>
 /// Sounds of the hero's body, on its model: a soft step on each "Footstep" event of the run clips and a

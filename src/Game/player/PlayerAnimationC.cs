@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game;
+namespace Game.Player;
 
 /// <summary>
 /// Animates the hero through the clip player of its model: cross-fades between idle, run, strafe, back

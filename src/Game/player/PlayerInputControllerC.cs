@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Reflection;
 using Engine;
 
-namespace Game;
+namespace Game.Player;
 
 /// <summary>
 /// The hero's input controller: each frame step it reads the controls (keyboard and gamepad axes through

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game;
+namespace Game.Player;
 
 /// <summary>
 /// Animates the hero through the animation state machine of its model: feeds the movement input into

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game;
+namespace Game.Player;
 
 /// <summary>Restricts listed clips of a model's clip player to the upper body, so the legs keep the movement clips.</summary>
 public class UpperBodyAnimationMixC : Component

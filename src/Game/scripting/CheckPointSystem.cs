@@ -1,7 +1,7 @@
 using System.Collections;
 using Engine;
 
-namespace Game;
+namespace Game.Scripting;
 
 /// <summary>Which volume event fires a checkpoint or a task trigger.</summary>
 public enum TriggerType { Enter = 0, Stay = 1, Exit = 2 }

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game;
+namespace Game.Scripting;
 
 /// <summary>
 /// Raises a shared event variable when its object becomes active (a checkpoint switching it on, a level

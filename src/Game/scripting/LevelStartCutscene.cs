@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game;
+namespace Game.Scripting;
 
 /// <summary>How a cutscene camera moves.</summary>
 public enum CutSceneType { none = 0, lerpFwd = 1, lerpBwd = 2, slerp = 3, rotateAround = 4, Animated = 5 }

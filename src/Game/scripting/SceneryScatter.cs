@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game;
+namespace Game.Scripting;
 
 /// <summary>
 /// Dresses a level with trees, bushes and rocks made of primitives, scattered by a fixed seed inside a

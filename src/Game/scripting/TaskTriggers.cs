@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 
-namespace Game;
+namespace Game.Scripting;
 
 /// <summary>Shared look-ups and the plain hand-over of the small chain elements.</summary>
 static class ChainElement

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game;
+namespace Game.Scripting;
 
 /// <summary>
 /// A lesson of the first mission: each time the hero raises its guard while this object is active, the

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game;
+namespace Game.Shared;
 
 /// <summary>
 /// The process-wide game state (freeze flags, event variables, the hero) in static fields, and a

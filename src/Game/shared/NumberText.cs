@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Shared;
 
 /// <summary>
 /// The text of a number, or of "a/b", that a HUD shows every frame: made again only when the numbers

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 
-namespace Game;
+namespace Game.Vehicle;
 
 /// <summary>
 /// On each enterable vehicle: takes the hero in and lets it out again. Entering switches the car's

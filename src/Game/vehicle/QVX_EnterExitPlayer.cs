@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Engine;
 
-namespace Game;
+namespace Game.Vehicle;
 
 /// <summary>
 /// On the hero: looks ahead for an enterable vehicle, offers the HUD's enter button (and the package's

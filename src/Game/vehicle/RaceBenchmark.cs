@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game;
+namespace Game.Vehicle;
 
 /// <summary>
 /// Benchmark case "race": the valley race of the level scene (mission 6) with the hero's car, driven by an

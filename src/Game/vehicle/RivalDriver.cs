@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game;
+namespace Game.Vehicle;
 
 /// <summary>
 /// An AI driver for a rival racer (tag "Rival"): drives its car, on the same car physics as the player's,
