@@ -1,0 +1,368 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+
+namespace Game.Progression;
+
+/// <summary>
+/// The hero's save records: writes the hero's stats, bag, equipment, quests, skills, the event state,
+/// the scene, the mission and the position into save slot <see cref="saveSlot"/> of the stored
+/// settings, and reads them back, from the save menu or automatically when a play scene starts.
+/// A save is one atomic write with the slot's marker last; a load asks for a scene only when the save
+/// belongs to another scene, and the values it read wait for that scene's hero.
+/// </summary>
+public class SaveLoadC : Component, IHeroSaveRecords
+{
+    public bool autoLoad;
+    public SceneObject? player;
+    public bool menu;
+    public Vector3 lastPosition;
+    public Transform? mainCam;
+    public SceneObject? oldPlayer;
+    public int saveSlot;
+    /// <summary>Escape opens and closes the save menu (off where Escape pauses the level and the pause panel opens the menu).</summary>
+    public bool escapeKey = true;
+
+    /// <summary>Raised when the save menu closes (the pause panel comes back).</summary>
+    public event Action? MenuClosed;
+
+    /// <summary>Game seconds played in this scene before the last save or load, added to the slot's time.</summary>
+    float _sceneStart;
+    int _playedBefore;
+    /// <summary>A position to put the hero at once every part of the level has started (which may place it too).</summary>
+    Vector3? _placeAfterStart;
+    string _menuNote = "";
+
+    StoredSettings Settings => World.Settings;
+
+    protected internal override void OnStart()
+    {
+        player ??= World.FindWithTag("Player");
+        saveSlot = Settings.GetInt(SaveKeys.SaveSlot);
+        _sceneStart = Time.Time;
+        if (PendingHeroLoad.Take(World) is { } carried)
+        {
+            // Values read before the scene load that brought us here.
+            saveSlot = carried.Slot;
+            Apply(carried.Record, carried.FullHealth);
+            return;
+        }
+        bool requested = Settings.GetInt(SaveKeys.Loadgame) == SaveKeys.LoadRequested;
+        if (!requested && !autoLoad) return;
+        LoadGame();
+        if (!autoLoad) Settings.SetInt(SaveKeys.Loadgame, 0);
+    }
+
+    protected internal override void OnFrame()
+    {
+        if (_placeAfterStart is { } p)
+        {
+            _placeAfterStart = null;
+            PlaceHero(p);
+        }
+        if (escapeKey && Input.GetKeyDown(Key.Escape)) OnOffMenu();
+    }
+
+    // ---------------- the save menu ----------------
+
+    public void OnOffMenu()
+    {
+        if (!menu && Time.TimeScale != 0f)
+        {
+            menu = true;
+            _menuNote = "";
+            Time.TimeScale = 0f;
+            Input.CursorLocked = false;
+            Input.CursorVisible = true;
+        }
+        else if (menu)
+        {
+            menu = false;
+            Time.TimeScale = 1f;
+            Input.CursorLocked = true;
+            Input.CursorVisible = false;
+            MenuClosed?.Invoke();
+        }
+    }
+
+    protected internal override void OnGui()
+    {
+        if (!menu) return;
+        var gui = World.Gui;
+        float w = (int)Input.ScreenSize.X / 2;
+        gui.Box(new Rect(w - 110, 230, 220, 200), "Menu");
+        if (gui.Button(new Rect(w - 45, 285, 90, 40), "Save Game"))
+        {
+            SaveData();
+            OnOffMenu();
+            return;
+        }
+        gui.Enabled = HeroSaveRecord.IsLoadable(Settings, saveSlot);
+        if (gui.Button(new Rect(w - 45, 365, 90, 40), "Load Game"))
+        {
+            gui.Enabled = true;
+            OnOffMenu();
+            LoadData();
+            return;
+        }
+        gui.Enabled = true;
+        if (gui.Button(new Rect(w + 55, 235, 30, 30), "X")) OnOffMenu();
+        gui.Label(new Rect(w - 100, 330, 200, 30), _menuNote.Length > 0 ? _menuNote : SlotCaption());
+    }
+
+    string? _slotCaption;
+    string SlotCaption() => _slotCaption ??= "Slot " + saveSlot;
+
+    // ---------------- saving ----------------
+
+    /// <summary>Writes the whole slot: a save made during the mission, whose position a later load restores.</summary>
+    public void SaveData() => Save(MissionState.InProgress);
+
+    /// <summary>The save at the end of a mission: the hero's progress, with the outcome, so a later start of a mission puts the hero at that mission's start.</summary>
+    public void SaveAtMissionEnd(bool won) => Save(won ? MissionState.Won : MissionState.Lost);
+
+    void Save(MissionState state)
+    {
+        if (!SaveKeys.IsValidSlot(saveSlot))
+        {
+            World.Log.Error($"Save slot {saveSlot} is refused: slots are {SaveKeys.FirstSlot} to {SaveKeys.LastSlot}");
+            _menuNote = "No such slot";
+            return;
+        }
+        var hero = Hero();
+        if (hero == null) { World.Log.Error("Nothing saved: there is no hero"); return; }
+        var record = Capture(hero, state);
+        World.Log.Info(record.scene.ToString(CultureInfo.InvariantCulture));
+        Settings.Apply(record.ToBatch(saveSlot));
+        _playedBefore = record.playSeconds;
+        _sceneStart = Time.Time;
+        _menuNote = "Saved";
+        World.Log.Info("Saved");
+    }
+
+    HeroSaveRecord Capture(SceneObject hero, MissionState state)
+    {
+        var st = hero.GetComponent<StatusC>();
+        var inv = hero.GetComponent<InventoryC>();
+        var quests = hero.GetComponent<QuestStatC>();
+        var skills = hero.GetComponent<SkillWindowC>();
+        var shared = SharedGameState.Of(World);
+        var r = new HeroSaveRecord
+        {
+            position = hero.Transform.Position,
+            scene = SaveScenes.IndexOf(World.Scenes.ActiveSceneName),
+            mission = CurrentMission(),
+            missionState = state,
+            playSeconds = PlayedSeconds(),
+            savedAt = DateTime.Now.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture),
+            eventVars = (int[])shared.eventVar.Clone(),
+            globalInts = (int[])shared.globalInt.Clone(),
+            globalBools = (bool[])shared.globalBoolean.Clone(),
+        };
+        if (st != null)
+        {
+            r.name = st.characterName; r.playerId = st.characterId; r.level = st.level;
+            r.atk = st.atk; r.def = st.def; r.matk = st.matk; r.mdef = st.mdef;
+            r.exp = st.exp; r.maxExp = st.maxExp; r.maxHealth = st.maxHealth; r.health = st.health; r.maxMana = st.maxMana;
+            r.statusPoint = st.statusPoint; r.skillPoint = st.skillPoint;
+        }
+        if (inv != null)
+        {
+            r.cash = inv.cash;
+            r.items = inv.itemSlot.ToArray();
+            r.itemQuantities = inv.itemQuantity.ToArray();
+            r.equipment = inv.equipment.ToArray();
+            r.weapon = inv.weaponEquip; r.subWeapon = inv.subWeaponEquip; r.armor = inv.armorEquip; r.accessory = inv.accessoryEquip;
+        }
+        if (quests != null)
+        {
+            r.questProgress = quests.questProgress.ToArray();
+            r.questSlot = quests.questSlot.ToArray();
+        }
+        if (skills != null)
+        {
+            r.skills = (int[])skills.skill.Clone();
+            r.skillList = (int[])skills.skillListSlot.Clone();
+        }
+        return r;
+    }
+
+    /// <summary>The mission being played (all missions share one scene); 0 outside a mission.</summary>
+    int CurrentMission() => World.FindObjectOfType<LevelManager>()?.getLevelNumber() ?? 0;
+
+    /// <summary>The slot's time played: what it held when this scene began, plus this scene's game time.</summary>
+    public int PlayedSeconds() => _playedBefore + (int)MathF.Max(0f, Time.Time - _sceneStart);
+
+    // ---------------- loading ----------------
+
+    /// <summary>The menu load: only a slot with a saved hero above level 0; the current health is the stored one.</summary>
+    public void LoadData()
+    {
+        if (!HeroSaveRecord.IsLoadable(Settings, saveSlot)) { World.Log.Info($"Slot {saveSlot} holds no save to load"); return; }
+        var record = Read();
+        if (record == null) return;
+        Load(record, fullHealth: false);
+    }
+
+    /// <summary>The automatic load: the slot's hero with full health and mana. An empty slot loads nothing.</summary>
+    public void LoadGame()
+    {
+        if (!SaveKeys.IsValidSlot(saveSlot)) { World.Log.Error($"Save slot {saveSlot} is refused: slots are {SaveKeys.FirstSlot} to {SaveKeys.LastSlot}"); return; }
+        var record = Read();
+        if (record == null || record.level <= 0) { World.Log.Info($"Slot {saveSlot} holds no save; the hero starts afresh"); return; }
+        Load(record, fullHealth: true);
+        World.Log.Info("Loaded");
+    }
+
+    HeroSaveRecord? Read()
+    {
+        var lengths = HeroLengths(Hero());
+        return HeroSaveRecord.Read(Settings, saveSlot, lengths);
+    }
+
+    /// <summary>
+    /// Gives the record to the hero. When it belongs to another scene, that scene is loaded and the
+    /// record waits for its hero; in this scene nothing is loaded again (which would load without end).
+    /// </summary>
+    void Load(HeroSaveRecord record, bool fullHealth)
+    {
+        var scene = SaveScenes.NameAt(record.scene);
+        if (scene != null && scene != World.Scenes.ActiveSceneName && World.Scenes.Exists(scene))
+        {
+            PendingHeroLoad.Put(World, new PendingHeroLoad.Entry(saveSlot, record, fullHealth));
+            World.Scenes.Load(scene);
+            return;
+        }
+        Apply(record, fullHealth);
+    }
+
+    /// <summary>Puts the record's values on the hero of this scene.</summary>
+    void Apply(HeroSaveRecord r, bool fullHealth)
+    {
+        var hero = Hero();
+        if (hero == null) { World.Log.Error("Nothing loaded: there is no hero"); return; }
+        var st = hero.GetComponent<StatusC>();
+        var inv = hero.GetComponent<InventoryC>();
+        if (st != null)
+        {
+            st.characterName = r.name; st.characterId = r.playerId; st.level = r.level;
+            st.atk = r.atk; st.def = r.def; st.matk = r.matk; st.mdef = r.mdef;
+            st.exp = r.exp; st.maxExp = r.maxExp; st.maxHealth = r.maxHealth; st.health = r.health;
+            st.maxMana = r.maxMana; st.mana = r.maxMana;
+            st.statusPoint = r.statusPoint; st.skillPoint = r.skillPoint;
+            if (!string.IsNullOrEmpty(r.name)) hero.Name = r.name;
+        }
+        var cam = World.FindWithTag("MainCamera");
+        if (cam != null)
+        {
+            mainCam = cam.Transform;
+            var orbit = cam.GetComponent<ARPGcameraC>();
+            if (orbit != null) orbit.target = hero.Transform;
+        }
+        if (inv != null) RestoreInventory(inv, r);
+        Input.CursorLocked = true;
+        Input.CursorVisible = false;
+        var quests = hero.GetComponent<QuestStatC>();
+        if (quests != null)
+        {
+            quests.questProgress = new List<int>(r.questProgress);
+            quests.questSlot = new List<int>(r.questSlot);
+        }
+        var skills = hero.GetComponent<SkillWindowC>();
+        if (skills != null)
+        {
+            CopyInto(r.skills, skills.skill);
+            CopyInto(r.skillList, skills.skillListSlot);
+            skills.AssignAllSkill();
+        }
+        var shared = SharedGameState.Of(World);
+        CopyInto(r.eventVars, shared.eventVar);
+        CopyInto(r.globalInts, shared.globalInt);
+        for (int i = 0; i < shared.globalBoolean.Length && i < r.globalBools.Length; i++) shared.globalBoolean[i] = r.globalBools[i];
+        HeroLinks.AimMinimap(World, hero.Transform);
+        if (shared.freezePlayer) hero.Transform.Root.SceneObject.SendMessage("Deactivate", null, MessageOptions.DontRequireReceiver);
+        foreach (var mount in World.FindAllWithTag("Mount")) mount.SendMessage("DestroySelf", null, MessageOptions.DontRequireReceiver);
+
+        // Equipment bonuses count in the totals; an automatic load starts with full health and mana.
+        if (st != null)
+        {
+            if (inv != null) inv.SettingEquipmentStatus();
+            else st.CalculateStatus();
+            if (fullHealth) { st.health = st.totalMaxHealth; st.mana = st.totalMaxMana; }
+        }
+        _playedBefore = r.playSeconds;
+        _sceneStart = Time.Time;
+        // The position holds only for a save made during this very mission; at a mission's end, or in
+        // another mission, the hero starts where the mission puts it.
+        if (r.missionState == MissionState.InProgress && r.mission == CurrentMission())
+        {
+            lastPosition = r.position + new Vector3(0, 0.5f, 0);
+            PlaceHero(lastPosition);
+            _placeAfterStart = lastPosition;
+        }
+    }
+
+    static void RestoreInventory(InventoryC inv, HeroSaveRecord r)
+    {
+        inv.cash = r.cash;
+        CopyInto(r.items, inv.itemSlot);
+        CopyInto(r.itemQuantities, inv.itemQuantity);
+        CopyInto(r.equipment, inv.equipment);
+        inv.weaponEquip = 0;
+        inv.subWeaponEquip = r.subWeapon;
+        inv.armorEquip = r.armor;
+        inv.accessoryEquip = r.accessory;
+        if (r.weapon == 0) inv.RemoveWeaponMesh();
+        else inv.EquipItem(r.weapon, inv.equipment.Count + 5);
+    }
+
+    void PlaceHero(Vector3 p)
+    {
+        var hero = Hero();
+        if (hero != null) hero.Transform.Position = p;
+    }
+
+    SceneObject? Hero() => SceneObject.Alive(player) ? player : player = World.FindWithTag("Player");
+
+    static HeroSaveRecord.Lengths HeroLengths(SceneObject? hero)
+    {
+        var l = HeroSaveRecord.Lengths.Standard;
+        var inv = hero?.GetComponent<InventoryC>();
+        var skills = hero?.GetComponent<SkillWindowC>();
+        if (inv != null) { l.items = inv.itemSlot.Count; l.equipment = inv.equipment.Count; }
+        if (skills != null) { l.skills = skills.skill.Length; l.skillList = skills.skillListSlot.Length; }
+        return l;
+    }
+
+    static void CopyInto(int[] from, IList<int> to)
+    {
+        for (int i = 0; i < to.Count; i++) to[i] = i < from.Length ? from[i] : 0;
+    }
+}
+
+/// <summary>
+/// A loaded slot waiting for the scene its load asked for: the world keeps it across the scene load,
+/// and the next scene's save records give it to their hero.
+/// </summary>
+public sealed class PendingHeroLoad : IWorldSystem
+{
+    public readonly record struct Entry(int Slot, HeroSaveRecord Record, bool FullHealth);
+
+    Entry? _entry;
+
+    public static void Put(World world, Entry entry)
+    {
+        var p = world.GetSystem<PendingHeroLoad>();
+        if (p == null) world.AddSystem(p = new PendingHeroLoad());
+        p._entry = entry;
+    }
+
+    /// <summary>The waiting entry, once; null when none waits.</summary>
+    public static Entry? Take(World world)
+    {
+        var p = world.GetSystem<PendingHeroLoad>();
+        if (p?._entry is not { } e) return null;
+        p._entry = null;
+        return e;
+    }
+}
