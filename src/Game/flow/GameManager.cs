@@ -72,6 +72,8 @@ public class GameManager : Component
 
     public void onSuccess()
     {
+        // The hero's progress is kept at once, so leaving during the panel's delay loses nothing.
+        levelManager?.Player?.GetComponent<IHeroSaveRecords>()?.SaveAtMissionEnd(won: true);
         TransitionAd(3);
         StartSequence(SuccessSequence());
     }

@@ -23,9 +23,6 @@ public class SaveLoadC : Component, IHeroSaveRecords
     /// <summary>Escape opens and closes the save menu (off where Escape pauses the level and the pause panel opens the menu).</summary>
     public bool escapeKey = true;
 
-    /// <summary>Raised when the save menu closes (the pause panel comes back).</summary>
-    public event Action? MenuClosed;
-
     /// <summary>Game seconds played in this scene before the last save or load, added to the slot's time.</summary>
     float _sceneStart;
     int _playedBefore;
@@ -81,7 +78,8 @@ public class SaveLoadC : Component, IHeroSaveRecords
             Time.TimeScale = 1f;
             Input.CursorLocked = true;
             Input.CursorVisible = false;
-            MenuClosed?.Invoke();
+            if (_returnTo != null && _returnTo.IsAlive) _returnTo.SetActive(true);
+            _returnTo = null;
         }
     }
 
@@ -109,6 +107,19 @@ public class SaveLoadC : Component, IHeroSaveRecords
         if (gui.Button(new Rect(w + 55, 235, 30, 30), "X")) OnOffMenu();
         gui.Label(new Rect(w - 100, 330, 200, 30), _menuNote.Length > 0 ? _menuNote : SlotCaption());
     }
+
+    /// <summary>The pause panel's Save / Load button: the panel gives way to the hero's save menu and comes back when it closes.</summary>
+    public static void OpenFromPause(SceneObject? hero, SceneObject? pausePanel)
+    {
+        var records = hero?.GetComponent<SaveLoadC>();
+        if (records == null || records.menu) return;
+        records.OnOffMenu();
+        if (!records.menu) return;
+        pausePanel?.SetActive(false);
+        records._returnTo = pausePanel;
+    }
+
+    SceneObject? _returnTo;
 
     string? _slotCaption;
     string SlotCaption() => _slotCaption ??= "Slot " + saveSlot;
