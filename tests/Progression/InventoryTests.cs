@@ -220,6 +220,9 @@ public class InventoryTests
         r.Rig.Host.Press(Key.I);
         Assert.False(r.Bag.menu);
         Assert.Equal(1f, r.World.Time.TimeScale);
+        // The HUD is worked with the pointer: closing gives it back free, as it was.
+        Assert.False(r.World.Input.CursorLocked);
+        Assert.True(r.World.Input.CursorVisible);
 
         r.Hold((2, 3), (1, 2));
         r.Status.health = 10;

@@ -29,7 +29,7 @@ public class InventoryHudC : Component
         }
         var top = hud.HUD?.Transform;
         if (top != null && bag == null)
-            bag = UiKit.Button(top, "Bag", "Bag (I)", UiKit.TopLeft, new(385, 45), new(120, 60), UiKit.Sun, OpenBag, 22);
+            bag = UiKit.Button(top, "Bag", "Bag (I)", UiKit.TopLeft, new(110, 172), new(120, 52), UiKit.Sun, OpenBag, 22);
     }
 
     InventoryC? Inventory()

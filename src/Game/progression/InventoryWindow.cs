@@ -20,6 +20,7 @@ public partial class InventoryC
     string _cashLabel = "";
     readonly StatusPanelText _statusText = new();
     string _tooltip = "";
+    WindowCursor _cursor;
     int _tooltipKey = int.MinValue;
     Action<int>? _drawWindow;
     GuiStyle? _slotStyle, _tipStyle, _tabStyle;
@@ -37,16 +38,14 @@ public partial class InventoryC
         {
             menu = true;
             Time.TimeScale = 0f;
-            Input.CursorLocked = false;
-            Input.CursorVisible = true;
+            _cursor.Free(Input);
             ResetPosition();
         }
         else if (menu)
         {
             menu = false;
             Time.TimeScale = 1f;
-            Input.CursorLocked = true;
-            Input.CursorVisible = false;
+            _cursor.GiveBack(Input);
         }
     }
 
@@ -95,9 +94,7 @@ public partial class InventoryC
             var cell = new Rect(10 + (i % 4) * SlotStepX, 6 + (i / 4) * SlotStepY, SlotW, SlotH);
             int id = itemSlot[i], qty = i < itemQuantity.Count ? itemQuantity[i] : 0;
             var item = Database.UsableAt(id);
-            if (item != null) gui.Color = item.spriteColor;
-            if (gui.Button(cell, ItemCellText(i, item, qty), _slotStyle)) UseItem(i);
-            gui.Color = Color.White;
+            if (Cell(gui, cell, ItemCellText(i, item, qty), item?.spriteColor)) UseItem(i);
             if (item != null && ContainsInWindow(cell, mouse)) hovered = id;
         }
         if (cash != _cashShown || _cashLabel.Length == 0) { _cashShown = cash; _cashLabel = "$ " + cash; }
@@ -121,12 +118,20 @@ public partial class InventoryC
             var cell = new Rect(10 + (i % 4) * SlotStepX, 70 + (i / 4) * SlotStepY, SlotW, SlotH);
             int id = equipment[i];
             var piece = Database.EquipAt(id);
-            if (piece != null) gui.Color = piece.spriteColor;
-            if (gui.Button(cell, EquipCellText(i, piece, id), _slotStyle)) EquipItem(equipment[i], i);
-            gui.Color = Color.White;
+            if (Cell(gui, cell, EquipCellText(i, piece, id), piece?.spriteColor)) EquipItem(equipment[i], i);
             if (piece != null && ContainsInWindow(cell, mouse)) hovered = -id;
         }
         return hovered;
+    }
+
+    /// <summary>One slot: a button, faint when empty, with a stripe in the item's colour.</summary>
+    bool Cell(ImmediateGui gui, Rect cell, string text, Color? tint)
+    {
+        if (tint == null) gui.Color = new Color(1f, 1f, 1f, 0.35f);
+        bool clicked = gui.Button(cell, text, _slotStyle);
+        gui.Color = Color.White;
+        if (tint is { } c) gui.Bar(new Rect(cell.x + 6, cell.y + cell.height - 9, cell.width - 12, 5), 1f, c, Color.Clear);
+        return clicked && tint != null;
     }
 
     bool ContainsInWindow(Rect cell, System.Numerics.Vector2 mouse)

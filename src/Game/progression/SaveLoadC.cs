@@ -29,6 +29,7 @@ public class SaveLoadC : Component, IHeroSaveRecords
     /// <summary>A position to put the hero at once every part of the level has started (which may place it too).</summary>
     Vector3? _placeAfterStart;
     string _menuNote = "";
+    WindowCursor _cursor;
 
     StoredSettings Settings => World.Settings;
 
@@ -69,15 +70,13 @@ public class SaveLoadC : Component, IHeroSaveRecords
             menu = true;
             _menuNote = "";
             Time.TimeScale = 0f;
-            Input.CursorLocked = false;
-            Input.CursorVisible = true;
+            _cursor.Free(Input);
         }
         else if (menu)
         {
             menu = false;
             Time.TimeScale = 1f;
-            Input.CursorLocked = true;
-            Input.CursorVisible = false;
+            _cursor.GiveBack(Input);
             if (_returnTo != null && _returnTo.IsAlive) _returnTo.SetActive(true);
             _returnTo = null;
         }
@@ -271,8 +270,6 @@ public class SaveLoadC : Component, IHeroSaveRecords
             if (orbit != null) orbit.target = hero.Transform;
         }
         if (inv != null) RestoreInventory(inv, r);
-        Input.CursorLocked = true;
-        Input.CursorVisible = false;
         var quests = hero.GetComponent<QuestStatC>();
         if (quests != null)
         {
