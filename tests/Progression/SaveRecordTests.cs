@@ -205,6 +205,31 @@ public class SaveRecordTests
     }
 
     [Fact]
+    public void A_slot_with_values_no_game_wrote_loads_without_harm()
+    {
+        using var r = new BagRig();
+        var s = Settings(r);
+        r.Saves.SaveData();
+        foreach (var (key, value) in new[] { ("WeaEquip0", 999), ("ArmoEquip0", -4), ("Item00", -7), ("ItemQty00", -3), ("Item10", 5000),
+                                             ("Equipm00", 12345), ("MissionState0", 9), ("Scene0", 77), ("PlayTime0", -50), ("Skill00", -1) })
+            s.SetInt(key, value);
+        s.SetString("PlayerX0", "not a number");
+        r.Saves.LoadGame();
+        r.Frame();
+        Assert.Equal(0, r.World.ExceptionCount);
+        Assert.Equal(0, r.Bag.weaponEquip); // no such weapon: none worn
+        Assert.Equal(0, r.Status.weaponAtk);
+        Assert.True(r.Status.health > 0);
+        Assert.Equal(0, r.Bag.armorEquip);
+        Assert.All(r.Bag.itemSlot, id => Assert.True(id == 0 || r.Bag.Database.UsableAt(id) != null));
+        Assert.All(r.Bag.itemQuantity, q => Assert.True(q >= 0));
+        Assert.All(r.Bag.equipment, id => Assert.True(id == 0 || r.Bag.Database.EquipAt(id) != null));
+        r.Bag.UseItem(0);
+        Assert.Equal(0, r.World.ExceptionCount);
+        Assert.NotNull(SlotSummary.Of(s, 0)!.Text);
+    }
+
+    [Fact]
     public void The_save_menu_pauses_while_open()
     {
         using var r = new BagRig();

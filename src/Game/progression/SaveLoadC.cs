@@ -310,19 +310,29 @@ public class SaveLoadC : Component, IHeroSaveRecords
         }
     }
 
+    /// <summary>The bag from the slot; what the item database does not know (or a count below 1) comes back empty.</summary>
     static void RestoreInventory(InventoryC inv, HeroSaveRecord r)
     {
+        var db = inv.Database;
         inv.cash = r.cash;
         CopyInto(r.items, inv.itemSlot);
         CopyInto(r.itemQuantities, inv.itemQuantity);
+        for (int i = 0; i < inv.itemSlot.Count && i < inv.itemQuantity.Count; i++)
+            if (db.UsableAt(inv.itemSlot[i]) == null || inv.itemQuantity[i] <= 0) { inv.itemSlot[i] = 0; inv.itemQuantity[i] = 0; }
         CopyInto(r.equipment, inv.equipment);
+        for (int i = 0; i < inv.equipment.Count; i++)
+            if (db.EquipAt(inv.equipment[i]) == null) inv.equipment[i] = 0;
+        inv.AutoSortItem();
+        inv.AutoSortEquipment();
         inv.weaponEquip = 0;
-        inv.subWeaponEquip = r.subWeapon;
-        inv.armorEquip = r.armor;
-        inv.accessoryEquip = r.accessory;
+        inv.subWeaponEquip = Known(db, r.subWeapon);
+        inv.armorEquip = Known(db, r.armor);
+        inv.accessoryEquip = Known(db, r.accessory);
         if (r.weapon == 0) inv.RemoveWeaponMesh();
         else inv.EquipItem(r.weapon, inv.equipment.Count + 5);
     }
+
+    static int Known(ItemDataC db, int id) => db.EquipAt(id) != null ? id : 0;
 
     void PlaceHero(Vector3 p)
     {
