@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game.Platform;
+namespace Game.Vehicle;
 
 /// <summary>How the player drives: with keys and a pad, or with the on-screen buttons of a phone.</summary>
 public enum CarControllerType { Keyboard = 0, Mobile = 1, Gamepad = 2 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game.Platform;
+namespace Game.Vehicle;
 
 /// <summary>One wheel of a car: where its suspension is mounted on the chassis and what it does.</summary>
 public sealed class CarWheel

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game.Platform;
+namespace Game.Vehicle;
 
 /// <summary>
 /// The driving dashboard: the speed in km/h, the gear and a rev bar of the car it has been handed

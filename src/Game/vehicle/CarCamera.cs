@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game.Platform;
+namespace Game.Vehicle;
 
 /// <summary>
 /// The camera of the player's car. Modes, in switching order: a chase view behind and above the car, a view
