@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game.Player;
+namespace Benchmarks;
 
 /// <summary>
 /// Benchmark case "hero": the level scene "1" with its busiest mission selected; the hero runs, turns,
@@ -18,7 +18,7 @@ public static class HeroBenchmark
         StartMission(host);
         var script = new SceneObject("HeroScript", w);
         script.AddComponent<ScriptedPlayer>();
-        Benchmarks.Measure($"hero: mission {level} of scene 1 ({components} components), the hero running, jumping and turning under the orbit camera", host);
+        BenchmarkSuite.Measure($"hero: mission {level} of scene 1 ({components} components), the hero running, jumping and turning under the orbit camera", host);
         GlobalConditionC.ResetShared();
         return 0;
     }
@@ -69,7 +69,7 @@ public static class HeroBenchmark
     {
         int _frame;
 
-        protected internal override void OnFrame()
+        protected override void OnFrame()
         {
             var next = Input.Next;
             int f = _frame++;

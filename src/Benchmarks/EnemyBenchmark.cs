@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game.Combat;
+namespace Benchmarks;
 
 /// <summary>
 /// Benchmark case "enemies": 100 enemies from the content templates (biters, brutes and casters) on an
@@ -49,7 +49,7 @@ public static class EnemyBenchmark
             var s = enemy.GetComponent<StatusC>()!;
             s.health -= 1; // wounded: every one of them hunts the hero from wherever it stands
         }
-        Benchmarks.Measure("enemies: 100 enemies chasing and fighting the hero", host);
+        BenchmarkSuite.Measure("enemies: 100 enemies chasing and fighting the hero", host);
         return 0;
     }
 
@@ -61,9 +61,9 @@ public static class EnemyBenchmark
         float _angle;
         CharacterMover? _mover;
 
-        protected internal override void OnStart() => _mover = GetComponent<CharacterMover>();
+        protected override void OnStart() => _mover = GetComponent<CharacterMover>();
 
-        protected internal override void OnFrame()
+        protected override void OnFrame()
         {
             _angle += speed / radius * Time.Delta;
             var target = new Vector3(MathF.Cos(_angle) * radius, 0, MathF.Sin(_angle) * radius);

@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 using Engine;
 using Engine.Desktop;
 
-namespace Game.Platform;
+namespace Benchmarks;
 
 /// <summary>
 /// The window benchmark: 300 lit shapes, about 500 live particles and a full HUD panel at 1280 × 720,
@@ -136,6 +136,6 @@ public static class WindowBenchmark
 
     sealed class Spin : Component
     {
-        protected internal override void OnFrame() => Transform.Rotate(new Vector3(0, 45 * Time.Delta, 0));
+        protected override void OnFrame() => Transform.Rotate(new Vector3(0, 45 * Time.Delta, 0));
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game.Combat;
+namespace Benchmarks;
 
 /// <summary>
 /// Benchmark case "combat": two lines of 100 characters facing each other, each firing a flying carrier
@@ -47,7 +47,7 @@ public static class CombatBenchmark
             f.side = hero ? "Player" : "Enemy";
             f.wait = i * 0.0025f;
         }
-        Benchmarks.Measure("combat: 200 characters exchanging carriers", host);
+        BenchmarkSuite.Measure("combat: 200 characters exchanging carriers", host);
         return 0;
     }
 
@@ -58,7 +58,7 @@ public static class CombatBenchmark
         public string side = "Player";
         public float wait;
 
-        protected internal override void OnFrame()
+        protected override void OnFrame()
         {
             wait += Time.Delta;
             if (wait < 0.5f || bolt == null) return;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Game.Vehicle;
+namespace Benchmarks;
 
 /// <summary>
 /// Benchmark case "race": the valley race of the level scene (mission 6) with the hero's car, driven by an
@@ -30,7 +30,7 @@ public static class RaceBenchmark
         hud.StartOKButton!.Press();
         var seat = w.FindObjectOfType<QVX_EnterExitCar>()!;
         Pilot(seat.SceneObject, w.FindByPath("Level6/Courses/Inside")!.Transform, 19f);
-        Benchmarks.Measure("race: mission 6, the hero's car and two rivals round the valley", host);
+        BenchmarkSuite.Measure("race: mission 6, the hero's car and two rivals round the valley", host);
     }
 
     static void BareCars()
@@ -51,7 +51,7 @@ public static class RaceBenchmark
             var d = car.GetComponent<RivalDriver>()!;
             d.course = course.Transform; d.waitForStart = false; d.startDelay = 0f; d.cruiseSpeed = 14f + i;
         }
-        Benchmarks.Measure("race: three cars alone on bare ground", host);
+        BenchmarkSuite.Measure("race: three cars alone on bare ground", host);
     }
 
     /// <summary>An AI driver at the wheel of the hero's car.</summary>

@@ -1,25 +1,29 @@
 using System.Diagnostics;
 using Engine;
 
-namespace Game;
+namespace Benchmarks;
 
 /// <summary>
 /// <c>--bench [CASE]</c>: headless (and window) frame-time and allocation figures of fixed scenarios.
 /// Each case builds its scene, warms up, then measures frames and prints one line of figures.
 /// </summary>
-public static class Benchmarks
+public sealed class BenchmarkSuite : IBenchmarkSuite
 {
-    static readonly Dictionary<string, Func<GameOptions, int>> cases = new(StringComparer.OrdinalIgnoreCase)
-    {
-        ["core"] = _ => CoreCase(),
-    };
+    readonly Dictionary<string, Func<GameOptions, int>> cases = new(StringComparer.OrdinalIgnoreCase);
 
-    /// <summary>Adds a case; called from the static constructor lines below.</summary>
-    public static void Register(string name, Func<GameOptions, int> run) => cases[name] = run;
-
-    public static int Run(GameOptions options)
+    public BenchmarkSuite()
     {
-        RegisterAll();
+        cases["core"] = _ => CoreCase();
+        cases["window"] = WindowCase;
+        cases["physics"] = _ => PhysicsCase();
+        cases["combat"] = _ => CombatBenchmark.Run();
+        cases["race"] = _ => RaceBenchmark.Run();
+        cases["enemies"] = _ => EnemyBenchmark.Run();
+        cases["hero"] = _ => HeroBenchmark.Run();
+    }
+
+    public int Run(GameOptions options)
+    {
         if (options.BenchCase != null)
         {
             if (!cases.TryGetValue(options.BenchCase, out var one))
@@ -36,17 +40,6 @@ public static class Benchmarks
             worst = Math.Max(worst, run(options));
         }
         return worst;
-    }
-
-    /// <summary>Case registrations of the other rooms of the game.</summary>
-    static void RegisterAll()
-    {
-        Register("window", WindowCase);
-        Register("physics", _ => PhysicsCase());
-        Register("combat", _ => CombatBenchmark.Run());
-        Register("race", _ => RaceBenchmark.Run());
-        Register("enemies", _ => EnemyBenchmark.Run());
-        Register("hero", _ => HeroBenchmark.Run());
     }
 
     /// <summary>Opens the window (needs a display): shapes, particles and a HUD drawn with no frame cap.</summary>
@@ -129,8 +122,8 @@ public static class Benchmarks
     {
         public float heading;
         CharacterMover _mover = null!;
-        protected internal override void OnStart() => _mover = GetComponent<CharacterMover>()!;
-        protected internal override void OnPhysicsStep()
+        protected override void OnStart() => _mover = GetComponent<CharacterMover>()!;
+        protected override void OnPhysicsStep()
         {
             float dt = Time.Delta;
             var dir = Rotation.Euler(new System.Numerics.Vector3(0, heading, 0));
@@ -144,28 +137,12 @@ public static class Benchmarks
     sealed class ZoneCounter : Component
     {
         public int inside;
-        protected internal override void OnTriggerEnter(Collider other) => inside++;
-        protected internal override void OnTriggerExit(Collider other) => inside--;
+        protected override void OnTriggerEnter(Collider other) => inside++;
+        protected override void OnTriggerExit(Collider other) => inside--;
     }
 
     sealed class Spinner : Component
     {
-        protected internal override void OnFrame() => Transform.Rotate(new System.Numerics.Vector3(0, 90 * Time.Delta, 0));
+        protected override void OnFrame() => Transform.Rotate(new System.Numerics.Vector3(0, 90 * Time.Delta, 0));
     }
-}
-
-public readonly record struct FrameStats(string Name, double MedianMs, double P99Ms, double BytesPerFrame)
-{
-    public bool Ok => true;
-
-    public static FrameStats From(string name, double[] times, double bytesPerFrame)
-    {
-        var sorted = (double[])times.Clone();
-        Array.Sort(sorted);
-        double Pct(double p) => sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
-        return new FrameStats(name, Pct(0.5), Pct(0.99), bytesPerFrame);
-    }
-
-    public override string ToString()
-        => $"{Name}: median {MedianMs:0.000} ms, p99 {P99Ms:0.000} ms, {BytesPerFrame:0} bytes allocated per frame";
 }
