@@ -12,7 +12,7 @@ public class MenuScreenBuilder : Component
     {
         var m = GetComponent<menu>() ?? SceneObject.AddComponent<menu>();
         var sh = GetComponent<share>() ?? SceneObject.AddComponent<share>();
-        var canvas = UiKit.Canvas(World, "MenuCanvas", 0, Transform);
+        var canvas = UiBuilder.Canvas(Transform, "MenuCanvas", 0).SceneObject;
         UiKit.Backdrop(canvas.Transform, "Sky", new Color(0.2f, 0.5f, 0.78f)).GetComponent<Image>()!.raycastTarget = false;
         UiKit.Panel(canvas.Transform, "Hill", UiKit.BottomCenter, new(0, -40), new(1500, 300), UiKit.Leaf, 150).GetComponent<Image>()!.raycastTarget = false;
         UiKit.Panel(canvas.Transform, "Sun", UiKit.TopRight, new(-160, 120), new(150, 150), UiKit.Sun, 75).GetComponent<Image>()!.raycastTarget = false;
@@ -49,12 +49,12 @@ public class LevelSelectBuilder : Component
     protected internal override void OnCreate()
     {
         var lm = GetComponent<levelmanager>() ?? SceneObject.AddComponent<levelmanager>();
-        var canvas = UiKit.Canvas(World, "LevelSelectCanvas", 0, Transform);
+        var canvas = UiBuilder.Canvas(Transform, "LevelSelectCanvas", 0).SceneObject;
         UiKit.Backdrop(canvas.Transform, "Sky", new Color(0.16f, 0.42f, 0.3f)).GetComponent<Image>()!.raycastTarget = false;
         UiKit.Label(canvas.Transform, "Title", "Choose a mission", UiKit.TopCenter, new(0, 70), new(800, 80), 54, UiKit.Sun, bold: true);
         UiKit.Button(canvas.Transform, "Back", "<", UiKit.TopLeft, new(70, 70), new(80, 80), UiKit.Berry, () => World.Scenes.Load("MainMenu"), 40);
 
-        var grid = UiKit.Rect(canvas.Transform, "Levels", UiKit.Center, new(0, 40), new(columns * 150, 320));
+        var grid = UiBuilder.Rect(canvas.Transform, "Levels", UiKit.Center, UiKit.Center, new(0, 40), new(columns * 150, 320)).SceneObject;
         int rows = (levelCount + columns - 1) / columns;
         for (int i = 0; i < levelCount; i++)
         {
@@ -66,7 +66,7 @@ public class LevelSelectBuilder : Component
             // The caption made by the kit becomes the number (first child, hidden while locked).
             var number = b.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<Text>()!;
             number.text = level.ToString(); number.fontSize = 48;
-            var lockMark = UiKit.Rect(b.Transform, "Lock", UiKit.Center, Vector2.Zero, new(60, 60));
+            var lockMark = UiBuilder.Rect(b.Transform, "Lock", UiKit.Center, UiKit.Center, Vector2.Zero, new(60, 60)).SceneObject;
             var shackle = UiKit.Panel(lockMark.Transform, "Shackle", UiKit.Center, new(0, -16), new(36, 40), new Color(0.3f, 0.3f, 0.34f), 18);
             UiKit.Panel(shackle.Transform, "Hole", UiKit.Center, new(0, 4), new(20, 28), new Color(0.55f, 0.55f, 0.6f), 10);
             UiKit.Panel(lockMark.Transform, "Body", UiKit.Center, new(0, 10), new(52, 38), new Color(0.3f, 0.3f, 0.34f), 8);
@@ -94,13 +94,12 @@ public class LoadingScreenBuilder : Component
     protected internal override void OnCreate()
     {
         var lb = GetComponent<LoadingBarScript>() ?? SceneObject.AddComponent<LoadingBarScript>();
-        var canvas = UiKit.Canvas(World, "LoadingCanvas", 0, Transform);
+        var canvas = UiBuilder.Canvas(Transform, "LoadingCanvas", 0).SceneObject;
         UiKit.Backdrop(canvas.Transform, "Night", new Color(0.1f, 0.1f, 0.22f)).GetComponent<Image>()!.raycastTarget = false;
         UiKit.Label(canvas.Transform, "Title", "Loading mission " + Math.Max(1, levelmanager.GetLevel()), UiKit.Center, new(0, -90), new(800, 80), 52, UiKit.Sun, bold: true);
         lb.m_Text ??= UiKit.Label(canvas.Transform, "Hint", Hints[World.Random.Range(0, Hints.Length)], UiKit.Center, new(0, 110), new(900, 40), 24, UiKit.Cream);
         var track = UiKit.Panel(canvas.Transform, "Track", UiKit.Center, new(0, 30), new(760, 40), new Color(0, 0, 0, 0.5f), 20);
-        var bar = UiKit.Rect(track.Transform, "Bar", UiKit.Center, Vector2.Zero, Vector2.Zero);
-        UiKit.Stretch(bar);
+        var bar = UiBuilder.Rect(track.Transform, "Bar", Anchor.Stretch, Vector2.Zero, Vector2.Zero).SceneObject;
         var img = bar.AddComponent<Image>();
         img.color = UiKit.Leaf; img.type = ImageType.Filled; img.fillMethod = FillMethod.Horizontal; img.cornerRadius = 20; img.fillAmount = 0f;
         lb.loadingbar ??= img;

@@ -138,7 +138,7 @@ public class ScreenNote : Component
     {
         if (_card == null)
         {
-            var canvas = UiKit.Canvas(World, "NoteCanvas", 960, Transform);
+            var canvas = UiBuilder.Canvas(Transform, "NoteCanvas", 960).SceneObject;
             _card = UiKit.Panel(canvas.Transform, "Note", UiKit.BottomCenter, new(0, -130), new(720, 64), UiKit.Dusk, 30);
             _text = UiKit.Label(_card.Transform, "Text", "", UiKit.Center, Vector2.Zero, new(700, 56), 26, UiKit.Cream);
         }

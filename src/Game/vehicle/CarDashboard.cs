@@ -33,14 +33,14 @@ public class CarDashboard : Component
     void Build()
     {
         if (_speed != null) return;
-        var canvas = UiKit.Canvas(World, "DashboardCanvas", sortOrder, Transform);
+        var canvas = UiBuilder.Canvas(Transform, "DashboardCanvas", sortOrder).SceneObject;
         var panel = UiKit.Panel(canvas.Transform, "Dial", UiKit.BottomCenter, new(0, -70), new(300, 110), UiKit.Dusk, 30);
         _speed = UiKit.Label(panel.Transform, "Speed", "0", UiKit.Center, new(-40, -10), new(150, 70), 54, UiKit.Cream, TextAlign.MiddleRight, true);
         UiKit.Label(panel.Transform, "Unit", "km/h", UiKit.Center, new(72, 8), new(70, 30), 20, UiKit.Sun, TextAlign.MiddleLeft);
         var gearBox = UiKit.Panel(panel.Transform, "GearBox", UiKit.Center, new(112, -14), new(52, 52), UiKit.Sun, 14);
         _gear = UiKit.Label(gearBox.Transform, "Gear", "N", UiKit.Center, Vector2.Zero, new(52, 52), 34, UiKit.Ink, TextAlign.MiddleCenter, true);
         UiKit.Panel(panel.Transform, "RevTrack", UiKit.BottomCenter, new(0, -16), new(250, 12), new Color(0, 0, 0, 0.45f), 6);
-        var bar = UiKit.Rect(panel.Transform, "Revs", UiKit.BottomCenter, new(0, -16), new(250, 12));
+        var bar = UiBuilder.Rect(panel.Transform, "Revs", UiKit.BottomCenter, UiKit.Center, new(0, -16), new(250, 12)).SceneObject;
         _revs = bar.AddComponent<Image>();
         _revs.color = UiKit.Berry; _revs.type = ImageType.Filled; _revs.fillMethod = FillMethod.Horizontal; _revs.cornerRadius = 6;
         _revs.raycastTarget = false;
