@@ -2,45 +2,6 @@ using Engine;
 
 namespace Game.Player;
 
-/// <summary>What the hero's body does while a combo hit or a skill runs.</summary>
-public enum whileAtk
-{
-    /// <summary>The hero loses control and lunges forward.</summary>
-    MeleeFwd = 0,
-    /// <summary>The hero loses control and stands.</summary>
-    Immobile = 1,
-    /// <summary>The hero keeps walking.</summary>
-    WalkFree = 2,
-}
-
-/// <summary>How the hero aims; <see cref="Raycast"/> draws a centred aim icon.</summary>
-public enum AimType { Normal = 0, Raycast = 1 }
-
-/// <summary>Where a skill's carrier is spawned.</summary>
-public enum BSpawnType
-{
-    /// <summary>At the attack point, with its rotation.</summary>
-    FromPlayer = 0,
-    /// <summary>At the aimed point on the ground, with the hero's rotation.</summary>
-    AtMouse = 1,
-}
-
-/// <summary>State-machine settings of the combo: fire a trigger instead of playing the clip's state.</summary>
-public class AtkStatix
-{
-    public bool useSetTriggerAtk;
-    public string triggerName = "attack";
-}
-
-/// <summary>The hero's voice clips.</summary>
-public class AtkSound
-{
-    /// <summary>One clip per combo hit.</summary>
-    public AudioClip?[] attackComboVoice = new AudioClip?[3];
-    public AudioClip? magicCastVoice;
-    public AudioClip? hurtVoice;
-}
-
 /// <summary>One slot of the hero's skill table.</summary>
 public class SkillSetting
 {
