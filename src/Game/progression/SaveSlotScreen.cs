@@ -32,7 +32,7 @@ public class SaveSlotScreen : Component
 
     protected internal override void OnCreate()
     {
-        var canvas = UiKit.Canvas(World, "SaveSlotCanvas", 30, Transform);
+        var canvas = UiBuilder.Canvas(Transform, "SaveSlotCanvas", 30).SceneObject;
         panel = canvas;
         UiKit.Backdrop(canvas.Transform, "Shade", new Color(0.08f, 0.12f, 0.22f, 0.97f));
         UiKit.Label(canvas.Transform, "Title", "Choose a save slot", UiKit.TopCenter, new(0, 60), new(800, 70), 48, UiKit.Sun, bold: true);
