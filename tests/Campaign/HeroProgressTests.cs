@@ -53,4 +53,29 @@ public class HeroProgressTests
             Assert.True(host.World.ExceptionCount == 0, host.World.FirstException?.ToString());
         }
     }
+
+    [Fact]
+    public void A_save_made_during_a_mission_puts_the_hero_back_at_that_spot_of_that_mission_only()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "hero-spot-" + Guid.NewGuid().ToString("N"));
+        var spot = new System.Numerics.Vector3(3, 0, 5);
+        using (var host = CampaignPlayer.NewHost(dir))
+        {
+            host.World.Settings.Apply(new SettingsBatch().SetInt("SaveSlot", 2));
+            var lm = CampaignPlayer.Enter(host, 2);
+            lm.Player!.Transform.Position = spot;
+            lm.Player.GetComponent<SaveLoadC>()!.SaveData();
+            Assert.Equal(2, host.World.Settings.GetInt("Mission2"));
+        }
+        using (var host = CampaignPlayer.NewHost(dir))
+        {
+            var lm = CampaignPlayer.Enter(host, 2);
+            Assert.True(System.Numerics.Vector3.Distance(spot, lm.Player!.Transform.Position) < 1f, $"the hero at {lm.Player.Transform.Position}");
+        }
+        using (var host = CampaignPlayer.NewHost(dir))
+        {
+            var lm = CampaignPlayer.Enter(host, 3);
+            Assert.True(System.Numerics.Vector3.Distance(spot, lm.Player!.Transform.Position) > 5f, "mission 3 starts at its own start");
+        }
+    }
 }

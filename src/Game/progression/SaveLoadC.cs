@@ -197,8 +197,16 @@ public class SaveLoadC : Component, IHeroSaveRecords
         return r;
     }
 
-    /// <summary>The mission being played (all missions share one scene); 0 outside a mission.</summary>
-    int CurrentMission() => World.FindObjectOfType<LevelManager>()?.getLevelNumber() ?? 0;
+    /// <summary>
+    /// The mission being played (all missions share one scene); 0 outside a mission. The mission
+    /// controller may not have started yet: then it is the selected level, which it will take.
+    /// </summary>
+    int CurrentMission()
+    {
+        var lm = World.FindObjectOfType<LevelManager>();
+        if (lm == null) return 0;
+        return lm.getLevelNumber() > 0 ? lm.getLevelNumber() : levelmanager.GetLevel();
+    }
 
     /// <summary>The slot's time played: what it held when this scene began, plus this scene's game time.</summary>
     public int PlayedSeconds() => _playedBefore + (int)MathF.Max(0f, Time.Time - _sceneStart);
