@@ -230,4 +230,65 @@ public class InventoryTests
         Assert.Equal(60, r.Status.health);
         Assert.Equal(1, r.Bag.CountItem(1));
     }
+
+    [Fact]
+    public void The_stall_sells_for_cash_and_a_full_bag_keeps_the_cash()
+    {
+        using var r = new BagRig(itemSlots: 2);
+        r.Bag.Database.usableItem[1].price = 30;
+        r.Bag.Database.equipment[4].price = 90;
+        var o = new SceneObject("Stall", r.World);
+        o.AddComponent(new BoxCollider { isTrigger = true, size = new System.Numerics.Vector3(4, 4, 4) });
+        var stall = (VendorStallC)o.AddComponent(new VendorStallC { stock = new() { new() { id = 1 }, new() { kind = LootKind.Equipment, id = 4 } } });
+        r.Rig.RunFor(0.2f);
+        Assert.Same(r.Bag, stall.Customer);
+
+        Assert.Equal("Bought: Tonic", stall.Buy(0));
+        Assert.Equal((70, 1), (r.Bag.cash, r.Bag.CountItem(1)));
+        Assert.Equal("Not enough cash", stall.Buy(1));
+        Assert.Equal(70, r.Bag.cash);
+        r.Bag.cash = 500;
+        Assert.StartsWith("Bought: Vest", stall.Buy(1));
+        Assert.Equal(410, r.Bag.cash);
+        r.Hold((2, 1), (3, 1));
+        Assert.Equal("Your bag is full", stall.Buy(0));
+        Assert.Equal(410, r.Bag.cash);
+    }
+
+    static SceneObject PickupTemplate(string name)
+    {
+        var t = new SceneObject(name);
+        t.AddComponent(new SphereCollider { isTrigger = true, radius = 0.8f });
+        t.AddComponent<ItemPickupC>();
+        return t;
+    }
+
+    [Fact]
+    public void Remains_give_experience_and_drop_pickups_that_go_into_the_bag_unless_it_is_full()
+    {
+        using var r = new BagRig(itemSlots: 1);
+        r.Hold((3, 1));
+        var remains = new SceneObject("Remains", r.World);
+        remains.Transform.Position = r.Hero.Transform.Position + new System.Numerics.Vector3(8, 0, 0);
+        remains.AddComponent(new GainEXPC { expGain = 130 });
+        remains.AddComponent(new LootDropC
+        {
+            cashMin = 10, cashMax = 10, spread = 0.5f,
+            drops = new() { new() { kind = LootKind.Item, id = 1, amount = 2 }, new() { kind = LootKind.Equipment, id = 4 }, new() { id = 2, chance = 0 } },
+            coinPickup = PickupTemplate("Coin"), itemPickup = PickupTemplate("Flask"), gearPickup = PickupTemplate("Gear"),
+        });
+        r.Frame();
+        Assert.Equal(2, r.Status.level); // 130 experience from level 1
+        var drops = r.World.FindObjectsOfType<ItemPickupC>();
+        Assert.Equal(3, drops.Count);
+
+        r.Hero.Transform.Position = remains.Transform.Position;
+        r.Rig.RunFor(1f);
+        Assert.Equal(110, r.Bag.cash);
+        Assert.Equal(4, r.Bag.equipment[0]);
+        Assert.Equal(0, r.Bag.CountItem(1)); // no room for the flask: it stays on the ground
+        var left = r.World.FindObjectsOfType<ItemPickupC>();
+        Assert.Single(left);
+        Assert.Equal(LootKind.Item, left[0].kind);
+    }
 }
