@@ -15,6 +15,7 @@ public class ShowAmmoC : Component
     public int amount;
     public Rect area = new(24, 560, 150, 54);
     public GuiStyle textStyle = new() { fontSize = 20, bold = true, alignment = TextAlign.MiddleRight, padding = 8 };
+    public GuiStyle nameStyle = new() { fontSize = 15, alignment = TextAlign.MiddleLeft, padding = 2 };
 
     readonly NumberText _count = new();
 
@@ -33,8 +34,9 @@ public class ShowAmmoC : Component
     {
         if (!showing) return;
         var gui = World.Gui;
-        gui.Box(area, ammoName);
+        gui.Box(area, "");
         var badge = new Rect(area.x + 8, area.y + 8, area.height - 16, area.height - 16);
+        gui.Label(new Rect(badge.x + badge.width + 4, area.y, area.width - badge.width - 50, area.height), ammoName, nameStyle);
         if (sprite != null) gui.DrawTexture(badge, sprite, tint);
         else gui.Bar(badge, 1f, tint, Color.Clear);
         gui.Label(area, _count.Number(amount), textStyle);
