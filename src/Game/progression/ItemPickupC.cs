@@ -28,6 +28,8 @@ public class ItemPickupC : Component
     float _age;
     Vector3 _rest;
     bool _taken;
+    /// <summary>The hero has been told the bag is full since it came in; told again only after leaving.</summary>
+    bool _toldFull;
 
     protected internal override void OnStart()
     {
@@ -58,6 +60,11 @@ public class ItemPickupC : Component
     protected internal override void OnTriggerEnter(Collider other) => TryGive(other.SceneObject);
     protected internal override void OnTriggerStay(Collider other) => TryGive(other.SceneObject);
 
+    protected internal override void OnTriggerExit(Collider other)
+    {
+        if (other.SceneObject.CompareTag("Player")) _toldFull = false;
+    }
+
     void TryGive(SceneObject obj)
     {
         if (_taken || _age < pickupDelay || !obj.CompareTag("Player")) return;
@@ -66,7 +73,8 @@ public class ItemPickupC : Component
         string? got = Give(bag, kind, id, amount);
         if (got == null)
         {
-            LootMessages.Show(World, "Your bag is full");
+            if (!_toldFull) LootMessages.Show(World, "Your bag is full");
+            _toldFull = true;
             return;
         }
         _taken = true;
