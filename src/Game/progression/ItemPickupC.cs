@@ -67,7 +67,7 @@ public class ItemPickupC : Component
 
     void TryGive(SceneObject obj)
     {
-        if (_taken || _age < pickupDelay || !obj.CompareTag("Player")) return;
+        if (_taken || _toldFull || _age < pickupDelay || !obj.CompareTag("Player")) return;
         var bag = obj.GetComponent<InventoryC>();
         if (bag == null) return;
         string? got = Give(bag, kind, id, amount);
