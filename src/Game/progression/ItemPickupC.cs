@@ -3,9 +3,6 @@ using Engine;
 
 namespace Game.Progression;
 
-/// <summary>What a pick-up, a drop or a stall gives: cash, a usable item or a piece of equipment.</summary>
-public enum LootKind { Cash = 0, Item = 1, Equipment = 2 }
-
 /// <summary>
 /// Something lying on the ground for the hero: cash, an item or a piece of equipment. It bobs and turns,
 /// takes the item's colour, and goes into the hero's bag when the hero walks into it; a full bag leaves
@@ -98,10 +95,4 @@ public class ItemPickupC : Component
                 return "Got " + (bag.Database.EquipAt(id)?.itemName ?? "?") + " - equip it in the bag (I)";
         }
     }
-}
-
-/// <summary>The level's message line for loot, when the level has a HUD.</summary>
-static class LootMessages
-{
-    public static void Show(World world, string text) => world.FindObjectOfType<HUD_PopupManager>()?.ShowMessage(text, 2.5f);
 }

@@ -1,5 +1,3 @@
-using System.Collections.Immutable;
-
 namespace Game.Progression;
 
 /// <summary>
@@ -71,21 +69,4 @@ public static class SaveKeys
     public static string Slot(string prefix, int slot) => prefix + slot;
 
     public static string List(string prefix, int index, int slot) => prefix + index + slot;
-}
-
-/// <summary>How the save of a slot came about: during a mission (its position holds), or at its end.</summary>
-public enum MissionState { InProgress = 0, Won = 1, Lost = 2 }
-
-/// <summary>
-/// The build order of the scenes, behind the stored "Scene" index of a slot.
-/// </summary>
-public static class SaveScenes
-{
-    static readonly ImmutableArray<string> BuildOrder = ImmutableArray.Create("Menu", "MainMenu", "levelselecion", "Loading", "1");
-
-    /// <summary>The build index of a scene, or -1 when it is not in the build.</summary>
-    public static int IndexOf(string sceneName) => BuildOrder.IndexOf(sceneName);
-
-    /// <summary>The scene at a build index, or null for an index outside the build.</summary>
-    public static string? NameAt(int index) => index >= 0 && index < BuildOrder.Length ? BuildOrder[index] : null;
 }
