@@ -70,12 +70,12 @@ public class ItemPickupC : Component
         string? got = Give(bag, kind, id, amount);
         if (got == null)
         {
-            if (!_toldFull) LootMessages.Show(World, "Your bag is full");
+            if (!_toldFull) HudMessages.Show(World, "Your bag is full");
             _toldFull = true;
             return;
         }
         _taken = true;
-        LootMessages.Show(World, got);
+        HudMessages.Show(World, got);
         World.Remove(SceneObject);
     }
 

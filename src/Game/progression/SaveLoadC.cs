@@ -147,7 +147,7 @@ public class SaveLoadC : Component, IHeroSaveRecords
         _playedBefore = record.playSeconds;
         _sceneStart = Time.Time;
         _menuNote = "Saved";
-        if (state == MissionState.InProgress) LootMessages.Show(World, "Saved in slot " + saveSlot);
+        if (state == MissionState.InProgress) HudMessages.Show(World, "Saved in slot " + saveSlot);
         World.Log.Info("Saved");
     }
 

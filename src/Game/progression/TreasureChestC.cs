@@ -17,7 +17,7 @@ public class TreasureChestC : Component
         if (opened || !other.SceneObject.CompareTag("Player")) return;
         opened = true;
         GetComponent<LootDropC>()?.Drop();
-        LootMessages.Show(World, "The chest springs open!");
+        HudMessages.Show(World, "The chest springs open!");
     }
 
     protected internal override void OnFrame()

@@ -99,7 +99,7 @@ public class VendorStallC : Component
             if (gui.Button(new Rect(230, y + 2, 86, 36), "Buy"))
             {
                 gui.Enabled = true;
-                LootMessages.Show(World, Buy(i));
+                HudMessages.Show(World, Buy(i));
             }
             gui.Enabled = true;
         }

@@ -2,8 +2,8 @@ using Engine;
 
 namespace Game.Progression;
 
-/// <summary>The level's message line for loot, when the level has a HUD.</summary>
-static class LootMessages
+/// <summary>The level's message line (loot, purchases, saves), when the level has a HUD.</summary>
+static class HudMessages
 {
     public static void Show(World world, string text) => world.FindObjectOfType<HUD_PopupManager>()?.ShowMessage(text, 2.5f);
 }
