@@ -18,8 +18,6 @@ static class CampaignPlayer
 
     public static HeadlessHost NewHost(string? dataDir = null)
     {
-        GlobalConditionC.ResetShared();
-        AttackTriggerC.Maincam = null;
         var host = new HeadlessHost(GameContent.Scenes(), dataDir);
         GameContent.Install(host.World);
         return host;

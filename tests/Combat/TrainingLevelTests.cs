@@ -10,7 +10,6 @@ public class TrainingLevelTests
     /// <summary>The level scene with the training grounds (mission 4) selected, its first frames stepped.</summary>
     static HeadlessHost EnterTrainingGrounds()
     {
-        GlobalConditionC.ResetShared();
         var host = new HeadlessHost(GameContent.Scenes());
         GameContent.Install(host.World);
         host.World.Settings.SetInt(levelmanager.OpenLevelKey, 4);

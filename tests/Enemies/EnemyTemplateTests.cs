@@ -15,7 +15,6 @@ public class EnemyTemplateTests
 
         public Field()
         {
-            GlobalConditionC.ResetShared();
             Host = new HeadlessHost(Content);
             GameContent.Install(World);
             var ground = new SceneObject("Ground", World) { Layer = Layers.Ground };
@@ -37,7 +36,7 @@ public class EnemyTemplateTests
         public SceneObject Enemy(string template, Vector3 at, float yaw = 0f)
             => World.Spawn(Content.LoadTemplate(template, World), at, Rotation.Euler(0, yaw, 0));
 
-        public void Dispose() { GlobalConditionC.ResetShared(); Host.Dispose(); }
+        public void Dispose() { Host.Dispose(); }
     }
 
     [Theory]

@@ -18,8 +18,6 @@ public class HeroHudTests
 
         public Mission()
         {
-            GlobalConditionC.ResetShared();
-            AttackTriggerC.Maincam = null;
             Host = new HeadlessHost(GameContent.Scenes());
             GameContent.Install(World);
             World.Settings.SetInt(levelmanager.OpenLevelKey, 1);
@@ -39,7 +37,7 @@ public class HeroHudTests
             return new Vector2(r.x + r.width / 2, r.y + r.height / 2);
         }
 
-        public void Dispose() { GlobalConditionC.ResetShared(); AttackTriggerC.Maincam = null; Host.Dispose(); }
+        public void Dispose() { Host.Dispose(); }
     }
 
     [Fact]

@@ -36,8 +36,6 @@ sealed class HeroRig : IDisposable
 
     public HeroRig()
     {
-        GlobalConditionC.ResetShared();
-        AttackTriggerC.Maincam = null;
         GameContent.RegisterAssets();
         Host = new HeadlessHost();
         World.Random.Reseed(7);
@@ -112,8 +110,6 @@ sealed class HeroRig : IDisposable
 
     public void Dispose()
     {
-        GlobalConditionC.ResetShared();
-        AttackTriggerC.Maincam = null;
         Host.Dispose();
     }
 }

@@ -18,7 +18,6 @@ public class VehicleLevelTests
 
         public Level(int number)
         {
-            GlobalConditionC.ResetShared();
             GameContent.Install(World);
             World.Settings.SetInt(levelmanager.OpenLevelKey, number);
             World.Settings.SetInt(levelmanager.SelectedLevelKey, number);
@@ -49,7 +48,7 @@ public class VehicleLevelTests
             return pilot;
         }
 
-        public void Dispose() { Host.Dispose(); GlobalConditionC.ResetShared(); }
+        public void Dispose() { Host.Dispose(); }
     }
 
     [Theory]

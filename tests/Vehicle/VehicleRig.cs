@@ -25,7 +25,6 @@ sealed class VehicleRig : IDisposable
 
     public VehicleRig(string[]? objectives = null, Action<LevelManager>? configure = null, bool withCar = true)
     {
-        GlobalConditionC.ResetShared();
         GameContent.Install(World);
         var w = World;
         w.Settings.SetInt(levelmanager.OpenLevelKey, 1);
@@ -133,6 +132,5 @@ sealed class VehicleRig : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GlobalConditionC.ResetShared();
     }
 }

@@ -53,7 +53,7 @@ public class BulletStatusC : Component
     public int drainHp;
     public BombHit bombHitSetting = new();
 
-    static readonly List<Collider> overlapBuffer = new();
+    readonly List<Collider> overlapBuffer = new(); // reused by each query of this carrier
 
     protected internal override void OnStart() => variance = Math.Clamp(variance, 1, 100);
 

@@ -118,7 +118,7 @@ public abstract class EnemyAiCore : Component
         if (flinch) { WhileFlinching(); return; }
         if (ChasesAfterStun && status != null && status.stun) followState = AIState.Moving;
         if (freeze || (status != null && status.freeze)) return;
-        if (GlobalConditionC.freezeAll) { GoIdle(); return; }
+        if (SharedGameState.Of(World).freezeAll) { GoIdle(); return; }
         if (followTarget == null)
         {
             if (followState is AIState.Moving or AIState.Pausing) GoIdle();
@@ -228,8 +228,8 @@ public abstract class EnemyAiCore : Component
     }
 
     static readonly string[] HeroSideTags = { "Player", "Ally" };
-    static readonly List<SceneObject> tagBuffer = new();
-    static readonly List<Collider> colliderBuffer = new();
+    readonly List<SceneObject> tagBuffer = new();
+    readonly List<Collider> colliderBuffer = new();
 
     /// <summary>The target's position at the AI's own height.</summary>
     public Vector3 GetDestination()
@@ -303,7 +303,7 @@ public abstract class EnemyAiCore : Component
     /// <summary>After an attack: attack again when the target is still in reach, else resume the chase.</summary>
     public void CheckDistance()
     {
-        if (followTarget != null && !GlobalConditionC.freezeAll)
+        if (followTarget != null && !SharedGameState.Of(World).freezeAll)
         {
             float d = Vector3.Distance(Transform.Position, followTarget.Position);
             BeforeDistanceCheck(d);

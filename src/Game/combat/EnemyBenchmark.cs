@@ -15,7 +15,6 @@ public static class EnemyBenchmark
         using var host = new HeadlessHost(GameContent.Scenes());
         var w = host.World;
         GameContent.Install(w);
-        GlobalConditionC.ResetShared();
         var content = GameContent.Scenes();
 
         var ground = new SceneObject("Ground", w) { Layer = Layers.Ground };

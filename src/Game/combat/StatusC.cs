@@ -221,7 +221,7 @@ public class StatusC : Component
     /// <summary>Fall damage in percent of the base maximum; ignores guard, dodge and immortality.</summary>
     public void FallingDamage(int amount)
     {
-        if (GlobalConditionC.freezeAll) return;
+        if (SharedGameState.Of(World).freezeAll) return;
         int d = maxHealth * amount / 100;
         World.Log.Info("Falling " + d);
         health -= d;
@@ -300,7 +300,7 @@ public class StatusC : Component
 
     public void ApplyAbnormalStat(int statId, float dur)
     {
-        if (GlobalConditionC.freezePlayer) return;
+        if (SharedGameState.Of(World).freezePlayer) return;
         switch (statId)
         {
             case 0: StartSequence(OnPoison((int)MathF.Floor(dur))); break;

@@ -49,7 +49,7 @@ public class KeyAttacker : Component
 
     protected internal override void OnFrame()
     {
-        if (GlobalConditionC.freezeAll || Time.Time < _ready) return;
+        if (SharedGameState.Of(World).freezeAll || Time.Time < _ready) return;
         var status = GetComponent<StatusC>();
         if (status == null || status.freeze) return;
         SceneObject? shot = Input.GetKeyDown(Key.F) ? swing
@@ -80,7 +80,7 @@ public class TrainingFoe : Component
 
     protected internal override void OnFrame()
     {
-        if (GlobalConditionC.freezeAll || bolt == null) return;
+        if (SharedGameState.Of(World).freezeAll || bolt == null) return;
         var status = GetComponent<StatusC>();
         if (status == null || status.freeze) return;
         var hero = World.FindWithTag("Player");

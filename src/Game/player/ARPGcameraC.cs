@@ -80,12 +80,12 @@ public class ARPGcameraC : Component
 
     protected internal override void OnLateFrame()
     {
-        if (onShaking && GlobalConditionC.freezeCam)
+        if (onShaking && SharedGameState.Of(World).freezeCam)
         {
             shakeValue = World.Random.Range(-shakingv, shakingv) * 0.2f;
             Transform.Position += new Vector3(0f, shakeValue, 0f);
         }
-        if (target == null || !target.SceneObject.IsAlive || GlobalConditionC.freezeCam || Time.TimeScale == 0f) return;
+        if (target == null || !target.SceneObject.IsAlive || SharedGameState.Of(World).freezeCam || Time.TimeScale == 0f) return;
 
         x += _vi.GetAxis("Mouse X") * xSpeed * 0.02f;
         y -= _vi.GetAxis("Mouse Y") * ySpeed * 0.02f;
@@ -133,7 +133,7 @@ public class ARPGcameraC : Component
         var hero = target!.SceneObject;
         bool wants = _vi.GetAxis("Horizontal") != 0f || _vi.GetAxis("Vertical") != 0f
                      || (HeroParts.AttackController(hero)?.isCasting ?? false) || lockOn;
-        if (!wants || GlobalConditionC.freezeAll || GlobalConditionC.freezePlayer) return;
+        if (!wants || SharedGameState.Of(World).freezeAll || SharedGameState.Of(World).freezePlayer) return;
         var status = hero.GetComponent<StatusC>();
         if (status == null || status.freeze) return;
         target.Rotation = Rotation.Euler(0f, x, 0f);

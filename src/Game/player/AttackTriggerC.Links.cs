@@ -34,7 +34,7 @@ public static class HeroLinks
     /// <summary>The game camera of the hero's camera (or of the main camera), or null.</summary>
     public static ARPGcameraC? MainGameCamera(World world)
     {
-        var cam = AttackTriggerC.Maincam is { } t && SceneObject.Alive(t.SceneObject) ? t.SceneObject : Camera.Main(world)?.SceneObject;
+        var cam = SharedGameState.Of(world).heroCamera is { } t && SceneObject.Alive(t.SceneObject) ? t.SceneObject : Camera.Main(world)?.SceneObject;
         return cam?.GetComponent<ARPGcameraC>();
     }
 

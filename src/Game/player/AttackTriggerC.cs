@@ -50,7 +50,12 @@ public partial class AttackTriggerC : Component
     /// <summary>Index of the next combo hit.</summary>
     public int c;
     /// <summary>The camera spawned for the hero, shared by every hero.</summary>
-    public static Transform? Maincam;
+    /// <summary>The camera spawned for the hero, kept in the running world's shared record.</summary>
+    public static Transform? Maincam
+    {
+        get => SharedGameState.Of(Engine.World.Current).heroCamera;
+        set => SharedGameState.Of(Engine.World.Current).heroCamera = value;
+    }
     public SceneObject? MaincamPrefab;
     /// <summary>Attack power handed to carriers.</summary>
     public int str;
@@ -123,7 +128,7 @@ public partial class AttackTriggerC : Component
         gameManager ??= World.FindWithTag("GameManager")?.GetComponent<GameManager>();
         levelManager ??= World.FindWithTag("LevelManager")?.GetComponent<LevelManager>();
         stat = GetComponent<StatusC>();
-        GlobalConditionC.mainPlayer = hero;
+        SharedGameState.Of(World).mainPlayer = hero;
         if (stat != null) stat.mainModel = mainModel;
 
         if (mainModel.GetComponent<StateMachineAnimator>() != null) useStatix = true;
@@ -140,10 +145,11 @@ public partial class AttackTriggerC : Component
         if (MaincamPrefab != null)
         {
             foreach (var cam in World.FindAllWithTag("MainCamera")) World.Remove(cam);
-            Maincam = Spawn(MaincamPrefab, Transform.Position, Transform.Rotation).Transform;
+            SharedGameState.Of(World).heroCamera = Spawn(MaincamPrefab, Transform.Position, Transform.Rotation).Transform;
         }
-        if (Maincam != null && SceneObject.Alive(Maincam.SceneObject))
-            if (Maincam.SceneObject.GetComponent<ARPGcameraC>() is { } gameCam) gameCam.target = Transform;
+        var heroCamera = SharedGameState.Of(World).heroCamera;
+        if (heroCamera != null && SceneObject.Alive(heroCamera.SceneObject))
+            if (heroCamera.SceneObject.GetComponent<ARPGcameraC>() is { } gameCam) gameCam.target = Transform;
 
         if (stat != null) { str = stat.addAtk; matk = stat.addMatk; }
 
@@ -198,7 +204,7 @@ public partial class AttackTriggerC : Component
     protected internal override void OnRemoved()
     {
         _hookedAttackButton?.onClick.RemoveListener(TriggerAttack);
-        if (GlobalConditionC.mainPlayer == SceneObject) GlobalConditionC.mainPlayer = null;
+        if (SharedGameState.Of(World).mainPlayer == SceneObject) SharedGameState.Of(World).mainPlayer = null;
     }
 
     /// <summary>Registers <see cref="TriggerAttack"/> as the click handler of the HUD's attack button, once.</summary>
@@ -227,7 +233,7 @@ public partial class AttackTriggerC : Component
 
         if (freeze || atkDelay || Time.TimeScale == 0f) return;
         if (stat != null && (stat.freeze || stat.block)) return;
-        if (GlobalConditionC.freezeAll || GlobalConditionC.freezePlayer) return;
+        if (SharedGameState.Of(World).freezeAll || SharedGameState.Of(World).freezePlayer) return;
 
         if (controller != null && controller.IsActiveAndEnabled)
         {
@@ -448,7 +454,7 @@ public partial class AttackTriggerC : Component
     public void Flinch(Vector3 dir)
     {
         if (sound.hurtVoice != null && stat != null && stat.health >= 1) Voice?.PlayOneShot(sound.hurtVoice);
-        if (GlobalConditionC.freezePlayer) return;
+        if (SharedGameState.Of(World).freezePlayer) return;
         knock = dir;
         if (isCasting && stat != null && !stat.canControl) return;
         if (stat != null) stat.canControl = false;
@@ -538,7 +544,7 @@ public partial class AttackTriggerC : Component
         }
 
         // The prompt is drawn in front of the other GUI of this pass (it comes last among the boxes here).
-        if (showButton && !GlobalConditionC.freezeAll && Time.TimeScale != 0f && actvateObj != null)
+        if (showButton && !SharedGameState.Of(World).freezeAll && Time.TimeScale != 0f && actvateObj != null)
         {
             if (button != null) gui.DrawTexture(new Rect(sw / 2 - 130, sh - 180, 260, 80), button);
             gui.Label(new Rect(sw / 2 - 140, sh - 180, 260, 80), "[E] " + buttonText, buttonTextStyle);

@@ -19,13 +19,11 @@ public static class HeroBenchmark
         var script = new SceneObject("HeroScript", w);
         script.AddComponent<ScriptedPlayer>();
         Benchmarks.Measure($"hero: mission {level} of scene 1 ({components} components), the hero running, jumping and turning under the orbit camera", host);
-        GlobalConditionC.ResetShared();
         return 0;
     }
 
     static HeadlessHost Open(int level)
     {
-        GlobalConditionC.ResetShared();
         var host = new HeadlessHost(GameContent.AllScenes());
         GameContent.Install(host.World);
         host.World.Settings.SetInt(levelmanager.OpenLevelKey, 99);
@@ -48,7 +46,6 @@ public static class HeroBenchmark
             int count = host.World.FindObjectsOfType<Component>().Count;
             if (count > most) { most = count; best = level; }
         }
-        GlobalConditionC.ResetShared();
         return best;
     }
 

@@ -118,7 +118,7 @@ public class PlayerInputControllerC : Component, IMoverContactReceiver
             else recoverStamina += dt;
         }
 
-        if ((st != null && (st.freeze || !st.canControl)) || GlobalConditionC.freezeAll || GlobalConditionC.freezePlayer)
+        if ((st != null && (st.freeze || !st.canControl)) || SharedGameState.Of(World).freezeAll || SharedGameState.Of(World).freezePlayer)
         {
             motor.inputMoveDirection = Vector3.Zero;
             if (sprint)
