@@ -44,5 +44,6 @@ public static class GameContent
     {
         RegisterAssets(world.Log);
         SharedGameState.Of(world);
+        LevelContext.Of(world);
     }
 }

@@ -41,7 +41,7 @@ public class BulletStatusC : Component
     public int totalDamage;
     public int variance = 15;
     public int criticalChance;
-    public string shooterTag = "Player";
+    public string shooterTag = Tags.Player;
     public SceneObject? shooter;
     public SceneObject? Popup;
     public SceneObject? hitEffect;
@@ -72,8 +72,8 @@ public class BulletStatusC : Component
     protected internal override void OnTriggerEnter(Collider other)
     {
         var target = other.SceneObject;
-        if (shooterTag == "Player" && target.CompareTag("Enemy")) HeroSideHit(target);
-        else if (shooterTag == "Enemy" && (target.CompareTag("Player") || target.CompareTag("Ally"))) EnemySideHit(target);
+        if (shooterTag == Tags.Player && target.CompareTag(Tags.Enemy)) HeroSideHit(target);
+        else if (shooterTag == Tags.Enemy && (target.CompareTag(Tags.Player) || target.CompareTag(Tags.Ally))) EnemySideHit(target);
     }
 
     void HeroSideHit(SceneObject target)
@@ -146,7 +146,7 @@ public class BulletStatusC : Component
         int start = hits.Count;
         World.Physics.OverlapSphere(Transform.Position, bomb.bombRadius, hits);
         if (bomb.bombEffect != null) World.Spawn(bomb.bombEffect, Transform.Position, Transform.Rotation);
-        bool red = shooterTag == "Enemy";
+        bool red = shooterTag == Tags.Enemy;
         // explosions may chain into other carriers' explosions: work on this call's own slice of the buffer
         var mine = hits.GetRange(start, hits.Count - start);
         hits.RemoveRange(start, hits.Count - start);

@@ -49,7 +49,7 @@ public class BulletShotC : Component
 
     protected internal override void OnTriggerEnter(Collider other)
     {
-        if (other.SceneObject.CompareTag("Wall")) CarrierMotion.HitWall(this, hitEffect);
+        if (other.SceneObject.CompareTag(Tags.Wall)) CarrierMotion.HitWall(this, hitEffect);
     }
 }
 
@@ -85,7 +85,7 @@ public class DelayBulletMove : Component
 
     protected internal override void OnTriggerEnter(Collider other)
     {
-        if (other.SceneObject.CompareTag("Wall")) CarrierMotion.HitWall(this, hitEffect);
+        if (other.SceneObject.CompareTag(Tags.Wall)) CarrierMotion.HitWall(this, hitEffect);
     }
 }
 
@@ -115,7 +115,7 @@ public class BulletSetParentC : Component
 
     protected internal override void OnTriggerEnter(Collider other)
     {
-        if (penetrate || !other.SceneObject.CompareTag("Wall")) return;
+        if (penetrate || !other.SceneObject.CompareTag(Tags.Wall)) return;
         if (hitEffect != null) World.Spawn(hitEffect, Transform.Position, Transform.Rotation);
         World.Remove(SceneObject);
     }

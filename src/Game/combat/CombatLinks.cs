@@ -9,10 +9,6 @@ namespace Game.Combat;
 /// </summary>
 public static class CombatLinks
 {
-    /// <summary>The mission controller on the object tagged "LevelManager", or null.</summary>
-    public static LevelManager? LevelManagerOf(World world)
-        => world.FindWithTag("LevelManager")?.GetComponent<LevelManager>();
-
     /// <summary>A component of that class name (or derived from a class of that name) on the object, or null.</summary>
     public static Component? ComponentNamed(SceneObject? obj, string typeName)
     {
@@ -26,10 +22,6 @@ public static class CombatLinks
         }
         return null;
     }
-
-    /// <summary>The mission controller held by the hero's attack controller (its <c>levelManager</c>).</summary>
-    public static LevelManager? AttackControllerLevelManager(SceneObject hero)
-        => hero.GetComponent<AttackTriggerC>()?.levelManager;
 
     /// <summary>The remaining cooldown seconds of each skill slot of the hero's attack controller, or null.</summary>
     public static int[]? SkillCoolDown(SceneObject? hero) => hero?.GetComponent<AttackTriggerC>()?.skillCoolDown;
@@ -46,8 +38,8 @@ public static class CombatLinks
     /// <summary>True when a collider of that tag is a target of carriers shot by that side.</summary>
     public static bool IsTargetOf(string shooterTag, string targetTag) => shooterTag switch
     {
-        "Player" => targetTag == "Enemy",
-        "Enemy" => targetTag is "Player" or "Ally",
+        Tags.Player => targetTag == Tags.Enemy,
+        Tags.Enemy => targetTag is Tags.Player or Tags.Ally,
         _ => false,
     };
 

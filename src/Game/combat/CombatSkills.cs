@@ -83,7 +83,7 @@ public class AbnormalStatAttackC : Component
     public AbStat inflictStatus = AbStat.Poison;
     public int chance = 100;
     public float statusDuration = 5.5f;
-    public string shooterTag = "Player";
+    public string shooterTag = Tags.Player;
 
     protected internal override void OnStart()
     {
@@ -158,7 +158,7 @@ public class BulletMultipleSpawnC : Component
     public int continuous = 3;
     public float continuousDelay = 0.5f;
     public bool setRotation;
-    public string shooterTag = "Player";
+    public string shooterTag = Tags.Player;
     public SceneObject? shooter;
     public int playerAttack = 5;
     public float wait;
@@ -205,7 +205,7 @@ public class DamageAreaC : Component
 
     protected internal override void OnTriggerEnter(Collider other)
     {
-        if (!other.SceneObject.CompareTag("Player")) return;
+        if (!other.SceneObject.CompareTag(Tags.Player)) return;
         CombatLinks.StatusOf(other.SceneObject)?.OnDamage(damage, 0);
     }
 }

@@ -66,7 +66,7 @@ public abstract class EnemyAiCore : Component
 
     protected internal override void OnStart()
     {
-        SceneObject.Tag = "Enemy";
+        SceneObject.Tag = Tags.Enemy;
         attackPoint ??= Transform;
         mainModel ??= SceneObject;
         status = GetComponent<StatusC>();
@@ -227,7 +227,7 @@ public abstract class EnemyAiCore : Component
         if (best != null) followTarget = best;
     }
 
-    static readonly string[] HeroSideTags = { "Player", "Ally" };
+    static readonly string[] HeroSideTags = { Tags.Player, Tags.Ally };
     readonly List<SceneObject> tagBuffer = new();
     readonly List<Collider> colliderBuffer = new();
 
@@ -324,7 +324,7 @@ public abstract class EnemyAiCore : Component
         if (template == null) return null;
         var at = AttackPointOrSelf;
         var copy = World.Spawn(template, at.Position, at.Rotation);
-        copy.GetComponent<BulletStatusC>()?.Setting(atk, matk, "Enemy", SceneObject);
+        copy.GetComponent<BulletStatusC>()?.Setting(atk, matk, Tags.Enemy, SceneObject);
         if (atTarget && followTarget != null) copy.Transform.Position = followTarget.Position;
         return copy;
     }

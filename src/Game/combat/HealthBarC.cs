@@ -30,7 +30,7 @@ public class HealthBarC : Component
 
     protected internal override void OnCreate() => hptext = barMultiply * 100f;
 
-    protected internal override void OnStart() => player ??= World.FindWithTag("Player");
+    protected internal override void OnStart() => player ??= World.FindWithTag(Tags.Player);
 
     /// <summary>The bar widths in pixels (hit points, mana, experience); not clamped.</summary>
     public static (float Hp, float Mp, float Exp) Widths(StatusC s, float barMultiply) => (
@@ -91,7 +91,7 @@ public class HealthBarCanvasC : Component
     protected internal override void OnStart()
     {
         SceneObject.KeepOnSceneLoad();
-        player ??= World.FindWithTag("Player");
+        player ??= World.FindWithTag(Tags.Player);
     }
 
     protected internal override void OnFrame()

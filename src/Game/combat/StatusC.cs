@@ -179,7 +179,7 @@ public class StatusC : Component
         if (physical)
         {
             World.Log.Info(health.ToString());
-            if (CompareTag("Player")) RefreshHudHealthBar();
+            if (CompareTag(Tags.Player)) RefreshHudHealthBar();
         }
         if (health <= 0)
         {
@@ -205,8 +205,7 @@ public class StatusC : Component
     /// <summary>The HUD health bar of the level, reached through the hero's attack controller.</summary>
     void RefreshHudHealthBar()
     {
-        var lm = CombatLinks.AttackControllerLevelManager(SceneObject) ?? CombatLinks.LevelManagerOf(World);
-        var bar = lm?.hudPopupManager?.HealthBar;
+        var bar = LevelContext.Of(World).Hud?.HealthBar;
         if (bar != null) bar.fillAmount = health / (float)maxHealth;
     }
 
@@ -240,14 +239,14 @@ public class StatusC : Component
         if (!string.IsNullOrEmpty(sendMsgWhenDead)) obj.SendMessage(sendMsgWhenDead, null, MessageOptions.DontRequireReceiver);
         switch (obj.Tag)
         {
-            case "Player":
+            case Tags.Player:
                 obj.SendMessage("DestroyAllUi", null, MessageOptions.DontRequireReceiver);
                 ReportToMission(lm => lm.Failed());
                 break;
-            case "Ally":
+            case Tags.Ally:
                 ReportToMission(lm => lm.Failed());
                 break;
-            case "Enemy":
+            case Tags.Enemy:
                 string tag = obj.Tag;
                 ReportToMission(lm => lm.TaskCompleted(tag));
                 break;
@@ -263,7 +262,7 @@ public class StatusC : Component
 
     void ReportToMission(Action<LevelManager> report)
     {
-        var lm = CombatLinks.LevelManagerOf(World);
+        var lm = LevelContext.Of(World).Mission;
         if (lm == null)
         {
             World.Log.Warning($"{SceneObject.Name} died with no mission controller to report to");

@@ -18,7 +18,7 @@ public class TrainingHeroKit : Component
 
     protected internal override void OnStart()
     {
-        var hero = World.FindWithTag("Player");
+        var hero = World.FindWithTag(Tags.Player);
         if (hero == null) { World.Log.Warning("Training: no hero to equip"); return; }
         var status = hero.GetComponent<StatusC>();
         if (status == null)
@@ -65,7 +65,7 @@ public class KeyAttacker : Component
         var at = Transform.Position + Vector3.UnitY + Transform.Forward * 1.2f;
         var copy = World.Spawn(template, at, Transform.Rotation);
         var carrier = copy.GetComponent<BulletStatusC>();
-        carrier?.Setting(status.addAtk, status.addMatk, "Enemy" == Tag ? "Enemy" : "Player", SceneObject);
+        carrier?.Setting(status.addAtk, status.addMatk, Tags.Enemy == Tag ? Tags.Enemy : Tags.Player, SceneObject);
         return carrier;
     }
 }
@@ -83,7 +83,7 @@ public class TrainingFoe : Component
         if (SharedGameState.Of(World).freezeAll || bolt == null) return;
         var status = GetComponent<StatusC>();
         if (status == null || status.freeze) return;
-        var hero = World.FindWithTag("Player");
+        var hero = World.FindWithTag(Tags.Player);
         if (hero == null) return;
         var to = hero.Transform.Position - Transform.Position;
         to.Y = 0;
@@ -93,7 +93,7 @@ public class TrainingFoe : Component
         if (wait < interval) return;
         wait = 0f;
         var copy = World.Spawn(bolt, Transform.Position + Vector3.UnitY + Transform.Forward * 1.2f, Transform.Rotation);
-        copy.GetComponent<BulletStatusC>()?.Setting(status.addAtk, status.addMatk, "Enemy", SceneObject);
+        copy.GetComponent<BulletStatusC>()?.Setting(status.addAtk, status.addMatk, Tags.Enemy, SceneObject);
     }
 }
 
@@ -106,9 +106,9 @@ public class HealingShrine : Component
 
     protected internal override void OnTriggerEnter(Collider other)
     {
-        if (!other.SceneObject.CompareTag("Player") || healSkill == null || Time.Time < _ready) return;
+        if (!other.SceneObject.CompareTag(Tags.Player) || healSkill == null || Time.Time < _ready) return;
         _ready = Time.Time + rest;
         var copy = World.Spawn(healSkill, Transform.Position, Transform.Rotation);
-        copy.GetComponent<BulletStatusC>()?.Setting(0, 0, "Player", other.SceneObject);
+        copy.GetComponent<BulletStatusC>()?.Setting(0, 0, Tags.Player, other.SceneObject);
     }
 }

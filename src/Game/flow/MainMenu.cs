@@ -18,7 +18,7 @@ public class menu : Component
     public void play()
     {
         AdService.Of(World).ShowInterstitial(3);
-        World.Scenes.Load("levelselecion");
+        World.Scenes.Load(SceneNames.LevelSelect);
     }
 
     public void rateus() => PlatformServices.Of(World).OpenStorePage();
@@ -49,7 +49,7 @@ public class share : Component
 /// <summary>The loading screen: loads the level scene in the background and fills a bar with the progress.</summary>
 public class LoadingBarScript : Component
 {
-    public const string LevelScene = "1";
+    public const string LevelScene = SceneNames.Campaign;
 
     public Text? m_Text;
     public Image? loadingbar;

@@ -104,7 +104,7 @@ public class DragStick : Component
     HUD_PopupManager? _hud;
 
     protected internal override void OnStart()
-        => _hud = World.FindWithTag("LevelManager")?.GetComponent<LevelManager>()?.hudPopupManager;
+        => _hud = LevelContext.Of(World).Hud;
 
     /// <summary>Shown while the level's on-foot controls are (not during the introduction, a pause or a drive).</summary>
     bool Shown => visible && (_hud == null || ((_hud.HUD?.Enabled ?? true) && (_hud.PlayerControls?.Enabled ?? true)));

@@ -24,7 +24,7 @@ public sealed class RecordingClipboard : IClipboard
 /// </summary>
 public sealed class PlatformServices : IWorldSystem
 {
-    public const string StoreUrlKey = "store_url";
+    public const string StoreUrlKey = SettingsKeys.StoreUrl;
     public const string DefaultStoreUrl = "https://example.com/wildpaw";
     public const string ShareSubject = "Hi Guys Download This Game At";
 

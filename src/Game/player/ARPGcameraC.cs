@@ -42,7 +42,7 @@ public class ARPGcameraC : Component
     protected internal override void OnCreate()
     {
         SceneObject.KeepOnSceneLoad();
-        if (target == null) target = World.FindWithTag("Player")?.Transform;
+        if (target == null) target = World.FindWithTag(Tags.Player)?.Transform;
         var e = Transform.EulerAngles;
         // Angles read in -180..180, so a camera placed looking slightly up does not start at the top limit.
         x = a = MathX.DeltaAngle(0f, e.Y);
@@ -62,8 +62,8 @@ public class ARPGcameraC : Component
     /// <summary>After a scene load: when the new scene has a main camera of its own, this kept one leaves.</summary>
     void GiveWayToNewMainCamera()
     {
-        if (!IsAlive || !CompareTag("MainCamera")) return;
-        foreach (var other in World.FindAllWithTag("MainCamera"))
+        if (!IsAlive || !CompareTag(Tags.MainCamera)) return;
+        foreach (var other in World.FindAllWithTag(Tags.MainCamera))
         {
             if (other == SceneObject || other.SurvivesSceneLoad) continue;
             World.Remove(SceneObject);
@@ -150,7 +150,7 @@ public class ARPGcameraC : Component
         World.Physics.RaycastAll(from, d, _hits, len);
         for (int i = 0; i < _hits.Count; i++)
         {
-            if (!_hits[i].collider.SceneObject.CompareTag("Wall")) continue;
+            if (!_hits[i].collider.SceneObject.CompareTag(Tags.Wall)) continue;
             wall = _hits[i];
             _hits.Clear();
             return true;
@@ -241,7 +241,7 @@ public class MinimapCameraC : Component
 
     public void FindTarget()
     {
-        if (target == null) target = World.FindWithTag("Player")?.Transform;
+        if (target == null) target = World.FindWithTag(Tags.Player)?.Transform;
     }
 }
 

@@ -41,7 +41,7 @@ public static class HeroLinks
     /// <summary>Points the minimap camera (held by the minimap switch of the object tagged "Minimap") at the hero.</summary>
     public static void AimMinimap(World world, Transform hero)
     {
-        var onOff = world.FindWithTag("Minimap")?.GetComponent<MinimapOnOffC>();
+        var onOff = world.FindWithTag(Tags.Minimap)?.GetComponent<MinimapOnOffC>();
         var minimapCamera = onOff?.minimapCam?.GetComponent<MinimapCameraC>();
         if (minimapCamera != null) minimapCamera.target = hero;
     }

@@ -186,6 +186,6 @@ public partial class AttackTriggerC
         var copy = where == BSpawnType.AtMouse
             ? Spawn(template, skillSpawnPos, Transform.Rotation)
             : Spawn(template, at.Position, at.Rotation);
-        copy.GetComponent<BulletStatusC>()?.Setting(str, matk, "Player", SceneObject);
+        copy.GetComponent<BulletStatusC>()?.Setting(str, matk, Tags.Player, SceneObject);
     }
 }

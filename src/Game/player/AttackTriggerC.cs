@@ -125,8 +125,8 @@ public partial class AttackTriggerC : Component
     {
         var hero = SceneObject;
         if (mainModel == null) mainModel = hero;
-        gameManager ??= World.FindWithTag("GameManager")?.GetComponent<GameManager>();
-        levelManager ??= World.FindWithTag("LevelManager")?.GetComponent<LevelManager>();
+        gameManager ??= LevelContext.Of(World).Manager;
+        levelManager ??= LevelContext.Of(World).Mission;
         stat = GetComponent<StatusC>();
         SharedGameState.Of(World).mainPlayer = hero;
         if (stat != null) stat.mainModel = mainModel;
@@ -134,7 +134,7 @@ public partial class AttackTriggerC : Component
         if (mainModel.GetComponent<StateMachineAnimator>() != null) useStatix = true;
         if (stat != null) stat.useStatix = useStatix;
 
-        hero.Tag = "Player";
+        hero.Tag = Tags.Player;
         HookHud();
 
         skillCoolDown = new int[skill.Length];
@@ -144,7 +144,7 @@ public partial class AttackTriggerC : Component
 
         if (MaincamPrefab != null)
         {
-            foreach (var cam in World.FindAllWithTag("MainCamera")) World.Remove(cam);
+            foreach (var cam in World.FindAllWithTag(Tags.MainCamera)) World.Remove(cam);
             SharedGameState.Of(World).heroCamera = Spawn(MaincamPrefab, Transform.Position, Transform.Rotation).Transform;
         }
         var heroCamera = SharedGameState.Of(World).heroCamera;
@@ -196,8 +196,8 @@ public partial class AttackTriggerC : Component
     protected internal override void OnStart()
     {
         // The HUD may be built after the hero when the hero comes first in its scene.
-        levelManager ??= World.FindWithTag("LevelManager")?.GetComponent<LevelManager>();
-        gameManager ??= World.FindWithTag("GameManager")?.GetComponent<GameManager>();
+        levelManager ??= LevelContext.Of(World).Mission;
+        gameManager ??= LevelContext.Of(World).Manager;
         HookHud();
     }
 
@@ -443,7 +443,7 @@ public partial class AttackTriggerC : Component
             World.Log.Warning($"{Name}: the attack carrier '{attackPrefab.Name}' has no damage carrier");
             return null;
         }
-        bullet.Setting(str, matk, "Player", SceneObject);
+        bullet.Setting(str, matk, Tags.Player, SceneObject);
         if (stat?.hiddenStatus is { drainTouch: >= 1 } hidden) bullet.drainHp += hidden.drainTouch;
         return bullet;
     }

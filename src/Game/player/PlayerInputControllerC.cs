@@ -85,7 +85,7 @@ public class PlayerInputControllerC : Component, IMoverContactReceiver
         useStatix = attack?.useStatix ?? false;
         mobileMode = attack?.mobileMode ?? false;
 
-        levelManager = World.FindWithTag("LevelManager")?.GetComponent<LevelManager>();
+        levelManager = LevelContext.Of(World).Mission;
         levelManager?.hudPopupManager?.JumpUp?.onClick.AddListener(MobileJump);
     }
 

@@ -23,7 +23,7 @@ public class LevelStartCutscene : Component
 
     protected internal override void OnStart()
     {
-        var hero = World.FindWithTag("Player");
+        var hero = World.FindWithTag(Tags.Player);
         if (hero != null && UsePlayerTarget)
         {
             Target = hero.Transform;

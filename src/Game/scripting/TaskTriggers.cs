@@ -4,21 +4,9 @@ using Engine;
 
 namespace Game.Scripting;
 
-/// <summary>Shared look-ups and the plain hand-over of the small chain elements.</summary>
+/// <summary>The plain hand-over of the small chain elements.</summary>
 static class ChainElement
 {
-    /// <summary>
-    /// The mission controller on the object with that tag; when that object carries none (the controller
-    /// sits on its own object tagged "LevelManager"), the level's mission controller is used.
-    /// </summary>
-    public static LevelManager? FindMission(World world, string tag)
-    {
-        var onTagged = world.FindWithTag(tag)?.GetComponent<LevelManager>();
-        if (onTagged != null) return onTagged;
-        return world.FindWithTag("GameManager")?.GetComponent<GameManager>()?.levelManager
-               ?? world.FindWithTag("LevelManager")?.GetComponent<LevelManager>();
-    }
-
     /// <summary>Activates the next element of the chain and removes this one; the last element stays.</summary>
     public static void ActivateNext(Component element)
     {
@@ -47,8 +35,8 @@ public class AvoidObject : Component
 {
     protected internal override void OnTriggerEnter(Collider other)
     {
-        if (!other.CompareTag("Player")) return;
-        var mission = World.FindWithTag("LevelManager")?.GetComponent<LevelManager>();
+        if (!other.CompareTag(Tags.Player)) return;
+        var mission = LevelContext.Of(World).Mission;
         if (mission == null) { World.Log.Error($"Forbidden area '{Name}': no mission controller on an object tagged \"LevelManager\""); return; }
         mission.Failed();
     }
@@ -60,12 +48,12 @@ public class RaceDestination : Component
     public LevelManager? LM;
 
     protected internal override void OnStart()
-        => LM = World.FindWithTag("LevelManager")?.GetComponent<LevelManager>();
+        => LM = LevelContext.Of(World).Mission;
 
     protected internal override void OnTriggerEnter(Collider other)
     {
         World.Log.Info(other.SceneObject.Name);
-        if (!other.CompareTag("Rival")) return;
+        if (!other.CompareTag(Tags.Rival)) return;
         if (LM == null) { World.Log.Error($"Race destination '{Name}': no mission controller"); return; }
         LM.Failed();
     }
@@ -82,11 +70,11 @@ public class Transponder : Component
     public SceneObject? OldEnv;
     public SceneObject? NewEnv;
 
-    protected internal override void OnStart() => LM = ChainElement.FindMission(World, "GameManager");
+    protected internal override void OnStart() => LM = LevelContext.Of(World).Mission;
 
     protected internal override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag("Player")) StartSequence(Transpond(other));
+        if (other.CompareTag(Tags.Player)) StartSequence(Transpond(other));
     }
 
     /// <summary>The screen fader: the HUD beside the mission controller, else the level's HUD.</summary>
@@ -135,7 +123,7 @@ public class SimpleCheckpoint : Component
     public TriggerType triggerType;
     public LevelManager? LM;
 
-    protected internal override void OnStart() => LM = ChainElement.FindMission(World, "GameManager");
+    protected internal override void OnStart() => LM = LevelContext.Of(World).Mission;
 
     public void ActivateNext() => ChainElement.ActivateNext(this);
 }
@@ -147,7 +135,7 @@ public class ObjectiveComplete : Component
     public string ObjectiveName = "";
     public TriggerType triggerType;
 
-    protected internal override void OnStart() => LM = ChainElement.FindMission(World, "GameManager");
+    protected internal override void OnStart() => LM = LevelContext.Of(World).Mission;
 
     public void ActivateNext() => ChainElement.ActivateNext(this);
 }
