@@ -3,26 +3,11 @@ using Engine;
 namespace Game.Combat;
 
 /// <summary>
-/// How combat reaches the level's mission controller and the hero's companions that live in other
-/// rooms of the game (the attack controller, the game camera). Companions that may be absent are found
-/// by their class name, so combat builds and runs without them.
+/// How combat reaches the hero's companions that live in other rooms of the game (the attack
+/// controller, the game camera), and the rules of which side hits which.
 /// </summary>
 public static class CombatLinks
 {
-    /// <summary>A component of that class name (or derived from a class of that name) on the object, or null.</summary>
-    public static Component? ComponentNamed(SceneObject? obj, string typeName)
-    {
-        if (obj == null) return null;
-        var list = obj.Components;
-        for (int i = 0; i < list.Count; i++)
-        {
-            if (!list[i].IsAlive) continue;
-            for (var t = list[i].GetType(); t != null && t != typeof(Component); t = t.BaseType)
-                if (t.Name == typeName) return list[i];
-        }
-        return null;
-    }
-
     /// <summary>The remaining cooldown seconds of each skill slot of the hero's attack controller, or null.</summary>
     public static int[]? SkillCoolDown(SceneObject? hero) => hero?.GetComponent<AttackTriggerC>()?.skillCoolDown;
 

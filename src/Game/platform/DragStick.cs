@@ -10,7 +10,7 @@ namespace Game.Platform;
 /// writes it into the virtual input's "Horizontal" and "Vertical" axes. While it holds the finger it
 /// takes the pointer, so the drag does not also count as a click of the game.
 /// </summary>
-public class DragStick : Component
+public class DragStick : Component, IMoveStick
 {
     /// <summary>Centre of the ring: pixels from the left edge and up from the bottom edge.</summary>
     public Vector2 offset = new(150, 330);

@@ -260,8 +260,7 @@ public partial class AttackTriggerC : Component
 
         if (Input.GetKeyDown(Key.R) && !isCasting)
         {
-            var inventory = HeroLinks.Named(SceneObject, "InventoryC");
-            if (inventory != null) HeroLinks.Call(inventory, "SwapWeapon");
+            GetComponent<IHeroInventory>()?.SwapWeapon();
         }
     }
 
@@ -307,8 +306,7 @@ public partial class AttackTriggerC : Component
 
         if (requireItemId >= 1)
         {
-            var inventory = HeroLinks.Named(SceneObject, "InventoryC");
-            if (HeroLinks.Call(inventory, "RemoveItem", requireItemId, 1) is not true)
+            if (GetComponent<IHeroInventory>()?.RemoveItem(requireItemId, 1) != true)
             {
                 World.Log.Info("Require " + requireItemName);
                 yield break;
