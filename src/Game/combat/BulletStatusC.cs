@@ -48,6 +48,8 @@ public class BulletStatusC : Component
     public bool flinch;
     public bool penetrate;
     public string popDamage = "";
+    /// <summary>What the last hit of this carrier did (the life drain reads its amount).</summary>
+    HitResult lastHit = HitResult.Miss;
     public AtkType AttackType = AtkType.Physic;
     public Elementala element = Elementala.Normal;
     public int drainHp;
@@ -72,8 +74,9 @@ public class BulletStatusC : Component
     protected internal override void OnTriggerEnter(Collider other)
     {
         var target = other.SceneObject;
-        if (shooterTag == Tags.Player && target.CompareTag(Tags.Enemy)) HeroSideHit(target);
-        else if (shooterTag == Tags.Enemy && (target.CompareTag(Tags.Player) || target.CompareTag(Tags.Ally))) EnemySideHit(target);
+        if (!CombatLinks.IsTargetOf(shooterTag, target.Tag)) return;
+        if (shooterTag == Tags.Player) HeroSideHit(target);
+        else EnemySideHit(target);
     }
 
     void HeroSideHit(SceneObject target)
@@ -92,7 +95,8 @@ public class BulletStatusC : Component
                 totalDamage *= 2;
             }
         }
-        popDamage = Hand(status, totalDamage);
+        lastHit = Hand(status, totalDamage);
+        popDamage = lastHit.ToString();
         if (SceneObject.Alive(shooter))
             shooter!.GetComponent<ShowEnemyHealthC>()?.GetHP(status.maxHealth, target, target.Name);
         if (popup != null) popup.damage = popDamage;
@@ -103,13 +107,14 @@ public class BulletStatusC : Component
     {
         var status = CombatLinks.StatusOf(target);
         if (status == null) return;
-        popDamage = Hand(status, totalDamage);
+        lastHit = Hand(status, totalDamage);
+        popDamage = lastHit.ToString();
         var popup = SpawnPopup(Transform.Position, Transform.Rotation);
         if (popup != null) { popup.damage = popDamage; popup.SetColor(Color.Red); }
         CommonTail(target);
     }
 
-    string Hand(StatusC status, int amount)
+    HitResult Hand(StatusC status, int amount)
         => AttackType == AtkType.Physic ? status.OnDamage(amount, (int)element) : status.OnMagicDamage(amount, (int)element);
 
     DamagePopupC? SpawnPopup(Vector3 position, Quaternion rotation)
@@ -129,9 +134,8 @@ public class BulletStatusC : Component
 
     void Drain()
     {
-        if (drainHp < 1 || !SceneObject.Alive(shooter) || CombatLinks.IsNoDamage(popDamage)) return;
-        if (!int.TryParse(popDamage, out int dealt)) return;
-        int product = drainHp * dealt;
+        if (drainHp < 1 || !SceneObject.Alive(shooter) || !lastHit.Landed) return;
+        int product = drainHp * lastHit.Amount;
         int h = product < 100 ? 1 : product / 100;
         var popup = SpawnPopup(shooter!.Transform.Position + new Vector3(0, 0.75f, 0), Transform.Rotation);
         if (popup != null) { popup.damage = h.ToString(); popup.SetColor(Color.Green); }
@@ -160,7 +164,8 @@ public class BulletStatusC : Component
     {
         var status = CombatLinks.StatusOf(other.SceneObject);
         if (status == null) return;
-        popDamage = Hand(status, totalDamage);
+        lastHit = Hand(status, totalDamage);
+        popDamage = lastHit.ToString();
         var popup = SpawnPopup(other.Position, other.Rotation);
         if (popup != null) { popup.damage = popDamage; if (red) popup.SetColor(Color.Red); }
         if (hitEffect != null) World.Spawn(hitEffect, other.Position, other.Rotation);

@@ -30,7 +30,4 @@ public static class CombatLinks
 
     /// <summary>The status of the character a collider belongs to.</summary>
     public static StatusC? StatusOf(SceneObject obj) => obj.GetComponent<StatusC>() ?? obj.GetComponentInParent<StatusC>();
-
-    /// <summary>Hit texts that mean no damage was dealt.</summary>
-    public static bool IsNoDamage(string? text) => text is StatusC.Miss or StatusC.Evaded or StatusC.Guard or StatusC.Invulnerable;
 }

@@ -150,27 +150,27 @@ public class StatusC : Component
 
     // ---------------- damage intake ----------------
 
-    /// <summary>Physical damage; returns the hit text for the popup.</summary>
-    public string OnDamage(int amount, int element)
+    /// <summary>Physical damage; returns what the hit did (its text is the popup's).</summary>
+    public HitResult OnDamage(int amount, int element)
     {
         World.Log.Info(SceneObject.Name + amount);
         return TakeHit(amount, element, def + addDef + buffDef, physical: true);
     }
 
-    /// <summary>Magic damage; returns the hit text. Leaves the hero's HUD bar alone.</summary>
-    public string OnMagicDamage(int amount, int element)
+    /// <summary>Magic damage; returns what the hit did. Leaves the hero's HUD bar alone.</summary>
+    public HitResult OnMagicDamage(int amount, int element)
         => TakeHit(amount, element, mdef + addMdef + buffMdef, physical: false);
 
-    string TakeHit(int amount, int element, int defence, bool physical)
+    HitResult TakeHit(int amount, int element, int defence, bool physical)
     {
-        if (dead) return amount.ToString();
-        if (dodge) return Evaded;
-        if (immortal) return Invulnerable;
-        if (block) return Guard;
+        if (dead) return HitResult.OnDead(amount);
+        if (dodge) return HitResult.Evaded;
+        if (immortal) return HitResult.Invulnerable;
+        if (block) return HitResult.Guard;
         if (hiddenStatus != null && hiddenStatus.autoGuard >= 1)
         {
             int r = World.Random.Range(0, 100);
-            if (r <= hiddenStatus.autoGuard) return Guard;
+            if (r <= hiddenStatus.autoGuard) return HitResult.Guard;
         }
         int a = amount - defence;
         int p = unchecked(Effectiveness(element) * a);
@@ -188,7 +188,7 @@ public class StatusC : Component
             dead = true;
             Death();
         }
-        return d.ToString();
+        return HitResult.Damage(d);
     }
 
     int Effectiveness(int element)
@@ -202,11 +202,20 @@ public class StatusC : Component
         return table[element].effective;
     }
 
-    /// <summary>The HUD health bar of the level, reached through the hero's attack controller.</summary>
+    /// <summary>
+    /// Health left as a share of the total maximum (base plus equipment), above 1 when health exceeds it;
+    /// every health bar and panel reads this, so they always agree.
+    /// </summary>
+    public float HealthFraction => totalMaxHealth > 0 ? health / (float)totalMaxHealth : 0f;
+
+    /// <summary>The whole percent of <see cref="HealthFraction"/> (integer arithmetic, no rounding drift).</summary>
+    public int HealthPercent => totalMaxHealth > 0 ? health * 100 / totalMaxHealth : 0;
+
+    /// <summary>The level HUD's health bar.</summary>
     void RefreshHudHealthBar()
     {
         var bar = LevelContext.Of(World).Hud?.HealthBar;
-        if (bar != null) bar.fillAmount = health / (float)maxHealth;
+        if (bar != null) bar.fillAmount = HealthFraction;
     }
 
     // ---------------- healing and falls ----------------
