@@ -53,8 +53,8 @@ public abstract class EnemyAiCore : Component
 
     protected StatusC? status;
     protected CharacterMover? mover;
-    ClipPlayer? _clips;
-    string? _loopClip;
+    /// <summary>The animation back end, chosen at set-up from <see cref="useStatix"/>.</summary>
+    ICharacterAnimation? _animation;
 
     public StatusC? Status => status ?? GetComponent<StatusC>();
 
@@ -79,26 +79,16 @@ public abstract class EnemyAiCore : Component
             matk = status.matk;
         }
         followState = AIState.Idle;
-        if (useStatix)
-        {
-            animator ??= mainModel.GetComponent<StateMachineAnimator>();
-        }
-        else
-        {
-            _clips = mainModel.GetComponent<ClipPlayer>();
-            if (_clips != null)
-            {
-                foreach (var clip in AllClips()) if (clip != null && !_clips.HasClip(clip.Name)) _clips.AddClip(clip, clip.Name);
-                if (hurtAnimation != null) _clips[hurtAnimation.Name].layer = HurtLayer;
-                if (idleAnimation != null) { _clips.Play(idleAnimation.Name); _loopClip = idleAnimation.Name; }
-            }
-        }
+        if (useStatix) animator ??= mainModel.GetComponent<StateMachineAnimator>();
+        _animation = CharacterAnimation.For(SceneObject, mainModel, useStatix, animator);
+        if (status != null) status.Animation = _animation;
+        _animation.SetUpEnemy(AllClips(), hurtAnimation, idleAnimation);
     }
 
     /// <summary>Makes a clip known to the model's clip player (skill clips of the add-ons).</summary>
     public void EnsureClip(AnimationClip? clip)
     {
-        if (clip != null && _clips != null && !_clips.HasClip(clip.Name)) _clips.AddClip(clip, clip.Name);
+        _animation?.AddClip(clip);
     }
 
     /// <summary>Every clip the AI may play, so the clip player knows them all.</summary>
@@ -114,7 +104,7 @@ public abstract class EnemyAiCore : Component
     protected internal override void OnFrame()
     {
         FindClosestEnemy();
-        if (useStatix) SetAnimatorBool("hurt", flinch);
+        _animation?.Flinching(flinch);
         if (flinch) { WhileFlinching(); return; }
         if (ChasesAfterStun && status != null && status.stun) followState = AIState.Moving;
         if (freeze || (status != null && status.freeze)) return;
@@ -340,11 +330,7 @@ public abstract class EnemyAiCore : Component
         if (followTarget != null) FaceTarget();
         OnFlinch();
         StartSequence(KnockBack());
-        if (!useStatix && _clips != null)
-        {
-            if (hurtAnimation != null) { _clips.Stop(hurtAnimation.Name); _clips.Play(hurtAnimation.Name); }
-            if (movingAnimation != null) { _clips.CrossFade(movingAnimation.Name, FadeTime); _loopClip = movingAnimation.Name; }
-        }
+        _animation?.EnemyHurt(hurtAnimation, movingAnimation);
         followState = AIState.Moving;
     }
 
@@ -393,31 +379,13 @@ public abstract class EnemyAiCore : Component
     /// <summary>Cross-fades to a looping clip (chase or idle) unless it is already the one playing.</summary>
     protected void PlayLoop(AnimationClip? clip, bool running)
     {
-        if (useStatix) { SetAnimatorBool("run", running); return; }
-        if (_clips == null || clip == null) return;
-        if (_loopClip == clip.Name && _clips.IsPlaying(clip.Name)) return;
-        _clips.CrossFade(clip.Name, FadeTime);
-        _loopClip = clip.Name;
+        _animation?.Loop(clip, running);
     }
 
     /// <summary>Plays an attack or skill clip from its start at once (a state of the state machine with one).</summary>
     protected void PlayOnce(string? name)
     {
-        if (string.IsNullOrEmpty(name)) return;
-        if (useStatix)
-        {
-            if (animator != null) animator.Play(name);
-            return;
-        }
-        if (_clips == null || !_clips.HasClip(name)) return;
-        _clips.Stop(name);
-        _clips.Play(name);
-        _loopClip = null;
-    }
-
-    protected void SetAnimatorBool(string parameter, bool value)
-    {
-        if (animator != null && animator.HasParameter(parameter)) animator.SetBool(parameter, value);
+        _animation?.Once(name);
     }
 
     protected void PlayVoice(AudioClip clip)

@@ -117,6 +117,9 @@ public class StatusC : Component
     public Resist totalResist = new();
     public HiddenStat hiddenStatus = new();
     public bool useStatix;
+    /// <summary>The animation back end; the hero's or the AI's set-up gives it, else it follows <see cref="useStatix"/> on first use.</summary>
+    public ICharacterAnimation? Animation;
+    ICharacterAnimation Anim => Animation ??= CharacterAnimation.For(SceneObject, mainModel, useStatix);
     public string sendMsgWhenDead = "";
     public bool canControl = true;
 
@@ -393,27 +396,12 @@ public class StatusC : Component
     void StartHeldAnimation(AnimationClip? clip, string parameter)
     {
         if (clip == null || mainModel == null) return;
-        if (useStatix) SetModelBool(parameter, true);
-        else
-        {
-            var player = mainModel.GetComponent<ClipPlayer>();
-            if (player == null) return;
-            if (!player.HasClip(clip.Name)) player.AddClip(clip, clip.Name);
-            player[clip.Name].layer = 25;
-            player.Play(clip.Name);
-        }
+        Anim.StartHeld(clip, parameter);
     }
 
     void EndHeldAnimation(AnimationClip? clip, string parameter)
     {
-        if (clip != null && !useStatix) mainModel?.GetComponent<ClipPlayer>()?.Stop(clip.Name);
-        else SetModelBool(parameter, false);
-    }
-
-    void SetModelBool(string parameter, bool value)
-    {
-        var sm = mainModel?.GetComponent<StateMachineAnimator>();
-        if (sm != null && sm.HasParameter(parameter)) sm.SetBool(parameter, value);
+        Anim.EndHeld(clip, parameter);
     }
 
     // ---------------- buffs ----------------
@@ -469,37 +457,13 @@ public class StatusC : Component
         if (block) yield break;
         block = true;
         float guardTime = DefaultGuardTime;
-        if (!string.IsNullOrEmpty(anim))
-        {
-            if (!useStatix)
-            {
-                var player = mainModel?.GetComponent<ClipPlayer>();
-                if (player != null && player.TryGetState(anim, out var state))
-                {
-                    state.layer = 10;
-                    player.Play(anim);
-                    guardTime = state.length;
-                }
-            }
-            else
-            {
-                SceneObject.SendMessage("AttackAnimation", anim, MessageOptions.DontRequireReceiver);
-                guardTime = GuardClipLength(anim);
-            }
-        }
+        if (!string.IsNullOrEmpty(anim)) guardTime = Anim.Guard(anim, DefaultGuardTime);
         yield return Wait.Seconds(guardTime);
         block = false;
     }
 
     /// <summary>Starts the guard stance sequence on this status.</summary>
     public Sequence StartGuardUp(string anim) => StartSequence(GuardUp(anim ?? ""));
-
-    /// <summary>The guard clip's length on the state-machine path: the named clip asset, else the default guard time.</summary>
-    static float GuardClipLength(string anim)
-    {
-        var clip = Assets.Get<AnimationClip>(anim);
-        return clip != null && clip.Length > 0f ? clip.Length : DefaultGuardTime;
-    }
 
     public void GuardBreak() => block = false;
 

@@ -23,6 +23,22 @@ public partial class AttackTriggerC : Component
     /// <summary>The frame step does no attack, guard, aim or key handling (knock-back and lunge still move).</summary>
     public bool notActive;
     public bool useStatix;
+    /// <summary>The hero's animation back end, chosen at set-up (the model's state machine, else its clip player).</summary>
+    public ICharacterAnimation Animation => _animation ??= ChooseAnimation();
+    ICharacterAnimation? _animation;
+
+    /// <summary>
+    /// The hero's animation component decides (the state-machine one or the clip one); without either,
+    /// a state machine on the model, else <see cref="useStatix"/>.
+    /// </summary>
+    ICharacterAnimation ChooseAnimation()
+    {
+        var model = mainModel ?? SceneObject;
+        if (GetComponent<PlayerStatixAnimationC>() != null) useStatix = true;
+        else if (GetComponent<PlayerAnimationC>() != null) useStatix = false;
+        else if (model.GetComponent<StateMachineAnimator>() != null) useStatix = true;
+        return CharacterAnimation.For(SceneObject, model, useStatix);
+    }
     public AtkStatix statixSetting = new();
     public whileAtk whileAttack = whileAtk.MeleeFwd;
     public AimType aimingType = AimType.Raycast;
@@ -131,8 +147,7 @@ public partial class AttackTriggerC : Component
         SharedGameState.Of(World).mainPlayer = hero;
         if (stat != null) stat.mainModel = mainModel;
 
-        if (mainModel.GetComponent<StateMachineAnimator>() != null) useStatix = true;
-        if (stat != null) stat.useStatix = useStatix;
+        if (stat != null) { stat.Animation = Animation; stat.useStatix = useStatix; }
 
         hero.Tag = Tags.Player;
         HookHud();
@@ -153,20 +168,7 @@ public partial class AttackTriggerC : Component
 
         if (stat != null) { str = stat.addAtk; matk = stat.addMatk; }
 
-        if (!useStatix)
-        {
-            var player = ModelClips;
-            if (player != null)
-            {
-                foreach (var clip in attackCombo)
-                {
-                    if (clip == null) break;
-                    ClipTools.StateOf(player, clip).layer = 15;
-                }
-                // The status plays the guard clip by name: it must be on the model's clip player.
-                if (blockingAnimation != null) ClipTools.StateOf(player, blockingAnimation);
-            }
-        }
+        Animation.SetUpHero(attackCombo, blockingAnimation);
 
         if (attackPoint == null)
         {
@@ -176,7 +178,7 @@ public partial class AttackTriggerC : Component
             attackPoint = point.Transform;
         }
 
-        if (!useStatix && GetComponent<PlayerAnimationC>() is { } anim) hurt = anim.hurt;
+        if (Animation.TryHeroHurtClip(out var heroHurt)) hurt = heroHurt;
 
         if (skillAimProjector != null)
         {
@@ -315,7 +317,7 @@ public partial class AttackTriggerC : Component
 
         float w = 0f;
         var clip = attackCombo[c];
-        if (clip == null && !useStatix)
+        if (clip == null && Animation.NeedsClips)
         {
             World.Log.Info("Please assign attack animation in Attack Combo");
             yield break;
@@ -332,27 +334,7 @@ public partial class AttackTriggerC : Component
             voice?.PlayOneShot(sound.attackComboVoice[c]);
         if (attackSoundEffect != null) voice?.PlayOneShot(attackSoundEffect);
 
-        if (useStatix)
-        {
-            var machine = ModelMachine;
-            if (machine != null && statixSetting.useSetTriggerAtk) machine.SetTrigger(statixSetting.triggerName);
-            else if (GetComponent<PlayerStatixAnimationC>() is { } statix && clip != null)
-            {
-                statix.AttackAnimation(clip.Name);
-                w = StateMachineRecovery(statix.animator ?? machine);
-            }
-        }
-        else
-        {
-            var player = ModelClips;
-            if (player != null && clip != null)
-            {
-                var state = ClipTools.StateOf(player, clip);
-                state.speed = attackAnimationSpeed;
-                player.Play(clip.Name, PlayMode.StopSameLayer);
-            }
-            w = clip?.Length ?? 0f;
-        }
+        w = Animation.Attack(clip, attackAnimationSpeed, statixSetting);
 
         yield return Wait.Seconds(atkDelay1);
 
@@ -375,18 +357,6 @@ public partial class AttackTriggerC : Component
         isCasting = false;
         onAttacking = false;
         if (stat != null) stat.canControl = true;
-    }
-
-    /// <summary>
-    /// The after-combo lockout on the state machine: the attack state's length on the base layer less
-    /// 0.3 s (the tail of the swing may be cut short), never below zero.
-    /// </summary>
-    static float StateMachineRecovery(StateMachineAnimator? machine)
-    {
-        if (machine == null || machine.layerCount == 0) return 0f;
-        var info = machine.GetCurrentStateInfo(0);
-        float speed = MathF.Abs(info.speed) > 1e-4f ? MathF.Abs(info.speed) : 1f;
-        return MathF.Max(0f, info.length / speed - 0.3f);
     }
 
     void RefreshPower()
@@ -457,16 +427,7 @@ public partial class AttackTriggerC : Component
         if (isCasting && stat != null && !stat.canControl) return;
         if (stat != null) stat.canControl = false;
         StartSequence(KnockBack());
-        if (!useStatix)
-        {
-            var player = ModelClips;
-            if (hurt != null && player != null) player.Play(ClipTools.StateOf(player, hurt).name, PlayMode.StopSameLayer);
-        }
-        else
-        {
-            var machine = ModelMachine;
-            if (machine != null && machine.HasParameter("hurt")) machine.SetTrigger("hurt");
-        }
+        Animation.HeroHurt(hurt);
         if (stat != null) stat.canControl = true;
     }
 

@@ -56,6 +56,10 @@ public class PlayerInputControllerC : Component, IMoverContactReceiver
     public bool airJump;
     public bool airMove;
     public bool useStatix;
+    ICharacterAnimation? _animation;
+    /// <summary>The hero's animation back end (the attack controller's choice), taken on first use.</summary>
+    ICharacterAnimation Animation => _animation ??= HeroParts.AttackController(SceneObject)?.Animation
+                                                   ?? _status?.Animation ?? CharacterAnimation.For(SceneObject, mainModel, useStatix);
     public bool mobileMode;
     public bool mobileJumping;
     public DodgeSetting dodgeRollSetting = new();
@@ -191,7 +195,7 @@ public class PlayerInputControllerC : Component, IMoverContactReceiver
         if (mobileMode)
         {
             motor.inputJump = mobileJumping;
-            if (useStatix && HeroParts.StatixAnimation(SceneObject) is { } statixForJump) statixForJump.jumping = true;
+            Animation.MobileJump();
         }
         else
         {
@@ -241,21 +245,7 @@ public class PlayerInputControllerC : Component, IMoverContactReceiver
     public IEnumerator DodgeRoll(AnimationClip? anim)
     {
         if (stamina < DodgeStaminaNeeded || dodging || !motor.canControl) yield break;
-        if (useStatix)
-        {
-            var statix = HeroParts.StatixAnimation(SceneObject);
-            statix?.AttackAnimation(anim?.Name ?? "");
-        }
-        else if (anim != null && mainModel != null)
-        {
-            var player = mainModel.GetComponent<ClipPlayer>();
-            if (player != null)
-            {
-                if (!player.HasClip(anim.Name)) player.AddClip(anim, anim.Name);
-                player[anim.Name].layer = 18;
-                player.Play(anim.Name, PlayMode.StopAll);
-            }
-        }
+        Animation.Dodge(anim);
         dodging = true;
         stamina -= dodgeRollSetting.staminaUse;
         if (_status != null) _status.dodge = true;
@@ -275,7 +265,7 @@ public class PlayerInputControllerC : Component, IMoverContactReceiver
         if (airMove) yield break;
         airMove = true;
         airJump = true;
-        if (!useStatix) HeroParts.ClipAnimation(SceneObject)?.DoubleJumpAnimation();
+        Animation.DoubleJump();
         motor.freezeGravity = true;
         yield return Wait.Seconds(0.25f);
         motor.freezeGravity = false;
