@@ -15,12 +15,8 @@ public class EnemyTemplateTests
 
         public Field()
         {
-            Host = new HeadlessHost(Content);
-            GameContent.Install(World);
-            var ground = new SceneObject("Ground", World) { Layer = Layers.Ground };
-            var box = ground.AddComponent<BoxCollider>();
-            box.center = new Vector3(0, -0.5f, 0);
-            box.size = new Vector3(200, 1, 200);
+            Host = GameHosts.Game(Content);
+            GameHosts.Ground(World);
         }
 
         public StatusC Hero(Vector3 at)

@@ -18,12 +18,7 @@ public class HeroHudTests
 
         public Mission()
         {
-            Host = new HeadlessHost(GameContent.Scenes());
-            GameContent.Install(World);
-            World.Settings.SetInt(levelmanager.OpenLevelKey, 1);
-            World.Settings.SetInt(levelmanager.SelectedLevelKey, 1);
-            Host.Load("1");
-            Host.Step(2);
+            Host = GameHosts.Mission(1);
             Lm = World.FindObjectOfType<LevelManager>()!;
             Hud = Lm.hudPopupManager!;
             Host.RunUntil(() => Hud.StartOKButton!.SceneObject.ActiveInHierarchy, 15f, "the OK button");
