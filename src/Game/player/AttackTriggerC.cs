@@ -69,8 +69,8 @@ public partial class AttackTriggerC : Component
     /// <summary>The camera spawned for the hero, kept in the running world's shared record.</summary>
     public static Transform? Maincam
     {
-        get => SharedGameState.Of(Engine.World.Current).heroCamera;
-        set => SharedGameState.Of(Engine.World.Current).heroCamera = value;
+        get => SharedGameState.Current.heroCamera;
+        set => SharedGameState.Current.heroCamera = value;
     }
     public SceneObject? MaincamPrefab;
     /// <summary>Attack power handed to carriers.</summary>

@@ -12,8 +12,7 @@ public class GlobalConditionC : Component
     public const int EventVarCount = SharedGameState.EventVarCount;
 
     // ---- the shared record of the running world, under its usual names ----
-    static SharedGameState Shared =>
-        SharedGameState.Of(Engine.World.Current ?? throw new InvalidOperationException("No world is running on this thread"));
+    static SharedGameState Shared => SharedGameState.Current;
 
     public static SceneObject? mainPlayer { get => Shared.mainPlayer; set => Shared.mainPlayer = value; }
     public static int[] eventVar => Shared.eventVar;

@@ -40,6 +40,10 @@ public sealed class SharedGameState : IWorldSystem
         return s;
     }
 
+    /// <summary>The record of the world running on this thread (for the old static names).</summary>
+    public static SharedGameState Current =>
+        Of(World.Current ?? throw new InvalidOperationException("No world is running on this thread"));
+
     /// <summary>
     /// The level is going: the freezes its dialogues, events and menus held go with it and time runs
     /// again, so the next level never starts frozen. Event variables and the hero stay.
