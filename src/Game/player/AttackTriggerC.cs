@@ -220,10 +220,6 @@ public partial class AttackTriggerC : Component
         _hudHooked = true;
     }
 
-    /// <summary>The clip player of the model, or null.</summary>
-    ClipPlayer? ModelClips => mainModel?.GetComponent<ClipPlayer>();
-    StateMachineAnimator? ModelMachine => mainModel?.GetComponent<StateMachineAnimator>();
-
     AudioSource? Voice => GetComponent<AudioSource>();
 
     // ---------------- B. frame step ----------------
