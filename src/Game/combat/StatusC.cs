@@ -118,7 +118,7 @@ public class StatusC : Component
     public HiddenStat hiddenStatus = new();
     public bool useStatix;
     /// <summary>The animation back end; the hero's or the AI's set-up gives it, else it follows <see cref="useStatix"/> on first use.</summary>
-    public ICharacterAnimation? Animation;
+    public ICharacterAnimation? Animation { get; set; }
     ICharacterAnimation Anim => Animation ??= CharacterAnimation.For(SceneObject, mainModel, useStatix);
     public string sendMsgWhenDead = "";
     public bool canControl = true;
