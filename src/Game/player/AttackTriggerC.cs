@@ -65,8 +65,7 @@ public partial class AttackTriggerC : Component
     public bool isCasting;
     /// <summary>Index of the next combo hit.</summary>
     public int c;
-    /// <summary>The camera spawned for the hero, shared by every hero.</summary>
-    /// <summary>The camera spawned for the hero, kept in the running world's shared record.</summary>
+    /// <summary>The camera spawned for the hero, shared by every hero: kept in the running world's shared record.</summary>
     public static Transform? Maincam
     {
         get => SharedGameState.Current.heroCamera;
