@@ -202,6 +202,8 @@ public class AnimationFormTests
             else { h.AddComponent<PlayerAnimationC>(); h.AddComponent<PlayerStatixAnimationC>(); }
         });
         Assert.Equal(useStatix, rig.Attack.useStatix);
+        Assert.Equal(useStatix, rig.Attack.Animation is StateMachineAnimation);
+        Assert.Same(rig.Attack.Animation, rig.Status.Animation); // the status plays through the same back end
     }
 
     [Theory]

@@ -28,15 +28,20 @@ public partial class AttackTriggerC : Component
     ICharacterAnimation? _animation;
 
     /// <summary>
-    /// The hero's animation component decides (the state-machine one or the clip one); without either,
-    /// a state machine on the model, else <see cref="useStatix"/>.
+    /// The hero's animation component decides (the state-machine one or the clip one; with both, the one
+    /// that starts last, as its start sets <see cref="useStatix"/>); without either, a state machine on
+    /// the model, else <see cref="useStatix"/>.
     /// </summary>
     ICharacterAnimation ChooseAnimation()
     {
         var model = mainModel ?? SceneObject;
-        if (GetComponent<PlayerStatixAnimationC>() != null) useStatix = true;
-        else if (GetComponent<PlayerAnimationC>() != null) useStatix = false;
-        else if (model.GetComponent<StateMachineAnimator>() != null) useStatix = true;
+        bool decided = false;
+        foreach (var c in SceneObject.Components)
+        {
+            if (c is PlayerStatixAnimationC) { useStatix = true; decided = true; }
+            else if (c is PlayerAnimationC) { useStatix = false; decided = true; }
+        }
+        if (!decided && model.GetComponent<StateMachineAnimator>() != null) useStatix = true;
         return CharacterAnimation.For(SceneObject, model, useStatix);
     }
     public AtkStatix statixSetting = new();
