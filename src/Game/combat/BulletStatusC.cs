@@ -55,7 +55,6 @@ public class BulletStatusC : Component
     public int drainHp;
     public BombHit bombHitSetting = new();
 
-    readonly List<Collider> overlapBuffer = new(); // reused by each query of this carrier
 
     protected internal override void OnStart() => variance = Math.Clamp(variance, 1, 100);
 
@@ -146,7 +145,7 @@ public class BulletStatusC : Component
     public void ExplosionDamage()
     {
         var bomb = bombHitSetting ??= new BombHit();
-        var hits = overlapBuffer;
+        var hits = CombatScratch.Of(World).Overlaps;
         int start = hits.Count;
         World.Physics.OverlapSphere(Transform.Position, bomb.bombRadius, hits);
         if (bomb.bombEffect != null) World.Spawn(bomb.bombEffect, Transform.Position, Transform.Rotation);

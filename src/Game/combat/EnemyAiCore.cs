@@ -194,12 +194,12 @@ public abstract class EnemyAiCore : Component
         float bestDistance = float.MaxValue;
         for (int k = 0; k < HeroSideTags.Length; k++)
         {
-            var objects = tagBuffer;
+            var objects = CombatScratch.Of(World).Tagged;
             objects.Clear();
             World.FindAllWithTag(HeroSideTags[k], objects);
             for (int i = 0; i < objects.Count; i++)
             {
-                var colliders = colliderBuffer;
+                var colliders = CombatScratch.Of(World).Colliders;
                 colliders.Clear();
                 objects[i].GetComponents(colliders);
                 for (int j = 0; j < colliders.Count; j++)
@@ -218,8 +218,6 @@ public abstract class EnemyAiCore : Component
     }
 
     static readonly string[] HeroSideTags = { Tags.Player, Tags.Ally };
-    readonly List<SceneObject> tagBuffer = new();
-    readonly List<Collider> colliderBuffer = new();
 
     /// <summary>The target's position at the AI's own height.</summary>
     public Vector3 GetDestination()

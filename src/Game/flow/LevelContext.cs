@@ -14,7 +14,11 @@ public sealed class LevelContext : IWorldSystem
     GameManager? _manager;
     HUD_PopupManager? _hud;
 
-    LevelContext(World world) { _world = world; }
+    LevelContext(World world)
+    {
+        _world = world;
+        world.Scenes.SceneLeaving += _ => Forget();
+    }
 
     /// <summary>The context of a world, made on first use.</summary>
     public static LevelContext Of(World world)
@@ -23,7 +27,6 @@ public sealed class LevelContext : IWorldSystem
         if (c != null) return c;
         c = new LevelContext(world);
         world.AddSystem(c);
-        world.Scenes.SceneLeaving += _ => c.Forget();
         return c;
     }
 

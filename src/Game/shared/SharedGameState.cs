@@ -27,7 +27,11 @@ public sealed class SharedGameState : IWorldSystem
 
     readonly World _world;
 
-    SharedGameState(World world) { _world = world; }
+    SharedGameState(World world)
+    {
+        _world = world;
+        world.Scenes.SceneLeaving += _ => LeaveLevel();
+    }
 
     /// <summary>The record of a world, made on first use.</summary>
     public static SharedGameState Of(World world)
@@ -36,7 +40,6 @@ public sealed class SharedGameState : IWorldSystem
         if (s != null) return s;
         s = new SharedGameState(world);
         world.AddSystem(s);
-        world.Scenes.SceneLeaving += _ => s.LeaveLevel();
         return s;
     }
 
