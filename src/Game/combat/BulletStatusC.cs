@@ -48,8 +48,6 @@ public class BulletStatusC : Component
     public bool flinch;
     public bool penetrate;
     public string popDamage = "";
-    /// <summary>What the last hit of this carrier did (the life drain reads its amount).</summary>
-    HitResult lastHit = HitResult.Miss;
     public AtkType AttackType = AtkType.Physic;
     public Elementala element = Elementala.Normal;
     public int drainHp;
@@ -94,23 +92,23 @@ public class BulletStatusC : Component
                 totalDamage *= 2;
             }
         }
-        lastHit = Hand(status, totalDamage);
-        popDamage = lastHit.ToString();
+        var hit = Hand(status, totalDamage);
+        popDamage = hit.ToString();
         if (SceneObject.Alive(shooter))
             shooter!.GetComponent<ShowEnemyHealthC>()?.GetHP(status.maxHealth, target, target.Name);
         if (popup != null) popup.damage = popDamage;
-        CommonTail(target);
+        CommonTail(target, hit);
     }
 
     void EnemySideHit(SceneObject target)
     {
         var status = CombatLinks.StatusOf(target);
         if (status == null) return;
-        lastHit = Hand(status, totalDamage);
-        popDamage = lastHit.ToString();
+        var hit = Hand(status, totalDamage);
+        popDamage = hit.ToString();
         var popup = SpawnPopup(Transform.Position, Transform.Rotation);
         if (popup != null) { popup.damage = popDamage; popup.SetColor(Color.Red); }
-        CommonTail(target);
+        CommonTail(target, hit);
     }
 
     HitResult Hand(StatusC status, int amount)
@@ -119,22 +117,23 @@ public class BulletStatusC : Component
     DamagePopupC? SpawnPopup(Vector3 position, Quaternion rotation)
         => Popup == null ? null : World.Spawn(Popup, position, rotation).GetComponent<DamagePopupC>();
 
-    void CommonTail(SceneObject target)
+    /// <param name="hit">What the hit did; the life drain takes its share of the last hit dealt (an explosion's, when one follows).</param>
+    void CommonTail(SceneObject target, HitResult hit)
     {
         if (hitEffect != null) World.Spawn(hitEffect, Transform.Position, Transform.Rotation);
         if (flinch) SendFlinch(target, Transform.Position);
-        if (bombHitSetting != null && bombHitSetting.enable) ExplosionDamage();
-        Drain();
+        if (bombHitSetting != null && bombHitSetting.enable) hit = Explode(hit);
+        Drain(hit);
         if (!penetrate) World.Remove(SceneObject);
     }
 
     internal static void SendFlinch(SceneObject target, Vector3 from)
         => target.SendMessage("Flinch", MathX.Normalized(target.Transform.Position - from), MessageOptions.DontRequireReceiver);
 
-    void Drain()
+    void Drain(HitResult hit)
     {
-        if (drainHp < 1 || !SceneObject.Alive(shooter) || !lastHit.Landed) return;
-        int product = drainHp * lastHit.Amount;
+        if (drainHp < 1 || !SceneObject.Alive(shooter) || !hit.Landed) return;
+        int product = drainHp * hit.Amount;
         int h = product < 100 ? 1 : product / 100;
         var popup = SpawnPopup(shooter!.Transform.Position + new Vector3(0, 0.75f, 0), Transform.Rotation);
         if (popup != null) { popup.damage = h.ToString(); popup.SetColor(Color.Green); }
@@ -142,7 +141,10 @@ public class BulletStatusC : Component
     }
 
     /// <summary>Damages every target of this side within the bomb radius, once; then the carrier explodes no more.</summary>
-    public void ExplosionDamage()
+    public void ExplosionDamage() => Explode(HitResult.Miss);
+
+    /// <summary>The explosion; returns the last hit it dealt, or <paramref name="last"/> when it hit nothing.</summary>
+    HitResult Explode(HitResult last)
     {
         var bomb = bombHitSetting ??= new BombHit();
         var hits = CombatScratch.Of(World).Overlaps;
@@ -154,20 +156,24 @@ public class BulletStatusC : Component
         var mine = hits.GetRange(start, hits.Count - start);
         hits.RemoveRange(start, hits.Count - start);
         foreach (var c in mine)
-            if (c.IsAlive && CombatLinks.IsTargetOf(shooterTag, c.SceneObject.Tag)) DealDamageOnly(c.Transform, red);
+            if (c.IsAlive && CombatLinks.IsTargetOf(shooterTag, c.SceneObject.Tag)) last = DealDamage(c.Transform, red, last);
         bomb.enable = false;
+        return last;
     }
 
     /// <summary>Damages one target with no critical, drain or removal: popup, hit effect and flinch only.</summary>
-    public void DealDamageOnly(Transform other, bool red)
+    public void DealDamageOnly(Transform other, bool red) => DealDamage(other, red, HitResult.Miss);
+
+    HitResult DealDamage(Transform other, bool red, HitResult last)
     {
         var status = CombatLinks.StatusOf(other.SceneObject);
-        if (status == null) return;
-        lastHit = Hand(status, totalDamage);
-        popDamage = lastHit.ToString();
+        if (status == null) return last;
+        var hit = Hand(status, totalDamage);
+        popDamage = hit.ToString();
         var popup = SpawnPopup(other.Position, other.Rotation);
         if (popup != null) { popup.damage = popDamage; if (red) popup.SetColor(Color.Red); }
         if (hitEffect != null) World.Spawn(hitEffect, other.Position, other.Rotation);
         if (flinch) SendFlinch(other.SceneObject, Transform.Position);
+        return hit;
     }
 }
