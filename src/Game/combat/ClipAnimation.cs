@@ -17,6 +17,8 @@ public sealed class ClipAnimation : ICharacterAnimation
 
     ClipPlayer? Clips => _model?.GetComponent<ClipPlayer>();
 
+    public SceneObject Owner => _owner;
+
     public bool NeedsClips => true;
 
     public void StartHeld(AnimationClip clip, string parameter)

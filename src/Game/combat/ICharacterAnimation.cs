@@ -9,6 +9,9 @@ namespace Game.Combat;
 /// </summary>
 public interface ICharacterAnimation
 {
+    /// <summary>The character it animates (a copy of a character must not keep its original's).</summary>
+    SceneObject Owner { get; }
+
     /// <summary>True when attacks need their clips (the clip player plays nothing without one).</summary>
     bool NeedsClips { get; }
 

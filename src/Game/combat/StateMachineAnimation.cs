@@ -24,6 +24,8 @@ public sealed class StateMachineAnimation : ICharacterAnimation
         if (sm != null && sm.HasParameter(parameter)) sm.SetBool(parameter, value);
     }
 
+    public SceneObject Owner => _owner;
+
     public bool NeedsClips => false;
 
     public void StartHeld(AnimationClip clip, string parameter) => SetBool(parameter, true);

@@ -119,7 +119,8 @@ public class StatusC : Component
     public bool useStatix;
     /// <summary>The animation back end; the hero's or the AI's set-up gives it, else it follows <see cref="useStatix"/> on first use.</summary>
     public ICharacterAnimation? Animation { get; set; }
-    ICharacterAnimation Anim => Animation ??= CharacterAnimation.For(SceneObject, mainModel, useStatix);
+    ICharacterAnimation Anim
+        => Animation != null && Animation.Owner == SceneObject ? Animation : Animation = CharacterAnimation.For(SceneObject, mainModel, useStatix);
     public string sendMsgWhenDead = "";
     public bool canControl = true;
 

@@ -24,7 +24,8 @@ public partial class AttackTriggerC : Component
     public bool notActive;
     public bool useStatix;
     /// <summary>The hero's animation back end, chosen at set-up (the model's state machine, else its clip player).</summary>
-    public ICharacterAnimation Animation => _animation ??= ChooseAnimation();
+    public ICharacterAnimation Animation
+        => _animation != null && _animation.Owner == SceneObject ? _animation : _animation = ChooseAnimation();
     ICharacterAnimation? _animation;
 
     /// <summary>

@@ -57,8 +57,10 @@ public class PlayerInputControllerC : Component, IMoverContactReceiver
     public bool useStatix;
     ICharacterAnimation? _animation;
     /// <summary>The hero's animation back end (the attack controller's choice), taken on first use.</summary>
-    ICharacterAnimation Animation => _animation ??= HeroParts.AttackController(SceneObject)?.Animation
-                                                   ?? _status?.Animation ?? CharacterAnimation.For(SceneObject, mainModel, useStatix);
+    ICharacterAnimation Animation
+        => _animation != null && _animation.Owner == SceneObject
+            ? _animation
+            : _animation = HeroParts.AttackController(SceneObject)?.Animation ?? CharacterAnimation.For(SceneObject, mainModel, useStatix);
     public bool mobileMode;
     public bool mobileJumping;
     public DodgeSetting dodgeRollSetting = new();
