@@ -14,13 +14,12 @@ public static class BagBenchmark
     public static int Run()
     {
         GameContent.RegisterAssets();
-        GlobalConditionC.ResetShared();
         using var host = new HeadlessHost(GameContent.AllScenes());
         var w = host.World;
         GameContent.Install(w);
         w.Settings.SetInt(levelmanager.OpenLevelKey, 99);
         w.Settings.SetInt(levelmanager.SelectedLevelKey, Mission);
-        host.Load("1");
+        host.Load(SceneNames.Campaign);
         host.Step(2);
         for (int i = 0; i < 600; i++)
         {
@@ -28,7 +27,7 @@ public static class BagBenchmark
             if (ok != null && ok.IsActiveAndEnabled && ok.SceneObject.ActiveInHierarchy) { ok.Press(); break; }
             host.Frame();
         }
-        var hero = w.FindWithTag("Player")!;
+        var hero = w.FindWithTag(Tags.Player)!;
         var stall = w.FindObjectOfType<VendorStallC>()!;
         hero.Transform.Position = stall.Transform.Position + new Vector3(0, 0, 2.2f);
         var bag = hero.GetComponent<InventoryC>()!;
@@ -45,7 +44,6 @@ public static class BagBenchmark
         bag.menu = true; // the window open while the game runs on
         host.Step(30);
         BenchmarkSuite.Measure($"bag: mission {Mission} of scene 1, the hero at the stall with its window and the bag window open, 8 pick-ups turning", host);
-        GlobalConditionC.ResetShared();
         return 0;
     }
 

@@ -9,7 +9,7 @@ public class GainEXPC : Component
 
     protected internal override void OnStart()
     {
-        var hero = World.FindWithTag("Player");
+        var hero = World.FindWithTag(Tags.Player);
         hero?.GetComponent<StatusC>()?.gainEXP(expGain);
     }
 }

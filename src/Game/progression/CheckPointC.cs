@@ -11,7 +11,7 @@ public class CheckPointC : Component
     protected internal override void OnTriggerEnter(Collider other)
     {
         var obj = other.SceneObject;
-        if (!obj.CompareTag("Player")) return;
+        if (!obj.CompareTag(Tags.Player)) return;
         player = obj;
         SaveData();
     }

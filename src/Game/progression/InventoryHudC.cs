@@ -19,7 +19,7 @@ public class InventoryHudC : Component
 
     protected internal override void OnStart()
     {
-        var hud = GetComponent<HUD_PopupManager>();
+        var hud = LevelContext.Of(World).Hud;
         if (hud == null) { World.Log.Warning("The bag's HUD buttons need the HUD beside them"); return; }
         var foot = hud.PlayerControls?.Transform;
         if (foot != null && quickHeal == null)
@@ -35,7 +35,7 @@ public class InventoryHudC : Component
     InventoryC? Inventory()
     {
         if (_inventory != null && _inventory.IsAlive) return _inventory;
-        var hero = GetComponent<GameManager>()?.levelManager?.Player ?? World.FindWithTag("Player");
+        var hero = LevelContext.Of(World).Mission?.Player ?? World.FindWithTag(Tags.Player);
         return _inventory = hero?.GetComponent<InventoryC>();
     }
 
@@ -43,7 +43,7 @@ public class InventoryHudC : Component
     {
         var inv = Inventory();
         if (inv == null) return;
-        if (!inv.UseFirstHealingItem()) GetComponent<HUD_PopupManager>()?.ShowMessage("Nothing to heal with", 1.5f);
+        if (!inv.UseFirstHealingItem()) HudMessages.Show(World, "Nothing to heal with");
     }
 
     public void OpenBag() => Inventory()?.OnOffMenu();

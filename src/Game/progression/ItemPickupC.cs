@@ -59,12 +59,12 @@ public class ItemPickupC : Component
 
     protected internal override void OnTriggerExit(Collider other)
     {
-        if (other.SceneObject.CompareTag("Player")) _toldFull = false;
+        if (other.SceneObject.CompareTag(Tags.Player)) _toldFull = false;
     }
 
     void TryGive(SceneObject obj)
     {
-        if (_taken || _toldFull || _age < pickupDelay || !obj.CompareTag("Player")) return;
+        if (_taken || _toldFull || _age < pickupDelay || !obj.CompareTag(Tags.Player)) return;
         var bag = obj.GetComponent<InventoryC>();
         if (bag == null) return;
         string? got = Give(bag, kind, id, amount);

@@ -35,7 +35,7 @@ public class SaveLoadC : Component, IHeroSaveRecords
 
     protected internal override void OnStart()
     {
-        player ??= World.FindWithTag("Player");
+        player ??= World.FindWithTag(Tags.Player);
         saveSlot = Settings.GetInt(SaveKeys.SaveSlot);
         _sceneStart = Time.Time;
         if (PendingHeroLoad.Take(World) is { } carried)
@@ -204,7 +204,7 @@ public class SaveLoadC : Component, IHeroSaveRecords
     /// </summary>
     int CurrentMission()
     {
-        var lm = World.FindObjectOfType<LevelManager>();
+        var lm = LevelContext.Of(World).Mission;
         if (lm == null) return 0;
         return lm.getLevelNumber() > 0 ? lm.getLevelNumber() : levelmanager.GetLevel();
     }
@@ -271,7 +271,7 @@ public class SaveLoadC : Component, IHeroSaveRecords
             st.statusPoint = r.statusPoint; st.skillPoint = r.skillPoint;
             if (!string.IsNullOrEmpty(r.name)) hero.Name = r.name;
         }
-        var cam = World.FindWithTag("MainCamera");
+        var cam = World.FindWithTag(Tags.MainCamera);
         if (cam != null)
         {
             mainCam = cam.Transform;
@@ -298,7 +298,7 @@ public class SaveLoadC : Component, IHeroSaveRecords
         for (int i = 0; i < shared.globalBoolean.Length && i < r.globalBools.Length; i++) shared.globalBoolean[i] = r.globalBools[i];
         HeroLinks.AimMinimap(World, hero.Transform);
         if (shared.freezePlayer) hero.Transform.Root.SceneObject.SendMessage("Deactivate", null, MessageOptions.DontRequireReceiver);
-        foreach (var mount in World.FindAllWithTag("Mount")) mount.SendMessage("DestroySelf", null, MessageOptions.DontRequireReceiver);
+        foreach (var mount in World.FindAllWithTag(Tags.Mount)) mount.SendMessage("DestroySelf", null, MessageOptions.DontRequireReceiver);
 
         // Equipment bonuses count in the totals; an automatic load starts with full health and mana.
         if (st != null)
@@ -349,7 +349,7 @@ public class SaveLoadC : Component, IHeroSaveRecords
         if (hero != null) hero.Transform.Position = p;
     }
 
-    SceneObject? Hero() => SceneObject.Alive(player) ? player : player = World.FindWithTag("Player");
+    SceneObject? Hero() => SceneObject.Alive(player) ? player : player = World.FindWithTag(Tags.Player);
 
     static HeroSaveRecord.Lengths HeroLengths(SceneObject? hero)
     {

@@ -7,7 +7,7 @@ namespace Game.Progression;
 /// </summary>
 public static class SaveScenes
 {
-    static readonly ImmutableArray<string> BuildOrder = ImmutableArray.Create("Menu", "MainMenu", "levelselecion", "Loading", "1");
+    static readonly ImmutableArray<string> BuildOrder = ImmutableArray.Create(SceneNames.Menu, SceneNames.MainMenu, SceneNames.LevelSelect, SceneNames.Loading, SceneNames.Campaign);
 
     /// <summary>The build index of a scene, or -1 when it is not in the build.</summary>
     public static int IndexOf(string sceneName) => BuildOrder.IndexOf(sceneName);

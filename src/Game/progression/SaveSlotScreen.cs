@@ -143,6 +143,6 @@ public class SaveSlotScreen : Component
     {
         var m = GetComponent<menu>();
         if (m != null) m.play();
-        else World.Scenes.Load("levelselecion");
+        else World.Scenes.Load(SceneNames.LevelSelect);
     }
 }

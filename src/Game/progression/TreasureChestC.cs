@@ -14,7 +14,7 @@ public class TreasureChestC : Component
 
     protected internal override void OnTriggerEnter(Collider other)
     {
-        if (opened || !other.SceneObject.CompareTag("Player")) return;
+        if (opened || !other.SceneObject.CompareTag(Tags.Player)) return;
         opened = true;
         GetComponent<LootDropC>()?.Drop();
         HudMessages.Show(World, "The chest springs open!");

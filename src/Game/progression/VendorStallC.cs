@@ -20,7 +20,6 @@ public class VendorStallC : Component
     public Rect windowRect = new(930, 110, 330, 0);
 
     InventoryC? _customer;
-    HUD_PopupManager? _hud;
     string[] _lines = Array.Empty<string>();
     int[] _prices = Array.Empty<int>();
     Action<int>? _draw;
@@ -32,9 +31,8 @@ public class VendorStallC : Component
 
     protected internal override void OnTriggerEnter(Collider other)
     {
-        if (!other.SceneObject.CompareTag("Player")) return;
+        if (!other.SceneObject.CompareTag(Tags.Player)) return;
         _customer = other.SceneObject.GetComponent<InventoryC>();
-        _hud ??= World.FindObjectOfType<HUD_PopupManager>();
         if (_customer != null) PrepareLines(_customer.Database);
     }
 
@@ -78,7 +76,8 @@ public class VendorStallC : Component
     {
         if (_customer == null || !SceneObject.Alive(_customer.SceneObject)) return;
         // The stall belongs with the HUD: not over the pause and outcome panels, nor over a pausing window.
-        if ((_hud?.HUD != null && !_hud.HUD.Enabled) || Time.TimeScale == 0f) return;
+        var hud = LevelContext.Of(World).Hud?.HUD;
+        if ((hud != null && !hud.Enabled) || Time.TimeScale == 0f) return;
         var gui = World.Gui;
         _draw ??= DrawWindow;
         _lineStyle ??= new GuiStyle(gui.Skin.label) { alignment = TextAlign.MiddleLeft, wordWrap = false };
