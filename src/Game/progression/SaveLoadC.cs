@@ -23,9 +23,9 @@ public class SaveLoadC : Component, IHeroSaveRecords
     /// <summary>Escape opens and closes the save menu (off where Escape pauses the level and the pause panel opens the menu).</summary>
     public bool escapeKey = true;
 
-    /// <summary>Game seconds played in this scene before the last save or load, added to the slot's time.</summary>
-    float _sceneStart;
+    /// <summary>The slot's time played at the last load or save, and the game time then: the slot's time is their sum with what passed since.</summary>
     int _playedBefore;
+    float _sceneStart;
     /// <summary>A position to put the hero at once every part of the level has started (which may place it too).</summary>
     Vector3? _placeAfterStart;
     string _menuNote = "";
