@@ -75,24 +75,24 @@ public class ItemPickupC : Component
             return;
         }
         _taken = true;
-        HudMessages.Show(World, got);
+        HudMessages.Show(World, kind == LootKind.Cash ? "+ " + got : kind == LootKind.Equipment ? "Got " + got + " - equip it in the bag (I)" : "Got " + got);
         World.Remove(SceneObject);
     }
 
-    /// <summary>Puts the loot into the bag; the text to show, or null when the bag had no room.</summary>
+    /// <summary>Puts the loot into the bag; what was given ("$ 12", "Berry Tonic x2"), or null when the bag had no room.</summary>
     public static string? Give(InventoryC bag, LootKind kind, int id, int amount)
     {
         switch (kind)
         {
             case LootKind.Cash:
                 bag.cash += Math.Max(0, amount);
-                return "+ $" + amount;
+                return "$ " + amount;
             case LootKind.Item:
                 if (bag.AddItem(id, amount)) return null;
-                return "Got " + bag.Database.UsableName(id) + (amount > 1 ? " x" + amount : "");
+                return bag.Database.UsableName(id) + (amount > 1 ? " x" + amount : "");
             default:
                 if (bag.AddEquipment(id)) return null;
-                return "Got " + (bag.Database.EquipAt(id)?.itemName ?? "?") + " - equip it in the bag (I)";
+                return bag.Database.EquipAt(id)?.itemName ?? "?";
         }
     }
 }

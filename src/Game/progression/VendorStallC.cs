@@ -69,7 +69,7 @@ public class VendorStallC : Component
         var got = ItemPickupC.Give(bag, g.kind, g.id, 1);
         if (got == null) return "Your bag is full";
         bag.cash -= price;
-        return "Bought: " + got.Substring(4);
+        return "Bought: " + got;
     }
 
     protected internal override void OnGui()
