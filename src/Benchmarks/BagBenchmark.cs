@@ -43,6 +43,7 @@ public static class BagBenchmark
         }
         bag.menu = true; // the window open while the game runs on
         host.Step(30);
+        if (stall.Customer == null) Console.Error.WriteLine("bag: the hero is not at the stall; its window is not measured");
         BenchmarkSuite.Measure($"bag: mission {Mission} of scene 1, the hero at the stall with its window and the bag window open, 8 pick-ups turning", host);
         return 0;
     }
