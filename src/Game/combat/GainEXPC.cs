@@ -2,14 +2,16 @@ using Engine;
 
 namespace Game.Combat;
 
-/// <summary>The experience giver a foe's remains carry: when it starts, the hero gains the experience, whoever landed the last hit.</summary>
+/// <summary>Spawned where an enemy dies: gives its experience to the hero, whoever landed the last hit.</summary>
 public class GainEXPC : Component
 {
-    public int expGain = 10;
+    public int expGain = 20;
+    public SceneObject? player;
 
     protected internal override void OnStart()
     {
-        var hero = World.FindWithTag(Tags.Player);
-        hero?.GetComponent<StatusC>()?.gainEXP(expGain);
+        player ??= World.FindWithTag(Tags.Player);
+        if (player == null) return;
+        player.GetComponent<StatusC>()?.gainEXP(expGain);
     }
 }
