@@ -94,8 +94,8 @@ public sealed class StoredSettings
                 _ => new JsonObject { ["string"] = v.S },
             };
         }
-        var json = root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
         WriteCount++;
+        var json = root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
         try { AtomicFile.WriteAllText(_path, json); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
