@@ -112,12 +112,13 @@ public class VehicleLevelTests
         ads.CloseAd();
         level.Host.RunFor(1.5f);
         Assert.True(starter.Counting);
-        Assert.Equal("2", level.Hud.SpecialMessage!.text);
+        Assert.Equal("2", starter.CountdownText);
         Assert.True(Vector3.Distance(grid, level.Seat.Transform.Position) < 0.5f, "the hero's car waits on the grid");
         Assert.All(rivals, r => Assert.False(r.Started));
 
         level.Host.RunFor(1.6f);
         Assert.True(starter.Raced);
+        Assert.Equal("GO!", starter.CountdownText);
         Assert.All(rivals, r => Assert.True(r.Started));
         level.Host.RunFor(2f);
         Assert.True(Vector3.Distance(grid, level.Seat.Transform.Position) > 5f, "the hero drives off at GO");

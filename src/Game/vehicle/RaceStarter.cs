@@ -24,6 +24,7 @@ public class RaceStarter : Component
     float _left;
     int _shownSecond = -1, _shownPlace = -1, _shownOf = -1;
     CarController? _heroCar;
+    Text? _countdown;
     CarInputSource _heroSource = CarInputSource.Player;
     bool _holding;
 
@@ -34,6 +35,19 @@ public class RaceStarter : Component
         _progress = new float[_rivals.Count + 1];
         _segment = new int[_rivals.Count + 1];
         if (_rivals.Count == 0) World.Log.Warning($"Race starter '{Name}' has no rivals to start");
+        if (LevelContext.Of(World).Hud?.HUD is { } canvas)
+        {
+            _countdown = UiKit.Label(canvas.Transform, "RaceCountdown", "", UiKit.Center, new(0, -90), new(420, 180), 120, UiKit.Sun, bold: true);
+            _countdown.raycastTarget = false;
+            _countdown.SceneObject.SetActive(false);
+        }
+    }
+
+    void ShowCountdown(string text)
+    {
+        if (_countdown == null) return;
+        _countdown.text = text;
+        _countdown.SceneObject.SetActive(text.Length > 0);
     }
 
     bool PlayUnderway()
@@ -54,24 +68,30 @@ public class RaceStarter : Component
         if (!PlayUnderway())
         {
             // A countdown under a card starts again once the card has gone.
+            if (Counting) ShowCountdown("");
             Counting = false;
             return;
         }
         if (!Counting) { Counting = true; _left = countdownSeconds; _shownSecond = -1; }
         _left -= Time.Delta;
         int second = (int)MathF.Ceiling(_left);
-        var hud = LevelContext.Of(World).Hud;
         if (_left > 0f)
         {
-            if (second != _shownSecond) { _shownSecond = second; hud?.ShowMessage(NumberText.Of(second), 1.1f); }
+            if (second != _shownSecond) { _shownSecond = second; ShowCountdown(NumberText.Of(second)); }
             return;
         }
         Counting = false;
         Raced = true;
-        hud?.ShowMessage(goText, 1f);
+        ShowCountdown(goText);
+        CallLater(nameof(HideCountdown), 1f);
         ReleaseHeroCar();
         foreach (var r in _rivals) r.Go();
     }
+
+    public void HideCountdown() => ShowCountdown("");
+
+    /// <summary>The number or word the countdown shows, empty when hidden.</summary>
+    public string CountdownText => _countdown is { } t && t.SceneObject.ActiveSelf ? t.text : "";
 
     CarController? HeroCar()
     {
@@ -114,7 +134,7 @@ public class RaceStarter : Component
         HeroPlace = place;
         if (place == _shownPlace && _progress.Length == _shownOf) return;
         _shownPlace = place; _shownOf = _progress.Length;
-        hud.ScoreText.text = string.Concat("Place ", NumberText.Of(place), " of ", NumberText.Of(_progress.Length));
+        hud.ShowScore(string.Concat("Place ", NumberText.Of(place), " of ", NumberText.Of(_progress.Length)));
     }
 
     /// <summary>
