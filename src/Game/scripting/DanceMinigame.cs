@@ -1,0 +1,176 @@
+using System.Numerics;
+using Engine;
+
+namespace Game.Scripting;
+
+/// <summary>
+/// The button-prompt minigame of a level: the hero dances while one of four on-screen buttons lights up
+/// every 4 seconds; pressing the lit one scores, a wrong press or a prompt left unanswered costs a life.
+/// 10 points win the level, losing the 3 lives loses it. The level's HUD stays hidden meanwhile.
+/// Prompts come only while the level is in play: from 3 seconds after the OK press, never while paused,
+/// and no more once the level is decided.
+/// </summary>
+public class Lvl7scr : Component
+{
+    public const int StartLives = 3;
+    public const int WinningScore = 10;
+    public const float FirstPromptDelay = 3f;
+    public const float PromptInterval = 4f;
+    public const string DanceState = "dan";
+    public static readonly Color Dim = new(1f, 1f, 1f, 120f / 255f);
+    public static readonly Color Lit = new(1f, 1f, 1f, 1f);
+
+    public SceneObject? gamemanager;
+    public AudioManager? AM;
+    public Button[] buttons = Array.Empty<Button>();
+    public int lives;
+    public int score;
+    public int currentval;
+    public bool canpress;
+    public bool runonce;
+    public Text[] livesnscore = Array.Empty<Text>();
+    public StateMachineAnimator? playeranimator;
+
+    GameManager? _gm;
+    HUD_PopupManager? _hud;
+    /// <summary>Game time until the next prompt, counted only while prompts run.</summary>
+    float _untilPrompt;
+    readonly NumberText _livesText = new(), _scoreText = new();
+
+    protected internal override void OnStart()
+    {
+        _gm = gamemanager?.GetComponent<GameManager>();
+        _hud = gamemanager?.GetComponent<HUD_PopupManager>();
+        if (_gm == null) World.Log.Error($"Minigame '{Name}': no game manager on its game manager object");
+        if (buttons.Length != 4 || livesnscore.Length != 2)
+            World.Log.Error($"Minigame '{Name}' needs 4 buttons and 2 texts, has {buttons.Length} and {livesnscore.Length}");
+        _untilPrompt = FirstPromptDelay;
+        lives = StartLives;
+        DimAll();
+        if (playeranimator == null) { World.Log.Error($"Minigame '{Name}': no animation state machine for the hero's dance"); return; }
+        // The dance plays on whichever layer of the hero's state machine carries it.
+        playeranimator.CrossFadeInFixedTime(DanceState, 0.1f);
+        playeranimator.Play(DanceState);
+    }
+
+    /// <summary>True while prompts come: the level is in play, not paused and not yet decided.</summary>
+    public bool PromptsRun
+        => !runonce && _gm != null && _gm.InPlay && !_gm.Paused && !_gm.OutcomeShown
+           && !(_gm.levelManager?.OutcomeDecided ?? false);
+
+    protected internal override void OnFrame()
+    {
+        if (PromptsRun)
+        {
+            _untilPrompt -= Time.Delta;
+            if (_untilPrompt <= 0f)
+            {
+                _untilPrompt += PromptInterval;
+                chooserand();
+            }
+        }
+        if (livesnscore.Length > 0 && livesnscore[0] != null) livesnscore[0].text = _livesText.Number(lives);
+        if (livesnscore.Length > 1 && livesnscore[1] != null) livesnscore[1].text = _scoreText.Number(score);
+        var hudObject = _hud?.HUD?.SceneObject;
+        if (hudObject != null && hudObject.ActiveSelf) hudObject.SetActive(false);
+        ReportResult();
+    }
+
+    /// <summary>Reports the result once, through the mission's one outcome path; a lost game goes first.</summary>
+    void ReportResult()
+    {
+        if (runonce) return;
+        if (lives >= 1 && score < WinningScore) return;
+        runonce = true;
+        DimAll();
+        var mission = _gm?.levelManager;
+        if (mission == null) { World.Log.Error($"Minigame '{Name}': no mission controller for the result"); return; }
+        if (lives < 1) mission.Failed();
+        else mission.Succeeded();
+    }
+
+    /// <summary>A new prompt: an open one left unanswered costs a life first.</summary>
+    public void chooserand()
+    {
+        if (canpress)
+        {
+            lives--;
+            Play(AM?.wrong);
+        }
+        DimAll();
+        currentval = World.Random.Range(0, 4);
+        SetTint(currentval, Lit);
+        canpress = true;
+    }
+
+    public void dance0() => Answer(0);
+    public void dance1() => Answer(1);
+    public void dance2() => Answer(2);
+    public void dance3() => Answer(3);
+
+    /// <summary>Each prompt takes one answer; presses after it only dim the buttons.</summary>
+    void Answer(int k)
+    {
+        if (canpress)
+        {
+            canpress = false;
+            if (currentval == k) { score++; Play(AM?.correct); }
+            else { lives--; Play(AM?.wrong); }
+        }
+        DimAll();
+    }
+
+    void Play(AudioClip? clip)
+    {
+        if (AM != null) AM.PlaySound(clip);
+    }
+
+    void DimAll()
+    {
+        for (int i = 0; i < buttons.Length; i++) SetTint(i, Dim);
+    }
+
+    void SetTint(int index, Color color)
+    {
+        if (index < 0 || index >= buttons.Length || buttons[index] == null) return;
+        var image = buttons[index].GetComponent<Image>();
+        if (image != null) image.color = color;
+    }
+}
+
+/// <summary>
+/// Builds the minigame's screen on its object: the four prompt buttons along the bottom and the lives and
+/// points at the top, and wires them into the <see cref="Lvl7scr"/> beside it (fields set in the scene are kept).
+/// </summary>
+public class DancePadBuilder : Component
+{
+    /// <summary>Captions of the four buttons, left to right.</summary>
+    public string[] captions = { "Hop", "Spin", "Wag", "Bow" };
+
+    static readonly Color[] CaptionColors = { UiKit.Berry, UiKit.Sun, UiKit.Leaf, UiKit.Sky };
+
+    protected internal override void OnCreate()
+    {
+        var game = GetComponent<Lvl7scr>();
+        if (game == null) { World.Log.Error($"Dance pad '{Name}': no minigame beside it"); return; }
+        var canvas = UiKit.Canvas(World, "DancePad", 12, Transform);
+        var board = UiKit.Panel(canvas.Transform, "Board", UiKit.TopCenter, new(0, 55), new(420, 80), UiKit.Dusk, 24);
+        UiKit.Label(board.Transform, "LivesLabel", "Lives", UiKit.Center, new(-150, 0), new(100, 60), 26, UiKit.Cream);
+        var livesText = UiKit.Label(board.Transform, "Lives", "3", UiKit.Center, new(-75, 0), new(60, 60), 36, UiKit.Berry, bold: true);
+        UiKit.Label(board.Transform, "ScoreLabel", "Points", UiKit.Center, new(60, 0), new(110, 60), 26, UiKit.Cream);
+        var scoreText = UiKit.Label(board.Transform, "Score", "0", UiKit.Center, new(150, 0), new(60, 60), 36, UiKit.Sun, bold: true);
+        UiKit.Label(canvas.Transform, "Hint", "Press the lit button!", UiKit.BottomCenter, new(0, -215), new(600, 40), 28, UiKit.Cream, bold: true);
+
+        Action[] answers = { game.dance0, game.dance1, game.dance2, game.dance3 };
+        var made = new Button[4];
+        for (int i = 0; i < 4; i++)
+        {
+            var b = UiKit.Button(canvas.Transform, "Prompt" + i, i < captions.Length ? captions[i] : "", UiKit.BottomCenter,
+                new Vector2((i - 1.5f) * 190, -110), new(170, 150), Color.White, answers[i], 34);
+            b.Transform.GetChild(0).SceneObject.GetComponent<Text>()!.color = CaptionColors[i];
+            made[i] = b;
+        }
+        if (game.buttons.Length == 0) game.buttons = made;
+        if (game.livesnscore.Length == 0) game.livesnscore = new[] { livesText, scoreText };
+    }
+}
