@@ -35,6 +35,7 @@ public static class GameContent
         {
             if (assetsRegistered) return assetProblems;
             SoundSynth.RegisterAll();
+            VillageLooks.Register();
             assetProblems = AnimationLibrary.LoadFolder(Root, log);
             assetsRegistered = true;
             return assetProblems;
