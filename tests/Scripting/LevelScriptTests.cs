@@ -82,6 +82,8 @@ public class DanceMinigameTests
         Assert.Single(Enumerable.Range(0, 4), i => m.Lit(i));
         Assert.True(AudioSystem.Of(m.Rig.World).WasPlayed("correct"));
         Assert.False(m.Rig.Hud.HUD!.SceneObject.ActiveSelf); // the level's HUD stays hidden
+        Assert.False(m.Rig.Hud.PlayerControls!.Enabled);
+        Assert.True(SharedGameState.Of(m.Rig.World).freezePlayer); // the hero dances in its place
     }
 
     [Fact]
@@ -131,6 +133,7 @@ public class DanceMinigameTests
         Assert.True(m.SuccessShown);
         Assert.False(m.FailShown);
         Assert.Equal(2, m.OpenLevel);
+        Assert.False(SharedGameState.Of(m.Rig.World).freezePlayer);
     }
 
     [Fact]

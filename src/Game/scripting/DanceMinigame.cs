@@ -8,7 +8,8 @@ namespace Game.Scripting;
 /// every 4 seconds; pressing the lit one scores, a wrong press or a prompt left unanswered costs a life.
 /// 10 points win the level, losing the 3 lives loses it. The level's HUD stays hidden meanwhile.
 /// Prompts come only while the level is in play: from 3 seconds after the OK press, never while paused,
-/// and no more once the level is decided.
+/// and no more once the level is decided. The hero holds its place while it dances: the player's input is
+/// frozen from the start of the minigame to its result.
 /// </summary>
 public class Lvl7scr : Component
 {
@@ -36,6 +37,7 @@ public class Lvl7scr : Component
     /// <summary>Game time until the next prompt, counted only while prompts run.</summary>
     float _untilPrompt;
     readonly NumberText _livesText = new(), _scoreText = new();
+    bool _froze;
 
     protected internal override void OnStart()
     {
@@ -46,6 +48,7 @@ public class Lvl7scr : Component
             World.Log.Error($"Minigame '{Name}' needs 4 buttons and 2 texts, has {buttons.Length} and {livesnscore.Length}");
         _untilPrompt = FirstPromptDelay;
         lives = StartLives;
+        HoldHero(true);
         DimAll();
         if (playeranimator == null) { World.Log.Error($"Minigame '{Name}': no animation state machine for the hero's dance"); return; }
         // The dance plays on whichever layer of the hero's state machine carries it.
@@ -71,9 +74,20 @@ public class Lvl7scr : Component
         }
         if (livesnscore.Length > 0 && livesnscore[0] != null) livesnscore[0].text = _livesText.Number(lives);
         if (livesnscore.Length > 1 && livesnscore[1] != null) livesnscore[1].text = _scoreText.Number(score);
+        HideHud();
+        ReportResult();
+    }
+
+    /// <summary>
+    /// The level's HUD stays hidden while the minigame runs; the on-foot controls, which this HUD keeps on
+    /// a canvas of their own, go with it, so the prompt buttons are the only ones on screen.
+    /// </summary>
+    void HideHud()
+    {
         var hudObject = _hud?.HUD?.SceneObject;
         if (hudObject != null && hudObject.ActiveSelf) hudObject.SetActive(false);
-        ReportResult();
+        var controls = _hud?.PlayerControls;
+        if (controls != null && controls.Enabled) controls.Enabled = false;
     }
 
     /// <summary>Reports the result once, through the mission's one outcome path; a lost game goes first.</summary>
@@ -83,11 +97,22 @@ public class Lvl7scr : Component
         if (lives >= 1 && score < WinningScore) return;
         runonce = true;
         DimAll();
+        HoldHero(false);
         var mission = _gm?.levelManager;
         if (mission == null) { World.Log.Error($"Minigame '{Name}': no mission controller for the result"); return; }
         if (lives < 1) mission.Failed();
         else mission.Succeeded();
     }
+
+    /// <summary>Freezes the player's input for the dance and gives it back, leaving a freeze that others made alone.</summary>
+    void HoldHero(bool hold)
+    {
+        var shared = SharedGameState.Of(World);
+        if (hold && !shared.freezePlayer) { shared.freezePlayer = true; _froze = true; }
+        else if (!hold && _froze) { shared.freezePlayer = false; _froze = false; }
+    }
+
+    protected internal override void OnRemoved() => HoldHero(false);
 
     /// <summary>A new prompt: an open one left unanswered costs a life first.</summary>
     public void chooserand()
