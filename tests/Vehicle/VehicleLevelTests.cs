@@ -142,7 +142,7 @@ public class VehicleLevelTests
         level.Host.RunFor(0.3f);
         Assert.False(carDoor.IsOpen);
         // Out of the car and to the small door: it opens for the hero on foot.
-        level.Host.RunFor(1f);
+        level.Host.RunUntil(() => level.Hud.GetOutOfCar!.SceneObject.ActiveSelf && level.Seat.Speed < QVX_EnterExitCar.ExitSpeed, 5f, "the exit button");
         level.Hud.GetOutOfCar!.Press();
         level.Host.RunFor(1.2f);
         Assert.Equal((int)PlayerState.onFoot, level.Lm.getPlayerState());
