@@ -1,11 +1,5 @@
 namespace Engine;
 
-/// <summary>A registered asset that game code may change: each world gets a copy of its own on first use.</summary>
-public interface IWorldOwnedAsset
-{
-    object CopyForWorld();
-}
-
 /// <summary>
 /// A world's copies of the changeable registered assets, made on first use and kept across scene loads,
 /// as the registered asset itself would be kept while the game runs.
