@@ -20,12 +20,12 @@ public class GarageDoorController : Component
     {
         anim = GarageDoor?.GetComponent<StateMachineAnimator>();
         if (anim == null) World.Log.Error($"Garage door '{Name}': no animation state machine on its door");
-        LM = World.FindWithTag(Tags.LevelManager)?.GetComponent<LevelManager>();
+        LM = LevelContext.Of(World).Mission;
     }
 
     LevelManager? Mission()
     {
-        if (!Alive(LM)) LM = World.FindWithTag(Tags.LevelManager)?.GetComponent<LevelManager>();
+        if (!Alive(LM)) LM = LevelContext.Of(World).Mission;
         return LM;
     }
 

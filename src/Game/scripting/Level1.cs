@@ -11,9 +11,9 @@ public class Level1 : Component
 
     protected internal override void OnStart()
     {
-        var holder = World.FindWithTag(Tags.GameManager);
-        GM = holder?.GetComponent<GameManager>();
-        LM = holder?.GetComponent<levelmanager>();
-        hudM = holder?.GetComponent<HUD_PopupManager>();
+        var level = LevelContext.Of(World);
+        GM = level.Manager;
+        LM = GM?.GetComponent<levelmanager>();
+        hudM = level.Hud;
     }
 }

@@ -12,7 +12,7 @@ public class startNavmesh : Component
 
     protected internal override void OnStart()
     {
-        GM = World.FindWithTag(Tags.GameManager)?.GetComponent<GameManager>();
+        GM = LevelContext.Of(World).Manager;
         _button = GM?.hudPopupManager?.StartOKButton;
         if (_button == null) { World.Log.Error($"Walkers '{Name}': no start button to wait for"); return; }
         _handler = startNM;
