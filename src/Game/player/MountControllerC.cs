@@ -114,11 +114,11 @@ public class MountControllerC : Component
         {
             var clips = mm?.GetComponent<ClipPlayer>();
             var getOn = legacyAnimationSet.getOnAnimation;
-            if (clips != null && getOn != null)
+            if (getOn != null)
             {
-                PlayRiderClip(clips, getOn);
+                if (clips != null) PlayRiderClip(clips, getOn);
                 yield return Wait.Seconds(getOn.Length);
-                clips.Stop(getOn.Name);
+                clips?.Stop(getOn.Name);
             }
             if (clips != null && legacyAnimationSet.ridingAnimation != null) PlayRiderClip(clips, legacyAnimationSet.ridingAnimation);
         }
@@ -222,11 +222,11 @@ public class MountControllerC : Component
             var clips = mm?.GetComponent<ClipPlayer>();
             if (clips != null && legacyAnimationSet.ridingAnimation != null) clips.Stop(legacyAnimationSet.ridingAnimation.Name);
             var getOff = legacyAnimationSet.getOffAnimation;
-            if (clips != null && getOff != null)
+            if (getOff != null)
             {
-                PlayRiderClip(clips, getOff);
+                if (clips != null) PlayRiderClip(clips, getOff);
                 yield return Wait.Seconds(getOff.Length);
-                clips.Stop(getOff.Name);
+                clips?.Stop(getOff.Name);
             }
         }
         else
