@@ -73,3 +73,22 @@ public class AllyTests
         Assert.False(rig.Ally.freeze);
     }
 }
+
+public class CompanionMissionTests
+{
+    [Fact]
+    public void In_the_biter_nest_Badger_follows_the_fox_and_losing_him_loses_the_mission()
+    {
+        using var host = GameHosts.Mission(8);
+        var w = host.World;
+        var badger = w.FindObjectOfType<AIfriendC>()!;
+        var hero = w.FindWithTag(Tags.Player)!;
+        Assert.Equal(hero.Transform, badger.master);
+        Assert.Equal(Tags.Ally, badger.Tag);
+        var mission = LevelContext.Of(w).Mission!;
+        Assert.False(mission.OutcomeDecided);
+        badger.Status!.OnDamage(100000, 0);
+        host.Step(2);
+        Assert.True(mission.OutcomeDecided);
+    }
+}

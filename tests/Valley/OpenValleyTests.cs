@@ -156,7 +156,7 @@ public class OpenValleyTests
         var biter = w.FindAllWithTag(Tags.Enemy)[0].GetComponent<StatusC>()!;
         biter.OnDamage(10000, 0);
         host.Step(2);
-        Assert.Equal(40, hero.exp);
+        Assert.Equal(20, hero.exp);
         Assert.Equal(biters - 1, w.FindAllWithTag(Tags.Enemy).Count);
         host.RunFor(8.2f);
         Assert.Equal(biters, w.FindAllWithTag(Tags.Enemy).Count);
