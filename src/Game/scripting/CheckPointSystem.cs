@@ -377,7 +377,7 @@ public class CheckPointSystem : Component
     /// </summary>
     void LeaveChainFor(float seconds)
     {
-        SceneObject.Tag = "Untagged";
+        SceneObject.Tag = Tags.Untagged;
         foreach (var c in SceneObject.GetComponents<Collider>()) c.Enabled = false;
         Transform.SetParent(Transform.Parent?.Parent, true);
         Remove(SceneObject, seconds);

@@ -16,4 +16,8 @@ public static class Tags
     public const string Rival = "Rival";
     public const string Mount = "Mount";
     public const string TriggerEvent = "TriggerEvent";
+    /// <summary>An object of the vehicle package that the hero's car entry hides when it starts.</summary>
+    public const string VehicleHint = "qvxam";
+    /// <summary>The tag of an object that carries none.</summary>
+    public const string Untagged = "Untagged";
 }

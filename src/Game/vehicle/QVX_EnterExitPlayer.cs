@@ -48,7 +48,7 @@ public class QVX_EnterExitPlayer : Component
     {
         FindGameManager();
         rootOfPlayer ??= HeroRoot(SceneObject);
-        World.FindWithTag("qvxam")?.SetActive(false);
+        World.FindWithTag(Tags.VehicleHint)?.SetActive(false);
         SitInCar = gameManager?.GetComponent<HUD_PopupManager>()?.SitInCar;
         if (SitInCar != null)
         {
