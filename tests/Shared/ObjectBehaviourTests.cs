@@ -131,6 +131,19 @@ public class ObjectBehaviourTests
     }
 
     [Fact]
+    public void H_shows_and_hides_the_tips()
+    {
+        var (host, obj) = One<ShowTip>(t => t.show = false);
+        using var _ = host;
+        var tip = obj.GetComponent<ShowTip>()!;
+        host.Step(1);
+        host.Press(Key.H);
+        Assert.True(tip.show);
+        host.Press(Key.H);
+        Assert.False(tip.show);
+    }
+
+    [Fact]
     public void A_kept_object_stays_one_however_often_its_scene_is_loaded()
     {
         using var content = new TempContent()
