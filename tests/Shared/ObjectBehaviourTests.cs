@@ -139,6 +139,7 @@ public class ObjectBehaviourTests
         host.Step(1);
         host.Press(Key.H);
         Assert.True(tip.show);
+        host.Step(1);
         host.Press(Key.H);
         Assert.False(tip.show);
     }
