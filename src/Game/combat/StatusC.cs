@@ -293,7 +293,7 @@ public class StatusC : Component
         health = totalMaxHealth;
         mana = totalMaxMana;
         gainEXP(0);
-        SceneObject.SendMessage("LearnSkillByLevel", level, MessageOptions.DontRequireReceiver);
+        GetComponent<IHeroSkillBook>()?.LearnSkillByLevel(level);
     }
 
     // ---------------- status effects ----------------

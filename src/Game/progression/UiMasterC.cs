@@ -1,0 +1,200 @@
+using System.Numerics;
+using Engine;
+using Game.Player;
+
+namespace Game.Progression;
+
+/// <summary>
+/// The hero's RPG-layer UI: the eight skill shortcuts on the HUD (icon, cooldown fill and seconds; a
+/// press casts), the icons of the HUD's touch skill buttons S1 and S2, the "Skills" button, and the
+/// skill tree, spawned hidden from its template and toggled with "k".
+/// </summary>
+public class UiMasterC : Component
+{
+    public const int ShortcutCount = SkillWindowC.ShortcutCount;
+
+    /// <summary>The skill tree's template; without it there is no tree and "k" does nothing.</summary>
+    public SceneObject? skillTreePrefab;
+    public SkillTreeCanvasC? skillTree;
+    /// <summary>The shortcut bar on the HUD, one entry per shortcut.</summary>
+    public SkillShortCutUI[] skillShortcuts = Array.Empty<SkillShortCutUI>();
+    /// <summary>The icons of the HUD's touch skill buttons (S1, S2: shortcuts 0 and 1).</summary>
+    public SkillShortCutUI[] mobileSkillIcon = Array.Empty<SkillShortCutUI>();
+    /// <summary>The HUD button that opens the skill tree.</summary>
+    public Button? skillMenuButton;
+
+    readonly int[] _shownCooldown = new int[ShortcutCount];
+
+    AttackTriggerC? Attack => GetComponent<AttackTriggerC>();
+
+    /// <summary>The skill tree is showing.</summary>
+    public bool TreeOpen => skillTree != null && skillTree.SceneObject.ActiveSelf;
+
+    protected internal override void OnStart()
+    {
+        BuildHudParts();
+        if (skillTreePrefab != null && skillTree == null)
+        {
+            var tree = Spawn(skillTreePrefab, Vector3.Zero, Quaternion.Identity).GetComponent<SkillTreeCanvasC>();
+            if (tree == null) World.Log.Warning($"{Name}: the skill tree template '{skillTreePrefab.Name}' has no skill tree");
+            else
+            {
+                tree.player = SceneObject;
+                tree.SceneObject.SetActive(false);
+                skillTree = tree;
+            }
+        }
+        SetSkillShortCutIcons();
+    }
+
+    protected internal override void OnRemoved()
+    {
+        if (skillTree != null && SceneObject.Alive(skillTree.SceneObject)) World.Remove(skillTree.SceneObject);
+    }
+
+    protected internal override void OnFrame()
+    {
+        if (Input.GetKeyDown(Key.K) && !SharedGameState.Of(World).freezeAll && skillTree != null) ToggleSkillMenu();
+        ShowCooldowns(skillShortcuts);
+        ShowCooldowns(mobileSkillIcon);
+    }
+
+    /// <summary>Opens or closes the skill tree; it does not open over another window that holds the game paused.</summary>
+    public void ToggleSkillMenu()
+    {
+        if (skillTree == null) return;
+        if (TreeOpen)
+        {
+            skillTree.CloseMenu();
+            return;
+        }
+        if (Time.TimeScale < 1f) return;
+        Time.TimeScale = 0f;
+        Input.CursorLocked = false;
+        Input.CursorVisible = true;
+        skillTree.SceneObject.SetActive(true);
+        skillTree.Refresh();
+    }
+
+    /// <summary>Shows the icon of each attack-controller slot on its shortcut and touch button.</summary>
+    public void SetSkillShortCutIcons()
+    {
+        var attack = Attack;
+        if (attack == null) return;
+        SetIcons(skillShortcuts, attack);
+        SetIcons(mobileSkillIcon, attack);
+        foreach (var canvas in World.FindObjectsOfType<HealthBarCanvasC>())
+            if (canvas.player == SceneObject) SetIcons(canvas.skillShortcuts, attack);
+    }
+
+    static void SetIcons(SkillShortCutUI[] slots, AttackTriggerC attack)
+    {
+        for (int i = 0; i < slots.Length && i < attack.skill.Length; i++)
+        {
+            var icon = slots[i]?.skillIcon;
+            if (icon == null) continue;
+            var tex = attack.skill[i]?.iconSprite;
+            icon.texture = tex;
+            icon.SceneObject.SetActive(tex != null);
+        }
+    }
+
+    void ShowCooldowns(SkillShortCutUI[] slots)
+    {
+        var attack = Attack;
+        if (attack == null) return;
+        var cd = attack.skillCoolDown;
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var slot = slots[i];
+            if (slot == null) continue;
+            int c = i < cd.Length ? cd[i] : 0;
+            bool cooling = c >= 1;
+            if (slot.coolDownBackground != null)
+            {
+                if (slot.coolDownBackground.ActiveSelf != cooling) slot.coolDownBackground.SetActive(cooling);
+                if (cooling && slot.coolDownBackground.GetComponent<Image>() is { } fill) fill.fillAmount = attack.CooldownFraction(i);
+            }
+            if (slot.coolDownText != null)
+            {
+                if (cooling && (i >= _shownCooldown.Length || _shownCooldown[i] != c)) slot.coolDownText.text = NumberText.Of(c);
+                if (slot.coolDownText.SceneObject.ActiveSelf != cooling) slot.coolDownText.SceneObject.SetActive(cooling);
+            }
+            if (i < _shownCooldown.Length && ReferenceEquals(slots, skillShortcuts)) _shownCooldown[i] = c;
+        }
+    }
+
+    // ---------------- HUD parts ----------------
+
+    static readonly string[] KeyNames = { "1", "2", "3", "4", "5", "6", "7", "8" };
+
+    /// <summary>Adds the shortcut bar and the "Skills" button to the level's on-foot controls, and icons to S1 and S2.</summary>
+    void BuildHudParts()
+    {
+        var attack = Attack;
+        var hud = attack?.levelManager?.hudPopupManager ?? World.FindWithTag("GameManager")?.GetComponent<HUD_PopupManager>();
+        var controls = hud?.PlayerControls;
+        if (hud == null || controls == null || attack == null) return;
+        var parent = controls.Transform;
+
+        if (skillShortcuts.Length == 0)
+        {
+            var bar = UiKit.Rect(parent, "SkillShortcuts", UiKit.BottomCenter, new(-40, -44), new(8 * 60, 60));
+            skillShortcuts = new SkillShortCutUI[ShortcutCount];
+            for (int i = 0; i < ShortcutCount; i++)
+            {
+                var slot = ShortcutButton(bar.Transform, "Shortcut" + KeyNames[i], UiKit.TopLeft, new(30 + 60 * i, 30), 54, attack, i);
+                skillShortcuts[i] = ShortcutParts(slot.SceneObject.Transform, 54);
+                UiKit.Label(slot.SceneObject.Transform, "Key", KeyNames[i], UiKit.TopLeft, new(9, 9), new(16, 16), 14, UiKit.Cream, bold: true);
+            }
+        }
+
+        if (mobileSkillIcon.Length == 0)
+        {
+            var touch = new[] { hud.SAttack1, hud.SAttack2 };
+            mobileSkillIcon = new SkillShortCutUI[touch.Length];
+            for (int i = 0; i < touch.Length; i++)
+            {
+                var b = touch[i];
+                if (b == null) { mobileSkillIcon[i] = new SkillShortCutUI(); continue; }
+                var press = b.SceneObject.GetComponent<SkillPressC>() ?? b.SceneObject.AddComponent<SkillPressC>();
+                press.skillID = i;
+                press.attack = attack;
+                var caption = b.SceneObject.Transform.Find("Text");
+                caption?.SceneObject.SetActive(false);
+                mobileSkillIcon[i] = ShortcutParts(b.SceneObject.Transform, 80);
+            }
+        }
+
+        if (skillMenuButton == null && skillTreePrefab != null)
+            skillMenuButton = UiKit.Button(parent, "SkillsButton", "Skills [K]", UiKit.BottomCenter, new(-40, -100), new(150, 40), UiKit.Sky, ToggleSkillMenu, 20);
+    }
+
+    static Button ShortcutButton(Transform parent, string name, Vector2 anchor, Vector2 pos, float size, AttackTriggerC attack, int slot)
+    {
+        var b = UiKit.Button(parent, name, "", anchor, pos, new(size, size), UiKit.Dusk, null, 18);
+        var img = b.SceneObject.GetComponent<Image>();
+        if (img != null) { img.cornerRadius = 10; img.borderWidth = 2; img.borderColor = new Color(1f, 0.97f, 0.88f, 0.6f); }
+        var press = b.SceneObject.AddComponent<SkillPressC>();
+        press.skillID = slot;
+        press.attack = attack;
+        return b;
+    }
+
+    /// <summary>Icon, cooldown fill (clockwise from the top) and seconds over a square button.</summary>
+    static SkillShortCutUI ShortcutParts(Transform button, float size)
+    {
+        var icon = UiKit.Rect(button, "Icon", UiKit.Center, Vector2.Zero, new(size - 8, size - 8)).AddComponent<Image>();
+        icon.raycastTarget = false;
+        icon.cornerRadius = 8;
+        icon.SceneObject.SetActive(false);
+        var cool = UiKit.Rect(button, "CoolDown", UiKit.Center, Vector2.Zero, new(size - 8, size - 8));
+        var fill = cool.AddComponent<Image>();
+        fill.color = new Color(0.05f, 0.04f, 0.1f, 0.72f);
+        fill.type = ImageType.Filled; fill.fillMethod = FillMethod.Radial360; fill.raycastTarget = false;
+        cool.SetActive(false);
+        var text = UiKit.Label(button, "CoolDownText", "", UiKit.Center, Vector2.Zero, new(size, size), (int)(size * 0.45f), UiKit.Sun, bold: true);
+        text.SceneObject.SetActive(false);
+        return new SkillShortCutUI { skillIcon = icon, coolDownBackground = cool, coolDownText = text };
+    }
+}
