@@ -140,7 +140,7 @@ public class DamageIntakeTests
 
 public class ExperienceTests
 {
-    sealed class SkillBookDouble : Component
+    sealed class SkillBookDouble : Component, IHeroSkillBook
     {
         public readonly List<int> learned = new();
         public void LearnSkillByLevel(int level) => learned.Add(level);

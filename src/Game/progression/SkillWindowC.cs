@@ -47,6 +47,8 @@ public class SkillWindowC : Component, IHeroSkillBook
     public int page;
     public bool autoAssignSkill = true;
     public bool useLegacyUi;
+    /// <summary>Played on the hero when a skill is learned.</summary>
+    public AudioClip? learnedSound;
 
     // Names of the notices on screen, oldest first: each learned skill keeps its own line for its own 10.5 s.
     readonly List<string> _notices = new();
@@ -117,6 +119,7 @@ public class SkillWindowC : Component, IHeroSkillBook
         _notices.Add(name);
         showSkillLearned = true;
         showSkillName = name;
+        if (learnedSound != null) GetComponent<AudioSource>()?.PlayOneShot(learnedSound);
         yield return Wait.Seconds(NoticeSeconds);
         if (_notices.Count > 0) _notices.RemoveAt(0);
         showSkillLearned = _notices.Count > 0;

@@ -23,7 +23,13 @@ public class UiMasterC : Component
     /// <summary>The HUD button that opens the skill tree.</summary>
     public Button? skillMenuButton;
 
+    /// <summary>The hero's level and experience on the HUD.</summary>
+    public Text? levelText;
+    public Image? expBar;
+
     readonly int[] _shownCooldown = new int[ShortcutCount];
+    int _shownLevel = -1;
+    HUD_PopupManager? _hud;
 
     AttackTriggerC? Attack => GetComponent<AttackTriggerC>();
 
@@ -57,6 +63,21 @@ public class UiMasterC : Component
         if (Input.GetKeyDown(Key.K) && !SharedGameState.Of(World).freezeAll && skillTree != null) ToggleSkillMenu();
         ShowCooldowns(skillShortcuts);
         ShowCooldowns(mobileSkillIcon);
+        ShowLevel();
+    }
+
+    static readonly string[] LevelTexts = { "Lv 0", "Lv 1", "Lv 2", "Lv 3", "Lv 4", "Lv 5", "Lv 6", "Lv 7", "Lv 8", "Lv 9", "Lv 10" };
+
+    void ShowLevel()
+    {
+        var status = GetComponent<StatusC>();
+        if (status == null) return;
+        if (expBar != null) expBar.fillAmount = status.maxExp != 0 ? status.exp / (float)status.maxExp : 0f;
+        if (status.level == _shownLevel) return;
+        bool rose = _shownLevel > 0 && status.level > _shownLevel;
+        _shownLevel = status.level;
+        if (levelText != null) levelText.text = status.level >= 0 && status.level < LevelTexts.Length ? LevelTexts[status.level] : "Lv " + status.level;
+        if (rose) _hud?.ShowMessage("Level up! " + (levelText?.text ?? ""), 3f);
     }
 
     /// <summary>Opens or closes the skill tree; it does not open over another window that holds the game paused.</summary>
@@ -135,7 +156,18 @@ public class UiMasterC : Component
         var hud = attack?.levelManager?.hudPopupManager ?? World.FindWithTag("GameManager")?.GetComponent<HUD_PopupManager>();
         var controls = hud?.PlayerControls;
         if (hud == null || controls == null || attack == null) return;
+        _hud = hud;
         var parent = controls.Transform;
+
+        if (levelText == null)
+        {
+            var panel = UiKit.Panel(parent, "Level", UiKit.BottomLeft, new(170, -118), new(300, 30), UiKit.Dusk, 12);
+            levelText = UiKit.Label(panel.Transform, "LevelText", "Lv 1", UiKit.TopLeft, new(36, 15), new(64, 28), 20, UiKit.Sun, TextAlign.MiddleLeft, true);
+            UiKit.Panel(panel.Transform, "Track", UiKit.TopLeft, new(180, 15), new(200, 8), new Color(0, 0, 0, 0.5f), 4).GetComponent<Image>()!.raycastTarget = false;
+            var fill = UiKit.Rect(panel.Transform, "ExpBar", UiKit.TopLeft, new(180, 15), new(200, 8)).AddComponent<Image>();
+            fill.color = new Color(0.95f, 0.8f, 0.2f); fill.type = ImageType.Filled; fill.cornerRadius = 4; fill.raycastTarget = false;
+            expBar = fill;
+        }
 
         if (skillShortcuts.Length == 0)
         {
