@@ -85,13 +85,14 @@ public partial class AttackTriggerC
         if (!World.Physics.Raycast(ray.origin, ray.direction, out var hit, 1000f, Layers.DefaultRaycastLayers & ~(1 << heroLayer)))
             return false;
         skillSpawnPos = hit.point;
+        // The colour follows this frame's point, not the last one's.
+        dist = Vector3.Distance(hit.point, Transform.Position);
         if (skillAimProj != null)
         {
             var look = skillAimProj.SceneObject.GetComponentInChildren<MeshRenderer>();
             if (look != null) look.color = dist > skillRange ? Color.Red : Color.Green;
             skillAimProj.Position = new Vector3(hit.point.X, hit.point.Y + 10.5f, hit.point.Z);
         }
-        dist = Vector3.Distance(hit.point, Transform.Position);
         return true;
     }
 

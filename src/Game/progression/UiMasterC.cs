@@ -27,7 +27,9 @@ public class UiMasterC : Component
     public Text? levelText;
     public Image? expBar;
 
-    readonly int[] _shownCooldown = new int[ShortcutCount];
+    public Image? manaBar;
+
+    readonly int[] _shownCooldown = new int[ShortcutCount], _shownMobileCooldown = new int[ShortcutCount];
     int _shownLevel = -1;
     HUD_PopupManager? _hud;
 
@@ -61,8 +63,8 @@ public class UiMasterC : Component
     protected internal override void OnFrame()
     {
         if (Input.GetKeyDown(Key.K) && !SharedGameState.Of(World).freezeAll && skillTree != null) ToggleSkillMenu();
-        ShowCooldowns(skillShortcuts);
-        ShowCooldowns(mobileSkillIcon);
+        ShowCooldowns(skillShortcuts, _shownCooldown);
+        ShowCooldowns(mobileSkillIcon, _shownMobileCooldown);
         ShowLevel();
     }
 
@@ -73,6 +75,7 @@ public class UiMasterC : Component
         var status = GetComponent<StatusC>();
         if (status == null) return;
         if (expBar != null) expBar.fillAmount = status.maxExp != 0 ? status.exp / (float)status.maxExp : 0f;
+        if (manaBar != null) manaBar.fillAmount = status.totalMaxMana != 0 ? status.mana / (float)status.totalMaxMana : 0f;
         if (status.level == _shownLevel) return;
         bool rose = _shownLevel > 0 && status.level > _shownLevel;
         _shownLevel = status.level;
@@ -120,7 +123,7 @@ public class UiMasterC : Component
         }
     }
 
-    void ShowCooldowns(SkillShortCutUI[] slots)
+    void ShowCooldowns(SkillShortCutUI[] slots, int[] shown)
     {
         var attack = Attack;
         if (attack == null) return;
@@ -138,10 +141,10 @@ public class UiMasterC : Component
             }
             if (slot.coolDownText != null)
             {
-                if (cooling && (i >= _shownCooldown.Length || _shownCooldown[i] != c)) slot.coolDownText.text = NumberText.Of(c);
+                if (cooling && (i >= shown.Length || shown[i] != c)) slot.coolDownText.text = NumberText.Of(c);
                 if (slot.coolDownText.SceneObject.ActiveSelf != cooling) slot.coolDownText.SceneObject.SetActive(cooling);
             }
-            if (i < _shownCooldown.Length && ReferenceEquals(slots, skillShortcuts)) _shownCooldown[i] = c;
+            if (i < shown.Length) shown[i] = c;
         }
     }
 
@@ -161,12 +164,12 @@ public class UiMasterC : Component
 
         if (levelText == null)
         {
-            var panel = UiKit.Panel(parent, "Level", UiKit.BottomLeft, new(170, -118), new(300, 30), UiKit.Dusk, 12);
-            levelText = UiKit.Label(panel.Transform, "LevelText", "Lv 1", UiKit.TopLeft, new(36, 15), new(64, 28), 20, UiKit.Sun, TextAlign.MiddleLeft, true);
-            UiKit.Panel(panel.Transform, "Track", UiKit.TopLeft, new(180, 15), new(200, 8), new Color(0, 0, 0, 0.5f), 4).GetComponent<Image>()!.raycastTarget = false;
-            var fill = UiKit.Rect(panel.Transform, "ExpBar", UiKit.TopLeft, new(180, 15), new(200, 8)).AddComponent<Image>();
-            fill.color = new Color(0.95f, 0.8f, 0.2f); fill.type = ImageType.Filled; fill.cornerRadius = 4; fill.raycastTarget = false;
-            expBar = fill;
+            var panel = UiKit.Panel(parent, "Level", UiKit.BottomLeft, new(170, -120), new(300, 36), UiKit.Dusk, 12);
+            levelText = UiKit.Label(panel.Transform, "LevelText", "Lv 1", UiKit.TopLeft, new(38, 18), new(64, 30), 20, UiKit.Sun, TextAlign.MiddleLeft, true);
+            UiKit.Label(panel.Transform, "MpLabel", "MP", UiKit.TopLeft, new(92, 13), new(30, 20), 14, UiKit.Cream, bold: true);
+            manaBar = Bar(panel.Transform, new(192, 13), 12, new Color(0.3f, 0.55f, 1f));
+            UiKit.Label(panel.Transform, "ExpLabel", "XP", UiKit.TopLeft, new(92, 28), new(30, 14), 11, UiKit.Cream, bold: true);
+            expBar = Bar(panel.Transform, new(192, 28), 6, new Color(0.95f, 0.8f, 0.2f));
         }
 
         if (skillShortcuts.Length == 0)
@@ -194,12 +197,20 @@ public class UiMasterC : Component
                 press.attack = attack;
                 var caption = b.SceneObject.Transform.Find("Text");
                 caption?.SceneObject.SetActive(false);
-                mobileSkillIcon[i] = ShortcutParts(b.SceneObject.Transform, 80);
+                mobileSkillIcon[i] = ShortcutParts(b.SceneObject.Transform, 64);
             }
         }
 
         if (skillMenuButton == null && skillTreePrefab != null)
             skillMenuButton = UiKit.Button(parent, "SkillsButton", "Skills [K]", UiKit.BottomCenter, new(-40, -100), new(150, 40), UiKit.Sky, ToggleSkillMenu, 20);
+    }
+
+    static Image Bar(Transform parent, Vector2 centre, float height, Color color)
+    {
+        UiKit.Panel(parent, "Track", UiKit.TopLeft, centre, new(160, height), new Color(0, 0, 0, 0.5f), height / 2).GetComponent<Image>()!.raycastTarget = false;
+        var fill = UiKit.Rect(parent, "Fill", UiKit.TopLeft, centre, new(160, height)).AddComponent<Image>();
+        fill.color = color; fill.type = ImageType.Filled; fill.cornerRadius = height / 2; fill.raycastTarget = false;
+        return fill;
     }
 
     static Button ShortcutButton(Transform parent, string name, Vector2 anchor, Vector2 pos, float size, AttackTriggerC attack, int slot)
