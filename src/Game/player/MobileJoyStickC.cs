@@ -105,7 +105,9 @@ public class MobileJoyStickC : Component
         for (int i = 0; i < count; i++)
         {
             var t = Input.GetTouch(i);
-            if (t.position.X < half && t.phase is TouchPhase.Ended or TouchPhase.Canceled) ResetJoystick();
+            // Only the latched finger lifting lets go: with every finger read, another one lifting would
+            // re-latch the held finger at once and count a false tap.
+            if (t.position.X < half && t.fingerId == lastFingerId && t.phase is TouchPhase.Ended or TouchPhase.Canceled) ResetJoystick();
             // A finger landing on the buttons' side never moves the stick in the frame it lands.
             if (t.position.X > half && t.phase == TouchPhase.Began) return;
         }
@@ -134,7 +136,8 @@ public class MobileJoyStickC : Component
         var p = touch.position - guiTouchOffset;
         bool hits = touchPad ? touchZone.Contains(touch.position) : stickRect.Contains(touch.position);
         bool ending = touch.phase is TouchPhase.Ended or TouchPhase.Canceled;
-        if (hits && !ending && lastFingerId != touch.fingerId && (lastFingerId == -1 || touch.phase == TouchPhase.Began))
+        // A free stick latches the finger that touches it; a held one is not taken over by a second finger.
+        if (hits && !ending && lastFingerId == -1)
         {
             if (touchPad)
             {
