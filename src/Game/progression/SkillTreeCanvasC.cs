@@ -112,12 +112,15 @@ public class SkillTreeCanvasC : Component
         if (!book.Learn(slot.skillId)) return;
         status.skillPoint -= slot.skPointUse;
         CheckUnlockSkill();
+        FillButtonTexts();
         foreach (var b in _buttons) b.UpdateIcon();
+        tooltip?.SetActive(false);
     }
 
     public void ShowShortcutSetting()
     {
         if (shortcutPanel == null) return;
+        tooltip?.SetActive(false);
         shortcutPanel.SetActive(true);
         PlaceAtPointer(shortcutPanel, new Vector2(0, 16));
         var attack = player?.GetComponent<AttackTriggerC>();
