@@ -171,8 +171,9 @@ public class GroundAimTests
     [Theory]
     [InlineData("tab")]
     [InlineData("right mouse")]
+    [InlineData("pad")]
     [InlineData("same slot")]
-    public void Aiming_is_cancelled_by_tab_the_right_mouse_button_or_asking_for_the_same_slot(string how)
+    public void Aiming_is_cancelled_by_tab_the_right_mouse_button_the_pad_or_asking_for_the_same_slot(string how)
     {
         using var aim = new AimRig();
         aim.Attack.TriggerSkill(0);
@@ -182,6 +183,7 @@ public class GroundAimTests
             case "tab": aim.Rig.Host.Press(Key.Tab); break;
             case "right mouse":
                 aim.Rig.Host.Next.MouseHeld[1] = true; aim.Rig.Frame(); aim.Rig.Host.Next.MouseHeld[1] = false; break;
+            case "pad": aim.Rig.Host.Next.PadAlt = true; aim.Rig.Frame(); aim.Rig.Host.Next.PadAlt = false; break;
             default: aim.Attack.TriggerSkill(0); break;
         }
         Assert.False(aim.Attack.skillAim);

@@ -93,6 +93,8 @@ public class UiMasterC : Component
             return;
         }
         if (Time.TimeScale < 1f) return;
+        // Not over the introduction, a cutscene or a drive: only while the on-foot controls are shown.
+        if (_hud?.PlayerControls is { } controls && !controls.Enabled) return;
         Time.TimeScale = 0f;
         Input.CursorLocked = false;
         Input.CursorVisible = true;
