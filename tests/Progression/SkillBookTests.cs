@@ -184,4 +184,22 @@ public class SkillShortcutTests
         b.Rig.Host.Press(Key.K);
         Assert.Equal((false, 1f), (b.Book.menu, b.Rig.World.Time.TimeScale));
     }
+
+    [Fact]
+    public void The_legacy_window_moves_with_its_title_bar_and_comes_home_from_off_the_screen()
+    {
+        using var b = new SkillBookRig(book => book.useLegacyUi = true);
+        b.Book.OnOffMenu();
+        var next = b.Rig.Host.Next;
+        next.MousePosition = new Vector2(400, 90);
+        next.MouseHeld[0] = true;
+        b.Rig.Frame();
+        next.MousePosition = new Vector2(1300, 90);
+        b.Rig.Frame();
+        next.MouseHeld[0] = false;
+        b.Rig.Frame();
+        Assert.Equal(1260f, b.Book.windowRect.x);
+        b.Book.ResetPosition();
+        Assert.Equal(new Rect(360, 80, 360, 185), b.Book.windowRect);
+    }
 }

@@ -41,9 +41,8 @@ public partial class AttackTriggerC
     void Aim()
     {
         bool hit = AimAt(AimPoint());
-        // The mouse button or a tap confirms at the point under it; Control and the pad at the circle.
-        bool pointerConfirm = Input.GetMouseButtonDown(0) || TouchBeganOnGame(out _);
-        bool confirm = Input.GetKeyDown(Key.LeftControl) || pointerConfirm || Input.GetButtonDown("Fire1");
+        // "Fire1" (Left Control, the mouse button, the pad's attack button) or a tap on the game's side confirms.
+        bool confirm = Input.GetButtonDown("Fire1") || TouchBeganOnGame(out _);
         if (confirm && Time.Time > nextFire && !isCasting)
         {
             // A confirm with no ground under the circle this frame keeps aiming instead of casting at an old point.

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Engine;
 using Game.Player;
 
@@ -271,6 +272,7 @@ public class SkillWindowC : Component, IHeroSkillBook
                 gui.Label(new Rect(half - 50, 85 + 50 * i, 400, 50), NoticeText + _notices[i], textStyle2);
         }
         if (!menu) return;
+        DragByTitle();
         if (shortcutPage)
         {
             windowRect = new Rect(windowRect.x, windowRect.y, 360, 185);
@@ -281,6 +283,18 @@ public class SkillWindowC : Component, IHeroSkillBook
             windowRect = new Rect(windowRect.x, windowRect.y, 300, 555);
             windowRect = gui.Window(3, windowRect, _listPage ??= ListPage, "Skill");
         }
+    }
+
+    Vector2? _dragFrom;
+
+    /// <summary>The window moves while its title bar is dragged with the pointer.</summary>
+    void DragByTitle()
+    {
+        var mouse = Input.MousePosition;
+        var title = new Rect(windowRect.x, windowRect.y, windowRect.width, World.Gui.Skin.windowTitleHeight);
+        if (Input.RawMouseButtonDown(0) && title.Contains(mouse)) _dragFrom = mouse - new Vector2(windowRect.x, windowRect.y);
+        else if (!Input.RawMouseButton(0)) _dragFrom = null;
+        if (_dragFrom is { } grip) windowRect = new Rect(mouse.X - grip.X, mouse.Y - grip.Y, windowRect.width, windowRect.height);
     }
 
     void ShortcutPage(int windowId)
