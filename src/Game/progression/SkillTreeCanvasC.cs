@@ -204,7 +204,7 @@ public class SkillTreeCanvasC : Component
         if (GetComponent<Canvas>() != null) return;
         var canvas = SceneObject.AddComponent<Canvas>();
         canvas.sortOrder = 18;
-        UiKit.Stretch(SceneObject);
+        UiBuilder.Stretch(SceneObject);
         UiKit.Backdrop(Transform, "Dim", new Color(0.04f, 0.03f, 0.08f, 0.45f));
         var book = UiKit.Panel(Transform, "Book", UiKit.Center, new(0, -30), new(940, 560), UiKit.Dusk, 30);
         var bt = book.Transform;
@@ -222,7 +222,7 @@ public class SkillTreeCanvasC : Component
             var b = UiKit.Button(bt, "Skill" + i, "", UiKit.TopLeft, new(170 + 300 * col, 160 + 165 * row), new(104, 104), UiKit.Cream, () => ButtonSkillClick(id), 18);
             var look = b.SceneObject.GetComponent<Image>();
             if (look != null) { look.cornerRadius = 18; look.color = new Color(0.3f, 0.27f, 0.46f); }
-            var icon = UiKit.Rect(b.SceneObject.Transform, "Icon", UiKit.Center, Vector2.Zero, new(88, 88)).AddComponent<Image>();
+            var icon = UiBuilder.Rect(b.SceneObject.Transform, "Icon", UiKit.Center, UiKit.Center, Vector2.Zero, new(88, 88)).SceneObject.AddComponent<Image>();
             icon.raycastTarget = false; icon.cornerRadius = 12;
             var sb = b.SceneObject.AddComponent<SkillButtonCanvasC>();
             sb.buttonId = i;
@@ -242,7 +242,7 @@ public class SkillTreeCanvasC : Component
         {
             int slot = i;
             var b = UiKit.Button(panel.Transform, "Slot" + KeyNames[i], "", UiKit.TopLeft, new(40 + 60 * i, 66), new(54, 54), UiKit.Dusk, () => SetSlot(slot), 18);
-            var icon = UiKit.Rect(b.SceneObject.Transform, "Icon", UiKit.Center, Vector2.Zero, new(46, 46)).AddComponent<Image>();
+            var icon = UiBuilder.Rect(b.SceneObject.Transform, "Icon", UiKit.Center, UiKit.Center, Vector2.Zero, new(46, 46)).SceneObject.AddComponent<Image>();
             icon.raycastTarget = false; icon.cornerRadius = 8;
             UiKit.Label(b.SceneObject.Transform, "Key", KeyNames[i], UiKit.TopLeft, new(9, 9), new(16, 16), 14, UiKit.Cream, bold: true);
             shortcutIcons[i] = icon;
@@ -254,7 +254,7 @@ public class SkillTreeCanvasC : Component
         var tr = tip.GetComponent<UiRect>();
         if (tr != null) tr.pivot = Vector2.Zero;
         tip.GetComponent<Image>()!.raycastTarget = false;
-        var tipIcon = UiKit.Rect(tip.Transform, "Icon", UiKit.TopLeft, new(38, 38), new(52, 52)).AddComponent<Image>();
+        var tipIcon = UiBuilder.Rect(tip.Transform, "Icon", UiKit.TopLeft, UiKit.Center, new(38, 38), new(52, 52)).SceneObject.AddComponent<Image>();
         tipIcon.raycastTarget = false; tipIcon.cornerRadius = 8;
         var tipName = UiKit.Label(tip.Transform, "Name", "", UiKit.TopLeft, new(210, 38), new(250, 40), 24, UiKit.Ink, TextAlign.MiddleLeft, true);
         var t1 = UiKit.Label(tip.Transform, "Text1", "", UiKit.TopLeft, new(180, 86), new(340, 26), 17, UiKit.Ink, TextAlign.MiddleLeft);

@@ -176,7 +176,7 @@ public class UiMasterC : Component
 
         if (skillShortcuts.Length == 0)
         {
-            var bar = UiKit.Rect(parent, "SkillShortcuts", UiKit.BottomCenter, new(-40, -44), new(8 * 60, 60));
+            var bar = UiBuilder.Rect(parent, "SkillShortcuts", UiKit.BottomCenter, UiKit.Center, new(-40, -44), new(8 * 60, 60)).SceneObject;
             skillShortcuts = new SkillShortCutUI[ShortcutCount];
             for (int i = 0; i < ShortcutCount; i++)
             {
@@ -210,7 +210,7 @@ public class UiMasterC : Component
     static Image Bar(Transform parent, Vector2 centre, float height, Color color)
     {
         UiKit.Panel(parent, "Track", UiKit.TopLeft, centre, new(160, height), new Color(0, 0, 0, 0.5f), height / 2).GetComponent<Image>()!.raycastTarget = false;
-        var fill = UiKit.Rect(parent, "Fill", UiKit.TopLeft, centre, new(160, height)).AddComponent<Image>();
+        var fill = UiBuilder.Rect(parent, "Fill", UiKit.TopLeft, UiKit.Center, centre, new(160, height)).SceneObject.AddComponent<Image>();
         fill.color = color; fill.type = ImageType.Filled; fill.cornerRadius = height / 2; fill.raycastTarget = false;
         return fill;
     }
@@ -229,11 +229,11 @@ public class UiMasterC : Component
     /// <summary>Icon, cooldown fill (clockwise from the top) and seconds over a square button.</summary>
     static SkillShortCutUI ShortcutParts(Transform button, float size)
     {
-        var icon = UiKit.Rect(button, "Icon", UiKit.Center, Vector2.Zero, new(size - 8, size - 8)).AddComponent<Image>();
+        var icon = UiBuilder.Rect(button, "Icon", UiKit.Center, UiKit.Center, Vector2.Zero, new(size - 8, size - 8)).SceneObject.AddComponent<Image>();
         icon.raycastTarget = false;
         icon.cornerRadius = 8;
         icon.SceneObject.SetActive(false);
-        var cool = UiKit.Rect(button, "CoolDown", UiKit.Center, Vector2.Zero, new(size - 8, size - 8));
+        var cool = UiBuilder.Rect(button, "CoolDown", UiKit.Center, UiKit.Center, Vector2.Zero, new(size - 8, size - 8)).SceneObject;
         var fill = cool.AddComponent<Image>();
         fill.color = new Color(0.05f, 0.04f, 0.1f, 0.72f);
         fill.type = ImageType.Filled; fill.fillMethod = FillMethod.Radial360; fill.raycastTarget = false;
