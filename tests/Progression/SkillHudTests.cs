@@ -45,6 +45,35 @@ public class SkillHudTests
     }
 
     [Fact]
+    public void Holding_S2_on_a_ground_aimed_skill_keeps_its_circle_on_and_a_click_on_the_ground_casts_it()
+    {
+        var (host, hero, hud) = Mission();
+        using var _ = host;
+        var book = hero.GetComponent<SkillWindowC>()!;
+        var attack = hero.GetComponent<AttackTriggerC>()!;
+        book.AddSkill(4);
+        book.AssignSkillByID(1, 4);
+        Assert.Equal(BSpawnType.AtMouse, attack.skill[1].skillSpawn);
+        host.Next.MousePosition = CentreOf(hud.SAttack2!.SceneObject, host);
+        host.Next.MouseHeld[0] = true;
+        for (int i = 0; i < 20; i++)
+        {
+            host.Frame();
+            Assert.True(attack.skillAim, $"frame {i} of the hold");
+        }
+        host.Next.MouseHeld[0] = false;
+        host.Frame();
+        Assert.Equal(1, attack.skSelect);
+        host.Next.MousePosition = new Vector2(640, 470);   // the path just ahead of the fox
+        host.Frame();
+        host.Click(new Vector2(640, 470));
+        Assert.False(attack.skillAim);
+        host.RunFor(1.5f);
+        Assert.True(attack.skillCoolDown[1] >= 1);
+        Assert.NotNull(host.World.FindObjectOfType<AreaDamageSkillC>());
+    }
+
+    [Fact]
     public void K_opens_the_skill_book_over_a_running_level_only()
     {
         var (host, hero, hud) = Mission();
