@@ -10,7 +10,7 @@ public class GainEXPC : Component
 
     protected internal override void OnStart()
     {
-        player ??= World.FindWithTag("Player");
+        player ??= World.FindWithTag(Tags.Player);
         if (player == null) return;
         player.GetComponent<StatusC>()?.gainEXP(expGain);
     }

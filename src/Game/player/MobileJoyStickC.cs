@@ -51,7 +51,7 @@ public class MobileJoyStickC : Component
 
     protected internal override void OnStart()
     {
-        player ??= World.FindWithTag("Player");
+        player ??= World.FindWithTag(Tags.Player);
         var inset = pixelInset;
         if (alignRightScreen) inset = new Rect(Input.ScreenSize.X - inset.x - inset.width, inset.y, inset.width, inset.height);
         defaultRect = inset;

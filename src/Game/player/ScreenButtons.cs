@@ -26,7 +26,7 @@ public abstract class ScreenButtonC : Component
 
     protected internal override void OnStart()
     {
-        player ??= World.FindWithTag("Player");
+        player ??= World.FindWithTag(Tags.Player);
         originalTexture = texture;
         var screen = Input.ScreenSize;
         rect = new Rect(screen.X - size - posX, screen.Y - size - posY, size, size);

@@ -158,7 +158,7 @@ public class UiMasterC : Component
     void BuildHudParts()
     {
         var attack = Attack;
-        var hud = attack?.levelManager?.hudPopupManager ?? World.FindWithTag("GameManager")?.GetComponent<HUD_PopupManager>();
+        var hud = LevelContext.Of(World).Hud;
         var controls = hud?.PlayerControls;
         if (hud == null || controls == null || attack == null) return;
         _hud = hud;
