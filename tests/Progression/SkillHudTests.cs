@@ -14,6 +14,12 @@ public class SkillHudTests
         return (host, lm.Player!, lm.hudPopupManager!);
     }
 
+    static bool IsUnder(Transform t, Transform ancestor)
+    {
+        for (var p = t.Parent; p != null; p = p.Parent) if (p == ancestor) return true;
+        return false;
+    }
+
     static Vector2 CentreOf(SceneObject o, HeadlessHost host)
     {
         var r = UiLayout.ScreenRect(o, host.Input.ScreenSize);
@@ -71,6 +77,27 @@ public class SkillHudTests
         host.RunFor(1.5f);
         Assert.True(attack.skillCoolDown[1] >= 1);
         Assert.NotNull(host.World.FindObjectOfType<AreaDamageSkillC>());
+    }
+
+    [Fact]
+    public void A_hero_kept_from_scene_to_scene_puts_its_bar_on_each_new_hud_and_keeps_one_book()
+    {
+        using var host = GameHosts.Game();
+        host.Load(SceneNames.Level1);
+        host.Step(3);
+        var hero = host.World.FindWithTag(Tags.Player)!;
+        var ui = hero.GetComponent<UiMasterC>()!;
+        for (int i = 0; i < 2; i++)
+        {
+            host.Load(SceneNames.Level1);
+            host.Step(3);
+            Assert.Same(hero, host.World.FindWithTag(Tags.Player));
+            var hud = LevelContext.Of(host.World).Hud!;
+            var icon = ui.skillShortcuts[0].skillIcon!;
+            Assert.True(icon.IsAlive);
+            Assert.True(IsUnder(icon.Transform, hud.PlayerControls!.Transform), "the bar sits on this level's on-foot controls");
+            Assert.Single(host.World.FindObjectsOfType<SkillTreeCanvasC>(includeInactive: true));
+        }
     }
 
     [Fact]

@@ -2,7 +2,7 @@ using Engine;
 
 namespace Game.Combat;
 
-/// <summary>Spawned where an enemy dies: gives its experience to the hero, whoever landed the last hit.</summary>
+/// <summary>On a death body: gives the hero experience once, whoever landed the last hit.</summary>
 public class GainEXPC : Component
 {
     public int expGain = 20;
@@ -10,8 +10,7 @@ public class GainEXPC : Component
 
     protected internal override void OnStart()
     {
-        player ??= World.FindWithTag(Tags.Player);
-        if (player == null) return;
-        player.GetComponent<StatusC>()?.gainEXP(expGain);
+        player = World.FindWithTag(Tags.Player);
+        player?.GetComponent<StatusC>()?.gainEXP(expGain);
     }
 }

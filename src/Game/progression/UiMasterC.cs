@@ -40,10 +40,10 @@ public class UiMasterC : Component
 
     protected internal override void OnStart()
     {
-        BuildHudParts();
         if (skillTreePrefab != null && skillTree == null)
         {
-            var tree = Spawn(skillTreePrefab, Vector3.Zero, Quaternion.Identity).GetComponent<SkillTreeCanvasC>();
+            // The tree hangs under the hero, so a hero kept from level to level keeps its book.
+            var tree = Spawn(skillTreePrefab, Vector3.Zero, Quaternion.Identity, Transform).GetComponent<SkillTreeCanvasC>();
             if (tree == null) World.Log.Warning($"{Name}: the skill tree template '{skillTreePrefab.Name}' has no skill tree");
             else
             {
@@ -52,6 +52,23 @@ public class UiMasterC : Component
                 skillTree = tree;
             }
         }
+        FollowLevelHud();
+    }
+
+    /// <summary>Each level brings its own HUD: the skill parts are added to the one now shown.</summary>
+    void FollowLevelHud()
+    {
+        var hud = LevelContext.Of(World).Hud;
+        if (hud == _hud) return;
+        _hud = null;
+        // What was built on an earlier level's HUD went with it.
+        skillShortcuts = Array.Empty<SkillShortCutUI>();
+        mobileSkillIcon = Array.Empty<SkillShortCutUI>();
+        levelText = null; manaBar = null; expBar = null; skillMenuButton = null;
+        _shownLevel = -1;
+        Array.Fill(_shownCooldown, -1);
+        Array.Fill(_shownMobileCooldown, -1);
+        if (hud != null) BuildHudParts(hud);
         SetSkillShortCutIcons();
     }
 
@@ -62,6 +79,7 @@ public class UiMasterC : Component
 
     protected internal override void OnFrame()
     {
+        FollowLevelHud();
         if (Input.GetKeyDown(Key.K) && !SharedGameState.Of(World).freezeAll && skillTree != null) ToggleSkillMenu();
         ShowCooldowns(skillShortcuts, _shownCooldown);
         ShowCooldowns(mobileSkillIcon, _shownMobileCooldown);
@@ -155,13 +173,12 @@ public class UiMasterC : Component
     static readonly string[] KeyNames = { "1", "2", "3", "4", "5", "6", "7", "8" };
 
     /// <summary>Adds the shortcut bar and the "Skills" button to the level's on-foot controls, and icons to S1 and S2.</summary>
-    void BuildHudParts()
+    void BuildHudParts(HUD_PopupManager hud)
     {
         var attack = Attack;
-        var hud = LevelContext.Of(World).Hud;
-        var controls = hud?.PlayerControls;
-        if (hud == null || controls == null || attack == null) return;
+        var controls = hud.PlayerControls;
         _hud = hud;
+        if (controls == null || attack == null) return;
         var parent = controls.Transform;
 
         if (levelText == null)
