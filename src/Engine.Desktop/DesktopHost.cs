@@ -15,10 +15,16 @@ public sealed class DesktopHost : IDisposable
     public string Title { get; }
     /// <summary>Draws as fast as it can (benchmarks); otherwise 60 frames a second.</summary>
     public bool Uncapped { get; set; }
+    /// <summary>Called after the devices are read, before the world's step (benchmarks script the input here).</summary>
+    public Action<DesktopHost>? BeforeStep { get; set; }
     /// <summary>Called after the world, UI and GUI are drawn, before the frame is shown.</summary>
     public Action<DesktopHost>? AfterDraw { get; set; }
     public SceneRenderer? Renderer => _renderer;
     public int FramesRun { get; private set; }
+    /// <summary>The OpenGL renderer string of the open window ("llvmpipe (LLVM 15.0.7, 256 bits)", a GPU's name), or "".</summary>
+    public string RendererName { get; private set; } = "";
+    /// <summary>How the 3D view is drawn, in words (for benchmarks and the log).</summary>
+    public string Look => "4x multisampled window";
     public int ScreenWidth => Raylib.GetScreenWidth();
     public int ScreenHeight => Raylib.GetScreenHeight();
 
@@ -46,6 +52,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Uncapped ? 0 : 60);
         if (Options.Fullscreen) Raylib.ToggleFullscreen();
+        RendererName = GraphicsInfo.RendererName();
         _renderer = new SceneRenderer();
         World.Headless = false;
         _audio = RaylibAudio.TryOpen(World);
@@ -75,6 +82,7 @@ public sealed class DesktopHost : IDisposable
     public void Frame(float dt, string? screenshotPath = null)
     {
         ReadInput();
+        BeforeStep?.Invoke(this);
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
         bool shot = Raylib.IsKeyPressed(KeyboardKey.F12);
         World.Current = World;
