@@ -380,6 +380,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     static long DistanceBits(float d) => (long)((uint)BitConverter.SingleToInt32Bits(MathF.Max(0f, d)) >> 1);
 
+    /// <summary>Shapes whose bounding sphere is less than this across (in pixels, as a radius) are not drawn.</summary>
+    const float MinRadiusPixels = 0.5f;
+
     void CollectShapes(Camera cam, in Matrix4x4 view, float aspect, Vector3 eye, float pixelsPerUnit)
     {
         _opaqueCount = 0; _transparentCount = 0; _itemCount = 0;
@@ -390,12 +393,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             mr.GetBounds(out var c, out var rad);
             if (!cam.MayBeVisible(view, c, rad, aspect)) continue;
 
-            int level = _levels - 1;
-            if (PrimitiveMeshes.IsRound(mr.shape))
-            {
-                float depth = cam.orthographic ? 1f : MathF.Max(near, Vector3.Transform(c, view).Z);
-                level = PrimitiveMeshes.DetailLevelFor(rad * pixelsPerUnit / depth);
-            }
+            float depth = cam.orthographic ? 1f : MathF.Max(near, Vector3.Transform(c, view).Z);
+            float radiusPixels = rad * pixelsPerUnit / depth;
+            // Smaller than a pixel across: it could only flicker a pixel on and off as it moves.
+            if (radiusPixels < MinRadiusPixels) continue;
+            int level = PrimitiveMeshes.IsRound(mr.shape) ? PrimitiveMeshes.DetailLevelFor(radiusPixels) : _levels - 1;
             uint tex = mr.texture != null ? TextureCache.Get(mr.texture).Id : TextureCache.White.Id;
             if (_itemCount == _items.Length) Array.Resize(ref _items, _items.Length * 2);
             int item = _itemCount++;

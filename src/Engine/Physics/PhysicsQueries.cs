@@ -63,6 +63,9 @@ public sealed partial class PhysicsWorld
     DynamicTree.SweepCastFilterPost _sweepPost = null!;
     int _qMask;
     bool _qTriggers;
+    /// <summary>The swept volume's box of the capsule cast under way; candidates whose own box misses it are skipped.</summary>
+    JBoundingBox _qSweptBox;
+    bool _qHasSweptBox;
     Collider? _qIgnore;
     int _qStamp;
     readonly List<RaycastHit> _hitBuffer = new();
@@ -77,7 +80,7 @@ public sealed partial class PhysicsWorld
     {
         _rayPre = Accepts;
         _rayPost = static r => r.Normal.LengthSquared() > 0f; // rays starting inside a collider do not hit it
-        _sweepPre = Accepts;
+        _sweepPre = AcceptsSwept;
         _sweepPost = static r => r.Normal.LengthSquared() > 0f; // nor do casts that start overlapping
     }
 
@@ -91,10 +94,29 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>
+    /// The tree hands a cast every proxy whose enlarged box meets the swept box; a shape whose exact box
+    /// misses it cannot be hit, and skipping it spares the sweep test (a capsule sliding along the ground
+    /// at its skin's distance is the common, and the costliest, such case).
+    /// </summary>
+    bool AcceptsSwept(IDynamicTreeProxy proxy)
+    {
+        if (_qHasSweptBox && proxy is RigidBodyShape shape)
+        {
+            var b = shape.WorldBoundingBox;
+            ref readonly var q = ref _qSweptBox;
+            if (b.Max.X < q.Min.X || b.Min.X > q.Max.X || b.Max.Y < q.Min.Y || b.Min.Y > q.Max.Y || b.Max.Z < q.Min.Z || b.Min.Z > q.Max.Z)
+                return false;
+        }
+        return Accepts(proxy);
+    }
+
     void SetQuery(int mask, bool triggers, Collider? ignore)
     {
         _qMask = mask; _qTriggers = triggers; _qIgnore = ignore;
     }
+
+    const float SweptBoxMargin = 1e-3f;
 
     static float Limit(float maxDistance) => float.IsPositiveInfinity(maxDistance) || maxDistance > 1e7f ? 1e7f : MathF.Max(0f, maxDistance);
 
@@ -197,11 +219,17 @@ public sealed partial class PhysicsWorld
         out Vector3 point, out Vector3 normal, out float distance, out Collider? collider)
     {
         SetQuery(~0, false, ignore);
+        // The capsule's box at both ends of the cast, with a margin for the sweep test's own tolerance.
+        var ext = new Vector3(radius, radius + halfLength, radius) + new Vector3(SweptBoxMargin);
+        var end = center + dir * maxDistance;
+        _qSweptBox = new JBoundingBox(Vector3.Min(center, end) - ext, Vector3.Max(center, end) + ext);
+        _qHasSweptBox = true;
         JVector o = center, d = dir;
         var q = JQuaternion.Identity;
         bool found = jw.DynamicTree.SweepCastCapsule(radius, halfLength, in q, in o, in d, maxDistance, _sweepPre, null,
             out var proxy, out _, out var pointB, out var n, out var lambda);
         _qIgnore = null;
+        _qHasSweptBox = false;
         point = pointB; normal = -(Vector3)n; distance = lambda;
         collider = found && proxy != null ? ColliderOf(proxy) : null;
         if (normal.LengthSquared() > 0f) normal = Vector3.Normalize(normal);

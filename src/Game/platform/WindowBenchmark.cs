@@ -67,26 +67,30 @@ public static class WindowBenchmark
     /// </summary>
     static int RunMissions(GameOptions options, int first, int last)
     {
-        var dataDir = Path.Combine(Path.GetTempPath(), "wildpaw-bench-" + Environment.ProcessId);
-        var world = new World(dataDir, GameContent.AllScenes(), new Log { ToConsole = false }) { Headless = false };
-        World.Current = world;
-        TextureCache.ContentRoot = GameContent.Root;
-        GameContent.Install(world);
-        world.Settings.SetInt(levelmanager.OpenLevelKey, Missions);
-        var o = new GameOptions { Width = options.Width, Height = options.Height };
-        using var host = new DesktopHost(world, o, Program.Title) { Uncapped = true };
-        try { host.Open(); }
-        catch (Exception e) { Console.Error.WriteLine($"window: cannot open a window ({e.Message})"); return 1; }
-        Console.WriteLine($"window: missions {first} to {last} at {host.ScreenWidth}x{host.ScreenHeight}, renderer {host.RendererName}, {host.Look}");
-        Console.WriteLine("  mission         triangles draws  median    p99    fps  bytes/frame | sky  shapes present (ms)");
         bool single = first == last;
-        int frames = single ? 600 : 300, phaseFrames = single ? 240 : 120;
+        int frames = single ? 600 : 300, phaseFrames = single ? 240 : 120, failures = 0;
         for (int mission = first; mission <= last; mission++)
         {
+            var dataDir = Path.Combine(Path.GetTempPath(), "wildpaw-bench-" + Environment.ProcessId + "-" + mission);
+            var world = new World(dataDir, GameContent.AllScenes(), new Log { ToConsole = false }) { Headless = false };
+            World.Current = world;
+            TextureCache.ContentRoot = GameContent.Root;
+            GameContent.Install(world);
+            world.Settings.SetInt(levelmanager.OpenLevelKey, Missions);
             world.Settings.SetInt(levelmanager.SelectedLevelKey, mission);
-            host.BeforeStep = null;
-            try { world.Scenes.LoadNow("1"); }
-            catch (Exception e) { Console.Error.WriteLine($"window: cannot load the level scene ({e.Message})"); return 1; }
+            var o = new GameOptions { Width = options.Width, Height = options.Height };
+            using var host = new DesktopHost(world, o, Program.Title) { Uncapped = true };
+            try
+            {
+                world.Scenes.LoadNow("1");
+                host.Open();
+            }
+            catch (Exception e) { Console.Error.WriteLine($"window: cannot open mission {mission} ({e.Message})"); return 1; }
+            if (mission == first)
+            {
+                Console.WriteLine($"window: missions {first} to {last} at {host.ScreenWidth}x{host.ScreenHeight}, renderer {host.RendererName}, {host.Look}");
+                Console.WriteLine("  mission         triangles draws  median    p99    fps  bytes/frame | sky  shapes present (ms)");
+            }
             string name = EnterMission(host);
             int f = 0;
             host.BeforeStep = h => Player.HeroBenchmark.ScriptedPlayer.Press(h.World.Input.Next, f++);
@@ -97,12 +101,15 @@ public static class WindowBenchmark
             var phases = MeasurePhases(host, phaseFrames);
             Console.WriteLine($"  {mission,2} {Trim(name, 12),-12} {triangles,9} {calls,5} {stats.MedianMs,7:0.00} {stats.P99Ms,6:0.00} {1000 / stats.MedianMs,6:0} {stats.BytesPerFrame,12:0} | {Phase(phases, "sky"),4:0.0} {Phase(phases, "shapes"),7:0.0} {Phase(phases, "present"),7:0.0}");
             if (single) Console.WriteLine("  phases (median ms, each waiting for the drawing): " + FormatPhases(phases));
+            // --screenshot DIR: the last frame of each mission, for comparing the picture between builds.
+            if (options.Screenshot != null) host.Frame(1f / 60f, Path.Combine(options.Screenshot, $"mission-{mission}.png"));
+            host.BeforeStep = null;
+            host.Close();
+            world.Dispose();
+            if (world.ExceptionCount > 0) failures++;
+            try { Directory.Delete(dataDir, true); } catch (IOException) { }
         }
-        host.BeforeStep = null;
-        host.Close();
-        world.Dispose();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
-        return world.ExceptionCount == 0 ? 0 : 1;
+        return failures == 0 ? 0 : 1;
     }
 
     static string Trim(string s, int n) => s.Length <= n ? s : s[..n];
@@ -112,19 +119,21 @@ public static class WindowBenchmark
         return 0;
     }
 
-    /// <summary>Drawn frames until the mission's introduction is through: skips the cutscene, presses OK, closes the ad.</summary>
+    /// <summary>Steps (undrawn, for speed) until the mission's introduction is through: skips the cutscene, presses OK, closes the ad.</summary>
     static string EnterMission(DesktopHost host)
     {
         var w = host.World;
-        for (int i = 0; i < 1200; i++)
+        const float dt = 1f / 60f;
+        void Step() { w.Input.BeginFrame(dt); w.Step(dt); }
+        for (int i = 0; i < 3600; i++)
         {
             var hud = w.FindObjectOfType<HUD_PopupManager>();
             if (hud?.CutSceneSkip != null && hud.CutSceneSkip.SceneObject.ActiveInHierarchy && hud.CutSceneSkip.IsActiveAndEnabled) hud.CutSceneSkip.Press();
             var ok = hud?.StartOKButton;
             if (ok != null && ok.IsActiveAndEnabled && ok.SceneObject.ActiveInHierarchy) { ok.Press(); break; }
-            host.Frame(1f / 60f);
+            Step();
         }
-        for (int i = 0; i < 30; i++) { AdService.Of(w).CloseAd(); host.Frame(1f / 60f); }
+        for (int i = 0; i < 30; i++) { AdService.Of(w).CloseAd(); Step(); }
         var lm = w.FindObjectOfType<LevelManager>();
         return lm == null ? "?" : lm.Transform.Root.SceneObject.Name;
     }
