@@ -93,12 +93,12 @@ public static class Benchmarks
     static int PhysicsCase()
     {
         using (var host = PhysicsWorkload(200))
-            Measure("physics: 200 capsule movers, 300 static boxes, 50 trigger volumes, one 0.02 s step a frame", host);
+            Measure("physics: 200 capsule movers, 300 static boxes, 50 trigger volumes, one 0.02 s step a frame", host, 300);
         var line = new System.Text.StringBuilder("  cost per mover (median µs):");
         for (int movers = 50; movers <= 400; movers *= 2)
         {
             using var host = PhysicsWorkload(movers);
-            var stats = Measure($"physics: {movers} capsule movers", host, 60, 300, print: false);
+            var stats = Measure($"physics: {movers} capsule movers", host, 150, 300, print: false);
             line.Append($" {movers}: {stats.MedianMs * 1000 / movers:0.0}");
         }
         Console.WriteLine(line);

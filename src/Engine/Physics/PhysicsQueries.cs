@@ -103,10 +103,9 @@ public sealed partial class PhysicsWorld
     {
         if (_qHasSweptBox && proxy is RigidBodyShape shape)
         {
-            var b = shape.WorldBoundingBox;
-            ref readonly var q = ref _qSweptBox;
-            if (b.Max.X < q.Min.X || b.Min.X > q.Max.X || b.Max.Y < q.Min.Y || b.Min.Y > q.Max.Y || b.Max.Z < q.Min.Z || b.Min.Z > q.Max.Z)
-                return false;
+            if (!BoxMeetsSweep(shape)) return false;
+            // Vertical casts: faces solved exactly are not tested again, nor shapes that cannot come nearer.
+            if (_face.Active && (FaceHit(shape, out _, out _, out _, out float bound) || bound >= _face.Lambda)) return false;
         }
         return Accepts(proxy);
     }
@@ -224,16 +223,211 @@ public sealed partial class PhysicsWorld
         var end = center + dir * maxDistance;
         _qSweptBox = new JBoundingBox(Vector3.Min(center, end) - ext, Vector3.Max(center, end) + ext);
         _qHasSweptBox = true;
-        JVector o = center, d = dir;
-        var q = JQuaternion.Identity;
-        bool found = jw.DynamicTree.SweepCastCapsule(radius, halfLength, in q, in o, in d, maxDistance, _sweepPre, null,
-            out var proxy, out _, out var pointB, out var n, out var lambda);
+        _face = default;
+        _face.Active = dir.X == 0f && dir.Z == 0f && dir.Y != 0f;
+        // A vertical cast whose every candidate was solved (or proven out of reach) needs no general sweep,
+        // nor a cast that no candidate's box meets.
+        bool sweep = _face.Active ? SolveFaces(center, radius, halfLength, dir.Y > 0f ? 1f : -1f, maxDistance) : AnyCandidateMeetsSweep();
+        point = default; normal = default; distance = 0f; collider = null;
+        if (sweep)
+        {
+            JVector o = center, d = dir;
+            var q = JQuaternion.Identity;
+            bool found = jw.DynamicTree.SweepCastCapsule(radius, halfLength, in q, in o, in d, maxDistance, _sweepPre, null,
+                out var proxy, out _, out var pointB, out var n, out var lambda);
+            point = pointB; normal = -(Vector3)n; distance = lambda;
+            collider = found && proxy != null ? ColliderOf(proxy) : null;
+            if (normal.LengthSquared() > 0f) normal = Vector3.Normalize(normal);
+        }
         _qIgnore = null;
         _qHasSweptBox = false;
-        point = pointB; normal = -(Vector3)n; distance = lambda;
-        collider = found && proxy != null ? ColliderOf(proxy) : null;
-        if (normal.LengthSquared() > 0f) normal = Vector3.Normalize(normal);
+        if (_face.Hit != null && (collider == null || _face.Lambda < distance))
+        {
+            point = _face.Point; normal = _face.Normal; distance = _face.Lambda; collider = _face.Hit;
+        }
+        _face = default;
         return collider != null;
+    }
+
+    // ---------------- flat faces under vertical casts ----------------
+
+    /// <summary>
+    /// The capsule mover's vertical casts (the rise and the fall of every move) mostly meet a flat face
+    /// straight under (or over) the capsule: the ground's triangle, a box's top. Those hits are solved
+    /// exactly here, and any other candidate that cannot come nearer than the best of them is left out
+    /// of the general sweep test, which is what the cast's time went on.
+    /// </summary>
+    struct FaceCast
+    {
+        public bool Active;
+        public Vector3 Center;
+        public float Radius, HalfLength, Sign, MaxDistance;
+        public Collider? Hit;
+        public float Lambda;
+        public Vector3 Point, Normal;
+    }
+
+    FaceCast _face;
+
+    /// <summary>Distance the capsule must keep from a face for it to be solved here: nearer, the general test decides (it owns touching and starting inside).</summary>
+    const float FaceClearance = 1e-3f;
+
+    /// <summary>Solves the faces among the cast's candidates; true when some other candidate is left for the general sweep.</summary>
+    bool SolveFaces(Vector3 center, float radius, float halfLength, float sign, float maxDistance)
+    {
+        _face.Center = center; _face.Radius = radius; _face.HalfLength = halfLength; _face.Sign = sign; _face.MaxDistance = maxDistance;
+        _face.Lambda = float.MaxValue;
+        float nearestLeft = float.PositiveInfinity;
+        var candidates = Candidates();
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            var shape = candidates[i];
+            if (!BoxMeetsSweep(shape)) continue;
+            if (FaceHit(shape, out float lambda, out var p, out var n, out float bound))
+            {
+                if (lambda < _face.Lambda) { _face.Lambda = lambda; _face.Point = p; _face.Normal = n; _face.Hit = ColliderOf(shape); }
+            }
+            else nearestLeft = MathF.Min(nearestLeft, bound);
+        }
+        return nearestLeft < _face.Lambda;
+    }
+
+    bool AnyCandidateMeetsSweep()
+    {
+        var candidates = Candidates();
+        for (int i = 0; i < candidates.Count; i++)
+            if (BoxMeetsSweep(candidates[i])) return true;
+        return false;
+    }
+
+    // ---------------- one mover's move ----------------
+
+    /// <summary>The accepted shapes near a mover for the whole of its move, found once instead of once per cast.</summary>
+    readonly List<RigidBodyShape> _moveShapes = new();
+    readonly List<RigidBodyShape> _castShapes = new();
+    JBoundingBox _moveBox;
+    bool _moveOpen;
+
+    /// <summary>
+    /// Starts a mover's move: the shapes it may meet are gathered once for a box that holds every cast of
+    /// the move (casts that leave the box gather their own). Other colliders stand still during a move.
+    /// </summary>
+    internal void BeginMove(Vector3 center, float radius, float halfLength, float reach, Collider mover)
+    {
+        var ext = new Vector3(radius + reach, radius + halfLength + reach, radius + reach);
+        _moveBox = new JBoundingBox(center - ext, center + ext);
+        SetQuery(~0, false, mover);
+        _moveShapes.Clear();
+        _proxies.Clear();
+        jw.DynamicTree.Query(_proxies, in _moveBox);
+        for (int i = 0; i < _proxies.Count; i++)
+            if (_proxies[i] is RigidBodyShape shape && Accepts(shape)) _moveShapes.Add(shape);
+        _proxies.Clear();
+        _qIgnore = null;
+        _moveOpen = true;
+    }
+
+    internal void EndMove()
+    {
+        _moveOpen = false;
+        _moveShapes.Clear();
+    }
+
+    /// <summary>The accepted shapes the current cast may meet: the move's when its swept box lies inside the move's box.</summary>
+    List<RigidBodyShape> Candidates()
+    {
+        ref readonly var q = ref _qSweptBox;
+        ref readonly var m = ref _moveBox;
+        if (_moveOpen && q.Min.X >= m.Min.X && q.Min.Y >= m.Min.Y && q.Min.Z >= m.Min.Z && q.Max.X <= m.Max.X && q.Max.Y <= m.Max.Y && q.Max.Z <= m.Max.Z)
+            return _moveShapes;
+        _castShapes.Clear();
+        _proxies.Clear();
+        jw.DynamicTree.Query(_proxies, in _qSweptBox);
+        for (int i = 0; i < _proxies.Count; i++)
+            if (_proxies[i] is RigidBodyShape shape && Accepts(shape)) _castShapes.Add(shape);
+        _proxies.Clear();
+        return _castShapes;
+    }
+
+    bool BoxMeetsSweep(RigidBodyShape shape)
+    {
+        var b = shape.WorldBoundingBox;
+        ref readonly var q = ref _qSweptBox;
+        return !(b.Max.X < q.Min.X || b.Min.X > q.Max.X || b.Max.Y < q.Min.Y || b.Min.Y > q.Max.Y || b.Max.Z < q.Min.Z || b.Min.Z > q.Max.Z);
+    }
+
+    /// <summary>
+    /// The exact hit of the vertical cast on a flat face of the shape lying across the capsule's axis
+    /// (true); otherwise false with <paramref name="lowerBound"/>, a distance the cast cannot hit the
+    /// shape before (infinite when it cannot hit it at all).
+    /// </summary>
+    bool FaceHit(RigidBodyShape shape, out float lambda, out Vector3 point, out Vector3 normal, out float lowerBound)
+    {
+        ref readonly var f = ref _face;
+        lambda = 0f; point = default; normal = default;
+        // The capsule's end that leads the cast: the bottom sphere's centre falling, the top's rising.
+        var lead = f.Center + new Vector3(0f, f.Sign * f.HalfLength, 0f);
+        var bb = shape.WorldBoundingBox;
+        // Nothing of the shape lies nearer along the cast than its box's near side.
+        lowerBound = f.Sign < 0f ? lead.Y - f.Radius - bb.Max.Y : bb.Min.Y - (lead.Y + f.Radius);
+        if (lowerBound > f.MaxDistance) { lowerBound = float.PositiveInfinity; return false; }
+        if (shape is TriangleShape tri)
+        {
+            tri.GetWorldVertices(out var ja, out var jb, out var jc);
+            Vector3 a = ja, b = jb, c = jc;
+            var n = Vector3.Cross(b - a, c - a);
+            float len = n.Length();
+            if (len < 1e-9f) return false;
+            n /= len;
+            if (n.Y * f.Sign > 0f) n = -n; // the side facing the capsule
+            float approach = -n.Y * f.Sign; // how fast the cast closes on the plane, per unit moved
+            float gap = Vector3.Dot(lead - a, n) - f.Radius;
+            if (gap <= FaceClearance) return false;
+            if (approach < 1e-4f) { lowerBound = float.PositiveInfinity; return false; } // parallel or away: never meets the plane
+            float toPlane = gap / approach;
+            lowerBound = MathF.Max(lowerBound, toPlane);
+            if (toPlane > f.MaxDistance) { lowerBound = float.PositiveInfinity; return false; }
+            var touch = lead + new Vector3(0f, f.Sign * toPlane, 0f) - n * f.Radius;
+            if (!InsideTriangle(touch, a, b, c, n)) return false;
+            lambda = toPlane; point = touch; normal = n;
+            return true;
+        }
+        if (shape is ColliderShape cs && cs.OriginalShape is BoxShape box && shape.RigidBody != null)
+        {
+            var body = shape.RigidBody;
+            var rot = JMatrix.CreateFromQuaternion(body.Orientation) * cs.Transformation;
+            Vector3 boxCenter = body.Position + JVector.Transform(cs.Translation, body.Orientation);
+            // Only a box standing upright (its own up along the world's) has a face across the axis.
+            Vector3 ax = new(rot.M11, rot.M21, rot.M31), ay = new(rot.M12, rot.M22, rot.M32), az = new(rot.M13, rot.M23, rot.M33);
+            if (MathF.Abs(ay.Y) < 1f - 1e-6f || MathF.Abs(ax.Y) > 1e-6f || MathF.Abs(az.Y) > 1e-6f) return false;
+            var half = (Vector3)box.Size * 0.5f;
+            float faceY = boxCenter.Y - f.Sign * half.Y * MathF.Abs(ay.Y) / MathF.Max(1e-6f, ay.Length());
+            float gap = f.Sign < 0f ? lead.Y - f.Radius - faceY : faceY - (lead.Y + f.Radius);
+            if (gap <= FaceClearance) return false;
+            if (gap > f.MaxDistance) { lowerBound = float.PositiveInfinity; return false; }
+            // The capsule's axis must pierce the face inside its edges.
+            var rel = lead - boxCenter;
+            float lx = Vector3.Dot(rel, ax) / ax.LengthSquared(), lz = Vector3.Dot(rel, az) / az.LengthSquared();
+            if (MathF.Abs(lx) >= half.X - FaceClearance || MathF.Abs(lz) >= half.Z - FaceClearance) return false;
+            lambda = gap; point = new Vector3(lead.X, faceY, lead.Z); normal = new Vector3(0f, -f.Sign, 0f);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether a point of the triangle's plane lies inside it, clear of its edges.</summary>
+    static bool InsideTriangle(Vector3 p, Vector3 a, Vector3 b, Vector3 c, Vector3 n)
+    {
+        const float margin = 1e-4f;
+        return EdgeSide(a, b, p, n) > margin && EdgeSide(b, c, p, n) > margin && EdgeSide(c, a, p, n) > margin
+            || EdgeSide(a, b, p, n) < -margin && EdgeSide(b, c, p, n) < -margin && EdgeSide(c, a, p, n) < -margin;
+    }
+
+    static float EdgeSide(Vector3 from, Vector3 to, Vector3 p, Vector3 n)
+    {
+        var e = to - from;
+        float len = e.Length();
+        return len < 1e-9f ? 0f : Vector3.Dot(Vector3.Cross(e, p - from), n) / len;
     }
 
     /// <summary>Pushes an upright capsule out of the solids it overlaps; true when it moved.</summary>
