@@ -112,6 +112,7 @@ public sealed class DesktopHost : IDisposable
         if (shot)
             SaveScreenshot(Path.Combine(World.DataDir, "screenshots", $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
         Raylib.EndDrawing();
+        if (FramesRun == 0) LogFirstFrame();
         FramesRun++;
     }
 
@@ -142,6 +143,13 @@ public sealed class DesktopHost : IDisposable
         Raylib.DrawTexturePro(_view.Texture, new Rectangle(0, 0, vw, -vh), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>How long the start took, from the process's start to the first frame on screen (tools/startup-time.sh reads it).</summary>
+    void LogFirstFrame()
+    {
+        double seconds = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
+        World.Log.Info($"First frame of '{World.Scenes.ActiveSceneName}' shown {seconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)} s after the start");
     }
 
     /// <summary>Writes what has been drawn of the current frame as a PNG.</summary>

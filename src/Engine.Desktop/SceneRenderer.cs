@@ -442,11 +442,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         _boundTexture = uint.MaxValue;
         _culling = true;
 
-        DrawRuns(_opaqueItems, _opaqueCount, 0);
+        _blending = true;
+        DrawRuns(_opaqueItems, _opaqueCount, 0, opaquePass: true);
+        if (!_blending) { Rlgl.EnableColorBlend(); _blending = true; }
         if (_transparentCount > 0)
         {
             Rlgl.DisableDepthMask();
-            DrawRuns(_transparentItems, _transparentCount, _opaqueCount);
+            DrawRuns(_transparentItems, _transparentCount, _opaqueCount, opaquePass: false);
             Rlgl.EnableDepthMask();
         }
 
@@ -460,10 +462,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     uint _boundTexture;
-    bool _culling;
+    bool _culling, _blending;
 
     /// <summary>Draws consecutive items that share a mesh, texture and face mode as one instanced draw each.</summary>
-    void DrawRuns(int[] order, int count, int firstInstance)
+    void DrawRuns(int[] order, int count, int firstInstance, bool opaquePass)
     {
         int start = 0;
         while (start < count)
@@ -476,6 +478,14 @@ public sealed unsafe class SceneRenderer : IDisposable
                 ref var b = ref _items[order[end]];
                 if (b.Mesh != a.Mesh || b.Texture != a.Texture || b.Renderer.doubleSided != doubleSided) break;
                 end++;
+            }
+            // An opaque colour over an opaque texture covers what is behind it: blending would read the
+            // pixel back for nothing, which a software renderer pays for in full.
+            bool blend = !opaquePass || !TextureCache.IsOpaque(a.Texture);
+            if (blend != _blending)
+            {
+                if (blend) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
+                _blending = blend;
             }
             var program = a.Textured ? _textured : _plain;
             if (program != _activeProgram) { Rlgl.EnableShader(program.Shader.Id); _activeProgram = program; }

@@ -47,7 +47,7 @@ public static class WindowBenchmark
         using var host = new DesktopHost(world, o, Program.Title) { Uncapped = true };
         try { host.Open(); }
         catch (Exception e) { Console.Error.WriteLine($"window: cannot open a window ({e.Message})"); return 1; }
-        var (times, bytes) = MeasureFrames(host, 120, 600);
+        var (times, bytes, _) = MeasureFrames(host, 120, 600);
         int particles = host.Renderer?.DrawnParticles ?? 0, shapes = host.Renderer?.DrawnShapes ?? 0, calls = host.Renderer?.ShapeDrawCalls ?? 0, triangles = host.Renderer?.ShapeTriangles ?? 0;
         var what = scene == null ? "300 objects, " : $"scene {scene}, ";
         var stats = FrameStats.From($"window: {what}{particles} particles drawn, {shapes} shapes ({triangles} triangles) drawn in {calls} draws, HUD, 1280x720", times, bytes);
@@ -89,17 +89,17 @@ public static class WindowBenchmark
             if (mission == first)
             {
                 Console.WriteLine($"window: missions {first} to {last} at {host.ScreenWidth}x{host.ScreenHeight}, renderer {host.RendererName}, {host.Look}");
-                Console.WriteLine("  mission         triangles draws  median    p99    fps  bytes/frame | sky  shapes present (ms)");
+                Console.WriteLine("  mission         triangles draws  median    p99    fps  bytes/frame  cpu ms | sky  shapes present (ms)");
             }
             string name = EnterMission(host);
             int f = 0;
             host.BeforeStep = h => Player.HeroBenchmark.ScriptedPlayer.Press(h.World.Input.Next, f++);
-            var (times, bytes) = MeasureFrames(host, 120, frames);
+            var (times, bytes, cpuMs) = MeasureFrames(host, 120, frames);
             var r = host.Renderer!;
             int triangles = r.ShapeTriangles, calls = r.ShapeDrawCalls;
             var stats = FrameStats.From(name, times, bytes);
             var phases = MeasurePhases(host, phaseFrames);
-            Console.WriteLine($"  {mission,2} {Trim(name, 12),-12} {triangles,9} {calls,5} {stats.MedianMs,7:0.00} {stats.P99Ms,6:0.00} {1000 / stats.MedianMs,6:0} {stats.BytesPerFrame,12:0} | {Phase(phases, "sky"),4:0.0} {Phase(phases, "shapes"),7:0.0} {Phase(phases, "present"),7:0.0}");
+            Console.WriteLine($"  {mission,2} {Trim(name, 12),-12} {triangles,9} {calls,5} {stats.MedianMs,7:0.00} {stats.P99Ms,6:0.00} {1000 / stats.MedianMs,6:0} {stats.BytesPerFrame,12:0} {cpuMs,7:0.0} | {Phase(phases, "sky"),4:0.0} {Phase(phases, "shapes"),7:0.0} {Phase(phases, "present"),7:0.0}");
             if (single) Console.WriteLine("  phases (median ms, each waiting for the drawing): " + FormatPhases(phases));
             // --screenshot DIR: the last frame of each mission, for comparing the picture between builds.
             if (options.Screenshot != null) host.Frame(1f / 60f, Path.Combine(options.Screenshot, $"mission-{mission}.png"));
@@ -139,20 +139,25 @@ public static class WindowBenchmark
     }
 
     /// <summary>Frame times (ms) of <paramref name="frames"/> uncapped frames after a warm-up, and the bytes allocated per frame.</summary>
-    static (double[] Times, double Bytes) MeasureFrames(DesktopHost host, int warmup, int frames)
+    static (double[] Times, double Bytes, double CpuMs) MeasureFrames(DesktopHost host, int warmup, int frames)
     {
         var times = new double[frames];
         long last = Stopwatch.GetTimestamp(), allocated = 0;
+        var process = Process.GetCurrentProcess();
+        TimeSpan cpu = default;
         for (int i = 0; i < warmup + frames; i++)
         {
-            if (i == warmup) allocated = GC.GetAllocatedBytesForCurrentThread();
+            if (i == warmup) { allocated = GC.GetAllocatedBytesForCurrentThread(); process.Refresh(); cpu = process.TotalProcessorTime; }
             host.Frame(1f / 60f);
             long now = Stopwatch.GetTimestamp();
             if (i >= warmup) times[i - warmup] = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
             last = now;
         }
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-        return (times, allocated / (double)frames);
+        process.Refresh();
+        // Processor time of every thread (a software renderer draws on several): steadier than the clock on a busy machine.
+        double cpuMs = (process.TotalProcessorTime - cpu).TotalMilliseconds / frames;
+        return (times, allocated / (double)frames, cpuMs);
     }
 
     [DllImport("libGL.so.1")] static extern void glFinish();
