@@ -1,0 +1,167 @@
+using System.Diagnostics;
+using Engine;
+
+namespace Benchmarks;
+
+/// <summary>
+/// <c>--bench [CASE]</c>: headless (and window) frame-time and allocation figures of fixed scenarios.
+/// Each case builds its scene, warms up, then measures frames and prints one line of figures.
+/// </summary>
+public sealed class BenchmarkSuite : IBenchmarkSuite
+{
+    readonly Dictionary<string, Func<GameOptions, int>> cases = new(StringComparer.OrdinalIgnoreCase);
+
+    public BenchmarkSuite()
+    {
+        cases["core"] = _ => CoreCase();
+        cases["window"] = WindowCase;
+        cases["physics"] = _ => PhysicsCase();
+        cases["combat"] = _ => CombatBenchmark.Run();
+        cases["race"] = _ => RaceBenchmark.Run();
+        cases["enemies"] = _ => EnemyBenchmark.Run();
+        cases["hero"] = _ => HeroBenchmark.Run();
+    }
+
+    public int Run(GameOptions options)
+    {
+        if (options.BenchCase != null)
+        {
+            if (!cases.TryGetValue(options.BenchCase, out var one))
+            {
+                Console.Error.WriteLine($"Unknown benchmark '{options.BenchCase}'. Cases: {string.Join(", ", cases.Keys)}");
+                return 2;
+            }
+            return one(options);
+        }
+        int worst = 0;
+        foreach (var (name, run) in cases)
+        {
+            if (name == "window") continue; // needs a display; run it by name
+            worst = Math.Max(worst, run(options));
+        }
+        return worst;
+    }
+
+    /// <summary>Opens the window (needs a display): shapes, particles and a HUD drawn with no frame cap.</summary>
+    static int WindowCase(GameOptions options) => WindowBenchmark.Run(options);
+
+    /// <summary>Steps a host and prints median / 99th percentile frame milliseconds and bytes allocated per frame.</summary>
+    public static FrameStats Measure(string name, HeadlessHost host, int warmupFrames = 120, int frames = 600, bool print = true)
+    {
+        host.Step(warmupFrames);
+        var times = new double[frames];
+        GC.Collect();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            host.Frame();
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var stats = FrameStats.From(name, times, bytes / (double)frames);
+        if (print) Console.WriteLine(stats);
+        return stats;
+    }
+
+    /// <summary>Scene objects with frame steps, sequences and delayed calls: the engine's own overhead.</summary>
+    static int CoreCase()
+    {
+        using var host = new HeadlessHost();
+        var w = host.World;
+        for (int i = 0; i < 500; i++)
+        {
+            var o = new SceneObject($"o{i}", w);
+            o.AddComponent<Spinner>();
+        }
+        var stats = Measure("core: 500 objects with frame steps", host);
+        return stats.Ok ? 0 : 0;
+    }
+
+    /// <summary>
+    /// The agents' workload: 200 capsule movers walking and colliding among 300 static box colliders (the
+    /// ground is one of them) and 50 trigger volumes, frames of 0.02 s so that each runs exactly one
+    /// physics step; then the cost per mover as their count doubles from 50 to 400.
+    /// </summary>
+    static int PhysicsCase()
+    {
+        using (var host = PhysicsWorkload(200))
+            Measure("physics: 200 capsule movers, 300 static boxes, 50 trigger volumes, one 0.02 s step a frame", host, 300);
+        var line = new System.Text.StringBuilder("  cost per mover (median µs):");
+        for (int movers = 50; movers <= 400; movers *= 2)
+        {
+            using var host = PhysicsWorkload(movers);
+            var stats = Measure($"physics: {movers} capsule movers", host, 150, 300, print: false);
+            line.Append($" {movers}: {stats.MedianMs * 1000 / movers:0.0}");
+        }
+        Console.WriteLine(line);
+        return 0;
+    }
+
+    static HeadlessHost PhysicsWorkload(int movers)
+    {
+        var host = new HeadlessHost { FrameTime = 0.02f };
+        var w = host.World;
+        var ground = new SceneObject("Ground", w) { Layer = Layers.Ground };
+        ground.Transform.Position = new System.Numerics.Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().size = new System.Numerics.Vector3(120f, 1f, 120f);
+        w.Physics.Refresh(ground.GetComponent<BoxCollider>()!);
+        var rng = new Random(7);
+        float R(float range) => (float)(rng.NextDouble() * 2 - 1) * range;
+        for (int i = 0; i < 299; i++)
+        {
+            var o = new SceneObject($"box{i}", w);
+            o.Transform.Position = new System.Numerics.Vector3(R(55), 0.75f, R(55));
+            o.Transform.Rotation = Rotation.Euler(new System.Numerics.Vector3(0, R(180), 0));
+            var c = o.AddComponent<BoxCollider>();
+            c.size = new System.Numerics.Vector3(1 + (i % 3), 1.5f, 1 + (i % 2));
+            w.Physics.Refresh(c);
+        }
+        for (int i = 0; i < 50; i++)
+        {
+            var o = new SceneObject($"zone{i}", w);
+            o.Transform.Position = new System.Numerics.Vector3(R(55), 1f, R(55));
+            var c = o.AddComponent<SphereCollider>();
+            c.radius = 2f;
+            c.isTrigger = true;
+            w.Physics.Refresh(c);
+            o.AddComponent<ZoneCounter>();
+        }
+        for (int i = 0; i < movers; i++)
+        {
+            var o = new SceneObject($"walker{i}", w);
+            o.Transform.Position = new System.Numerics.Vector3(R(55), 0.05f, R(55));
+            o.AddComponent<CharacterMover>();
+            o.AddComponent<BenchWalker>().heading = R(180);
+        }
+        return host;
+    }
+
+    sealed class BenchWalker : Component
+    {
+        public float heading;
+        CharacterMover _mover = null!;
+        protected override void OnStart() => _mover = GetComponent<CharacterMover>()!;
+        protected override void OnPhysicsStep()
+        {
+            float dt = Time.Delta;
+            var dir = Rotation.Euler(new System.Numerics.Vector3(0, heading, 0));
+            var f = _mover.Move(System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitZ, dir) * (3f * dt) + new System.Numerics.Vector3(0, -0.3f, 0));
+            if ((f & CollisionFlags.Sides) != 0) heading += 97f;
+            var p = Transform.Position;
+            if (MathF.Abs(p.X) > 58f || MathF.Abs(p.Z) > 58f) heading += 180f;
+        }
+    }
+
+    sealed class ZoneCounter : Component
+    {
+        public int inside;
+        protected override void OnTriggerEnter(Collider other) => inside++;
+        protected override void OnTriggerExit(Collider other) => inside--;
+    }
+
+    sealed class Spinner : Component
+    {
+        protected override void OnFrame() => Transform.Rotate(new System.Numerics.Vector3(0, 90 * Time.Delta, 0));
+    }
+}
