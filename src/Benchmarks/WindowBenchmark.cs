@@ -93,7 +93,7 @@ public static class WindowBenchmark
             }
             string name = EnterMission(host);
             int f = 0;
-            host.BeforeStep = h => Player.HeroBenchmark.ScriptedPlayer.Press(h.World.Input.Next, f++);
+            host.BeforeStep = h => HeroBenchmark.ScriptedPlayer.Press(h.World.Input.Next, f++);
             var (times, bytes, cpuMs) = MeasureFrames(host, 120, frames);
             var r = host.Renderer!;
             int triangles = r.ShapeTriangles, calls = r.ShapeDrawCalls;
