@@ -5,8 +5,9 @@ using Jitter2.LinearMath;
 namespace Tests.Physics;
 
 /// <summary>
-/// The capsule mover's casts solve flat faces under and over the capsule themselves, skip what cannot be
-/// met and hand the rest to the general sweep test: they must find the first hit the sweep test alone finds.
+/// The capsule mover's casts solve flat faces under and over the capsule and other upright capsules
+/// themselves, skip what cannot be met and hand the rest to the general sweep test: they must find the
+/// first hit the sweep test alone finds.
 /// </summary>
 public class CapsuleCastTests
 {
@@ -28,13 +29,17 @@ public class CapsuleCastTests
         Kit.Box(w, "Upright", new Vector3(3, 2, 2), new Vector3(4, 1, 3), rot: Rotation.Euler(0, 30, 0));
         Kit.Box(w, "Tilted", new Vector3(-5, 2.5f, -3), new Vector3(3, 1, 3), rot: Rotation.Euler(20, 10, 0));
         Kit.Box(w, "Roof", new Vector3(-2, 5.5f, 6), new Vector3(5, 0.5f, 5));
+        // A crowd of characters, some standing on the others' heads.
+        var rng = new Random(11);
+        for (int i = 0; i < 40; i++)
+            Kit.Mover(w, $"Mover{i}", new Vector3((float)rng.NextDouble() * 24f - 12f, 1f + (float)rng.NextDouble() * 3f, (float)rng.NextDouble() * 24f - 12f));
         probe = Kit.Mover(w, "Probe", new Vector3(0, 50, 0)).mover;
         w.Physics.SyncTransforms();
         return host;
     }
 
     [Fact]
-    public void Vertical_casts_find_the_hit_the_general_sweep_finds()
+    public void Casts_find_the_hit_the_general_sweep_finds()
     {
         using var host = Terrain(out var probe);
         var physics = host.World.Physics;
@@ -66,10 +71,12 @@ public class CapsuleCastTests
             Assert.True(MathF.Abs(rawLambda - distance) < 2e-3f, $"{where}: distance {distance} against {rawLambda}");
             var rawNormal = -(Vector3)rawN;
             if (rawNormal.LengthSquared() == 0f) continue;
-            // In a fold of the ground the capsule meets two faces at once; the sweep test, within its
+            // In a fold of the ground the capsule meets two faces at once, and along the straight side of
+            // another capsule any height of the shared part is the contact; the sweep test, within its
             // tolerance, may name either.
             if (Vector3.Dot(Vector3.Normalize(rawNormal), normal) < 0.999f) { twoFaces++; continue; }
-            Assert.True(Vector3.Distance(rawPoint, point) < 0.01f, $"{where}: point {point} against {(Vector3)rawPoint}");
+            if (MathF.Abs(normal.Y) > 1e-3f)
+                Assert.True(Vector3.Distance(rawPoint, point) < 0.01f, $"{where}: point {point} against {(Vector3)rawPoint}");
         }
         Assert.True(hits > 500, $"only {hits} casts hit something");
         Assert.True(twoFaces <= hits / 100, $"{twoFaces} of {hits} hits have another normal");

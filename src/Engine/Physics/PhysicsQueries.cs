@@ -104,8 +104,8 @@ public sealed partial class PhysicsWorld
         if (_qHasSweptBox && proxy is RigidBodyShape shape)
         {
             if (!BoxMeetsSweep(shape)) return false;
-            // Vertical casts: faces solved exactly are not tested again, nor shapes that cannot come nearer.
-            if (_face.Active && (FaceHit(shape, out _, out _, out _, out float bound) || bound >= _face.Lambda)) return false;
+            // Shapes solved exactly are not tested again, nor shapes that cannot come nearer.
+            if (_face.Active && (ExactHit(shape, out _, out _, out _, out float bound) || bound >= _face.Lambda)) return false;
         }
         return Accepts(proxy);
     }
@@ -223,11 +223,8 @@ public sealed partial class PhysicsWorld
         var end = center + dir * maxDistance;
         _qSweptBox = new JBoundingBox(Vector3.Min(center, end) - ext, Vector3.Max(center, end) + ext);
         _qHasSweptBox = true;
-        _face = default;
-        _face.Active = dir.X == 0f && dir.Z == 0f && dir.Y != 0f;
-        // A vertical cast whose every candidate was solved (or proven out of reach) needs no general sweep,
-        // nor a cast that no candidate's box meets.
-        bool sweep = _face.Active ? SolveFaces(center, radius, halfLength, dir.Y > 0f ? 1f : -1f, maxDistance) : AnyCandidateMeetsSweep();
+        // A cast whose every candidate was solved here (or proven out of reach) needs no general sweep.
+        bool sweep = SolveExact(center, radius, halfLength, dir, maxDistance);
         point = default; normal = default; distance = 0f; collider = null;
         if (sweep)
         {
@@ -249,33 +246,38 @@ public sealed partial class PhysicsWorld
         return collider != null;
     }
 
-    // ---------------- flat faces under vertical casts ----------------
+    // ---------------- hits solved exactly ----------------
 
     /// <summary>
-    /// The capsule mover's vertical casts (the rise and the fall of every move) mostly meet a flat face
-    /// straight under (or over) the capsule: the ground's triangle, a box's top. Those hits are solved
-    /// exactly here, and any other candidate that cannot come nearer than the best of them is left out
-    /// of the general sweep test, which is what the cast's time went on.
+    /// Most of the capsule mover's casts meet something whose first contact has a closed form: a flat
+    /// face straight under (or over) the capsule on its rise and fall (the ground's triangle, a box's
+    /// top), or another upright capsule (a crowd of characters). Those hits are solved exactly here,
+    /// and any other candidate that cannot come nearer than the best of them is left out of the general
+    /// sweep test, which is what the casts' time went on.
     /// </summary>
-    struct FaceCast
+    struct ExactCast
     {
-        public bool Active;
-        public Vector3 Center;
+        public bool Active, Vertical;
+        public Vector3 Center, Dir;
         public float Radius, HalfLength, Sign, MaxDistance;
         public Collider? Hit;
         public float Lambda;
         public Vector3 Point, Normal;
     }
 
-    FaceCast _face;
+    ExactCast _face;
 
-    /// <summary>Distance the capsule must keep from a face for it to be solved here: nearer, the general test decides (it owns touching and starting inside).</summary>
+    /// <summary>Distance the capsule must keep from a shape for it to be solved here: nearer, the general test decides (it owns touching and starting inside).</summary>
     const float FaceClearance = 1e-3f;
 
-    /// <summary>Solves the faces among the cast's candidates; true when some other candidate is left for the general sweep.</summary>
-    bool SolveFaces(Vector3 center, float radius, float halfLength, float sign, float maxDistance)
+    /// <summary>Solves the cast's candidates that can be solved; true when some other candidate is left for the general sweep.</summary>
+    bool SolveExact(Vector3 center, float radius, float halfLength, Vector3 dir, float maxDistance)
     {
-        _face.Center = center; _face.Radius = radius; _face.HalfLength = halfLength; _face.Sign = sign; _face.MaxDistance = maxDistance;
+        _face = default;
+        _face.Active = true;
+        _face.Vertical = dir.X == 0f && dir.Z == 0f && dir.Y != 0f;
+        _face.Center = center; _face.Radius = radius; _face.HalfLength = halfLength; _face.Dir = dir;
+        _face.Sign = dir.Y > 0f ? 1f : -1f; _face.MaxDistance = maxDistance;
         _face.Lambda = float.MaxValue;
         float nearestLeft = float.PositiveInfinity;
         var candidates = Candidates();
@@ -283,7 +285,7 @@ public sealed partial class PhysicsWorld
         {
             var shape = candidates[i];
             if (!BoxMeetsSweep(shape)) continue;
-            if (FaceHit(shape, out float lambda, out var p, out var n, out float bound))
+            if (ExactHit(shape, out float lambda, out var p, out var n, out float bound))
             {
                 if (lambda < _face.Lambda) { _face.Lambda = lambda; _face.Point = p; _face.Normal = n; _face.Hit = ColliderOf(shape); }
             }
@@ -292,12 +294,68 @@ public sealed partial class PhysicsWorld
         return nearestLeft < _face.Lambda;
     }
 
-    bool AnyCandidateMeetsSweep()
+    /// <summary>
+    /// The exact first hit of the cast on the shape (true); otherwise false with <paramref name="lowerBound"/>,
+    /// a distance the cast cannot hit the shape before (infinite when it cannot hit it at all).
+    /// </summary>
+    bool ExactHit(RigidBodyShape shape, out float lambda, out Vector3 point, out Vector3 normal, out float lowerBound)
     {
-        var candidates = Candidates();
-        for (int i = 0; i < candidates.Count; i++)
-            if (BoxMeetsSweep(candidates[i])) return true;
-        return false;
+        lambda = 0f; point = default; normal = default; lowerBound = 0f;
+        if (shape is ColliderShape cs && cs.OriginalShape is CapsuleShape capsule && shape.RigidBody != null)
+            return CapsuleHit(cs, capsule, out lambda, out point, out normal, out lowerBound);
+        return _face.Vertical && FaceHit(shape, out lambda, out point, out normal, out lowerBound);
+    }
+
+    /// <summary>Another upright capsule: both axes are vertical segments, so the contact comes at a closed-form distance.</summary>
+    bool CapsuleHit(ColliderShape cs, CapsuleShape capsule, out float lambda, out Vector3 point, out Vector3 normal, out float lowerBound)
+    {
+        ref readonly var f = ref _face;
+        lambda = 0f; point = default; normal = default; lowerBound = 0f;
+        var body = cs.RigidBody!;
+        var rot = JMatrix.CreateFromQuaternion(body.Orientation) * cs.Transformation;
+        if (MathF.Abs(rot.M22) < 1f - 1e-6f) return false; // leaning: the general test
+        if (!f.Vertical && f.Dir.Y != 0f) return false; // slanted casts: the general test
+        Vector3 other = body.Position + JVector.Transform(cs.Translation, body.Orientation);
+        float otherHalf = capsule.Length * 0.5f, reach = f.Radius + capsule.Radius;
+        float lo = f.Center.Y - f.HalfLength, hi = f.Center.Y + f.HalfLength;
+        float otherLo = other.Y - otherHalf, otherHi = other.Y + otherHalf;
+        float dx = f.Center.X - other.X, dz = f.Center.Z - other.Z;
+        if (f.Vertical)
+        {
+            float across2 = dx * dx + dz * dz;
+            if (across2 >= reach * reach) { lowerBound = float.PositiveInfinity; return false; } // passes beside it
+            float gapNeeded = MathF.Sqrt(reach * reach - across2);
+            // The gap between the segments' facing ends, along the cast; negative when they overlap in height.
+            float gap = f.Sign < 0f ? lo - otherHi : otherLo - hi;
+            if (gap <= gapNeeded + FaceClearance) return false; // touching, inside, or beyond (moving away): the general test
+            lambda = gap - gapNeeded;
+            if (lambda > f.MaxDistance) { lowerBound = float.PositiveInfinity; return false; }
+            float endY = f.Sign < 0f ? otherHi : otherLo;
+            normal = new Vector3(dx, -f.Sign * gapNeeded, dz) / reach;
+            point = new Vector3(other.X, endY, other.Z) + normal * capsule.Radius;
+            return true;
+        }
+        // Sideways: the height gap between the segments stays, and on the ground plane it is a circle's sweep.
+        float vgap = MathF.Max(0f, MathF.Max(lo - otherHi, otherLo - hi));
+        if (vgap >= reach) { lowerBound = float.PositiveInfinity; return false; }
+        float r2 = reach * reach - vgap * vgap, rEff = MathF.Sqrt(r2);
+        float apart = MathF.Sqrt(dx * dx + dz * dz);
+        if (apart - rEff <= FaceClearance) return false; // touching or inside: the general test
+        float b = dx * f.Dir.X + dz * f.Dir.Z, c = apart * apart - r2;
+        float disc = b * b - c;
+        if (b >= 0f || disc <= 0f) { lowerBound = float.PositiveInfinity; return false; } // moving away or passing by
+        float t = -b - MathF.Sqrt(disc);
+        if (t > f.MaxDistance) { lowerBound = float.PositiveInfinity; return false; }
+        lambda = MathF.Max(0f, t);
+        float hx = dx + f.Dir.X * lambda, hz = dz + f.Dir.Z * lambda;
+        // The segments' nearest points: their ends when apart in height, the middle of the shared height otherwise.
+        float y, dy;
+        if (lo > otherHi) { y = otherHi; dy = vgap; }
+        else if (hi < otherLo) { y = otherLo; dy = -vgap; }
+        else { y = (MathF.Max(lo, otherLo) + MathF.Min(hi, otherHi)) * 0.5f; dy = 0f; }
+        normal = new Vector3(hx, dy, hz) / reach;
+        point = new Vector3(other.X, y, other.Z) + normal * capsule.Radius;
+        return true;
     }
 
     // ---------------- one mover's move ----------------
@@ -356,11 +414,7 @@ public sealed partial class PhysicsWorld
         return !(b.Max.X < q.Min.X || b.Min.X > q.Max.X || b.Max.Y < q.Min.Y || b.Min.Y > q.Max.Y || b.Max.Z < q.Min.Z || b.Min.Z > q.Max.Z);
     }
 
-    /// <summary>
-    /// The exact hit of the vertical cast on a flat face of the shape lying across the capsule's axis
-    /// (true); otherwise false with <paramref name="lowerBound"/>, a distance the cast cannot hit the
-    /// shape before (infinite when it cannot hit it at all).
-    /// </summary>
+    /// <summary>The exact hit of a vertical cast on a flat face of the shape lying across the capsule's axis (see <see cref="ExactHit"/>).</summary>
     bool FaceHit(RigidBodyShape shape, out float lambda, out Vector3 point, out Vector3 normal, out float lowerBound)
     {
         ref readonly var f = ref _face;
