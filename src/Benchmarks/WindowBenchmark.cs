@@ -89,17 +89,19 @@ public static class WindowBenchmark
             if (mission == first)
             {
                 Console.WriteLine($"window: missions {first} to {last} at {host.ScreenWidth}x{host.ScreenHeight}, renderer {host.RendererName}, {host.Look}");
-                Console.WriteLine("  mission         triangles draws  median    p99    fps  bytes/frame  cpu ms | sky  shapes present (ms)");
+                Console.WriteLine("  mission         triangles draws  median    p99    fps  bytes/frame  cpu ms  step p99 | sky  shapes present (ms)");
             }
             string name = EnterMission(host);
             int f = 0;
             host.BeforeStep = h => HeroBenchmark.ScriptedPlayer.Press(h.World.Input.Next, f++);
-            var (times, bytes, cpuMs) = MeasureFrames(host, 120, frames);
+            var steps = new double[frames];
+            var (times, bytes, cpuMs) = MeasureFrames(host, 120, frames, steps);
+            var stepStats = FrameStats.From("step", steps, 0);
             var r = host.Renderer!;
             int triangles = r.ShapeTriangles, calls = r.ShapeDrawCalls;
             var stats = FrameStats.From(name, times, bytes);
             var phases = MeasurePhases(host, phaseFrames);
-            Console.WriteLine($"  {mission,2} {Trim(name, 12),-12} {triangles,9} {calls,5} {stats.MedianMs,7:0.00} {stats.P99Ms,6:0.00} {1000 / stats.MedianMs,6:0} {stats.BytesPerFrame,12:0} {cpuMs,7:0.0} | {Phase(phases, "sky"),4:0.0} {Phase(phases, "shapes"),7:0.0} {Phase(phases, "present"),7:0.0}");
+            Console.WriteLine($"  {mission,2} {Trim(name, 12),-12} {triangles,9} {calls,5} {stats.MedianMs,7:0.00} {stats.P99Ms,6:0.00} {1000 / stats.MedianMs,6:0} {stats.BytesPerFrame,12:0} {cpuMs,7:0.0} {stepStats.P99Ms,9:0.00} | {Phase(phases, "sky"),4:0.0} {Phase(phases, "shapes"),7:0.0} {Phase(phases, "present"),7:0.0}");
             if (single) Console.WriteLine("  phases (median ms, each waiting for the drawing): " + FormatPhases(phases));
             // --screenshot DIR: the last frame of each mission, for comparing the picture between builds.
             if (options.Screenshot != null) host.Frame(1f / 60f, Path.Combine(options.Screenshot, $"mission-{mission}.png"));
@@ -140,6 +142,10 @@ public static class WindowBenchmark
 
     /// <summary>Frame times (ms) of <paramref name="frames"/> uncapped frames after a warm-up, and the bytes allocated per frame.</summary>
     static (double[] Times, double Bytes, double CpuMs) MeasureFrames(DesktopHost host, int warmup, int frames)
+        => MeasureFrames(host, warmup, frames, new double[frames]);
+
+    /// <summary>As above, with the world step's share of each frame in <paramref name="steps"/>.</summary>
+    static (double[] Times, double Bytes, double CpuMs) MeasureFrames(DesktopHost host, int warmup, int frames, double[] steps)
     {
         var times = new double[frames];
         long last = Stopwatch.GetTimestamp(), allocated = 0;
@@ -150,7 +156,7 @@ public static class WindowBenchmark
             if (i == warmup) { allocated = GC.GetAllocatedBytesForCurrentThread(); process.Refresh(); cpu = process.TotalProcessorTime; }
             host.Frame(1f / 60f);
             long now = Stopwatch.GetTimestamp();
-            if (i >= warmup) times[i - warmup] = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds;
+            if (i >= warmup) { times[i - warmup] = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds; steps[i - warmup] = host.LastStepMs; }
             last = now;
         }
         allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;

@@ -21,6 +21,8 @@ public sealed class DesktopHost : IDisposable
     public Action<DesktopHost>? AfterDraw { get; set; }
     public SceneRenderer? Renderer => _renderer;
     public int FramesRun { get; private set; }
+    /// <summary>How long the world's step of the last frame took, in milliseconds (the rest of a frame is drawing).</summary>
+    public double LastStepMs { get; private set; }
     /// <summary>The OpenGL renderer string of the open window ("llvmpipe (LLVM 15.0.7, 256 bits)", a GPU's name), or "".</summary>
     public string RendererName { get; private set; } = "";
     /// <summary>How the 3D view is drawn: the stored choices over the renderer's defaults, read as the window opens.</summary>
@@ -96,7 +98,9 @@ public sealed class DesktopHost : IDisposable
         bool shot = Raylib.IsKeyPressed(KeyboardKey.F12);
         World.Current = World;
         World.Input.BeginFrame(dt);
+        long stepStart = System.Diagnostics.Stopwatch.GetTimestamp();
         World.Step(dt);
+        LastStepMs = System.Diagnostics.Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds;
         ApplyCursor();
 
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
