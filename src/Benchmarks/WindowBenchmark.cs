@@ -76,8 +76,8 @@ public static class WindowBenchmark
             World.Current = world;
             TextureCache.ContentRoot = GameContent.Root;
             GameContent.Install(world);
-            world.Settings.SetInt(levelmanager.OpenLevelKey, Missions);
-            world.Settings.SetInt(levelmanager.SelectedLevelKey, mission);
+            world.Settings.SetInt(SettingsKeys.OpenLevel, Missions);
+            world.Settings.SetInt(SettingsKeys.SelectedLevel, mission);
             var o = new GameOptions { Width = options.Width, Height = options.Height };
             using var host = new DesktopHost(world, o, Program.Title) { Uncapped = true };
             try
@@ -210,7 +210,7 @@ public static class WindowBenchmark
 
     static void Build(World w)
     {
-        var cam = new SceneObject("Main Camera", w) { Tag = "MainCamera" };
+        var cam = new SceneObject("Main Camera", w) { Tag = Tags.MainCamera };
         cam.Transform.Position = new Vector3(0, 14, -22);
         cam.Transform.LookAt(new Vector3(0, 0, 8));
         cam.AddComponent<Camera>();

@@ -26,11 +26,11 @@ public static class DesktopLauncher
         World.Current = world;
         world.Log.OpenFile(Path.Combine(dataDir, "game.log"));
         TextureCache.ContentRoot = GameContent.Root;
-        PlatformServices.DesktopClipboard = new DesktopClipboard();
         int code;
         try
         {
             GameContent.Install(world);
+            PlatformServices.Of(world).Clipboard = new DesktopClipboard();
             var first = o.Scene ?? GameLauncher.FirstScene;
             try { world.Scenes.LoadNow(first); }
             catch (Exception e)
