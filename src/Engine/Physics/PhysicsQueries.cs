@@ -575,6 +575,50 @@ public sealed partial class PhysicsWorld
         return added;
     }
 
+    /// <summary>The point of a capsule, sphere or box shape nearest to a point, and its distance; false for other shapes.</summary>
+    static bool ClosestOnPrimitive(ColliderShape cs, Vector3 p, out Vector3 onB, out float dist, out bool inside)
+    {
+        onB = p; dist = 0f; inside = false;
+        var body = cs.RigidBody!;
+        var rot = JMatrix.CreateFromQuaternion(body.Orientation) * cs.Transformation;
+        Vector3 center = body.Position + JVector.Transform(cs.Translation, body.Orientation);
+        Vector3 ax = new(rot.M11, rot.M21, rot.M31), ay = new(rot.M12, rot.M22, rot.M32), az = new(rot.M13, rot.M23, rot.M33);
+        switch (cs.OriginalShape)
+        {
+            case CapsuleShape capsule:
+            {
+                float half = capsule.Length * 0.5f;
+                float along = Math.Clamp(Vector3.Dot(p - center, ay), -half, half);
+                return RoundedPoint(center + ay * along, capsule.Radius, p, out onB, out dist, out inside);
+            }
+            case SphereShape sphere:
+                return RoundedPoint(center, sphere.Radius, p, out onB, out dist, out inside);
+            case BoxShape box:
+            {
+                var half = (Vector3)box.Size * 0.5f;
+                var rel = p - center;
+                float x = Vector3.Dot(rel, ax), y = Vector3.Dot(rel, ay), z = Vector3.Dot(rel, az);
+                if (MathF.Abs(x) <= half.X && MathF.Abs(y) <= half.Y && MathF.Abs(z) <= half.Z) { inside = true; return true; }
+                onB = center + ax * Math.Clamp(x, -half.X, half.X) + ay * Math.Clamp(y, -half.Y, half.Y) + az * Math.Clamp(z, -half.Z, half.Z);
+                dist = Vector3.Distance(p, onB);
+                return true;
+            }
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>The nearest point of a ball round <paramref name="core"/>.</summary>
+    static bool RoundedPoint(Vector3 core, float radius, Vector3 p, out Vector3 onB, out float dist, out bool inside)
+    {
+        var d = p - core;
+        float len = d.Length();
+        inside = len <= radius;
+        onB = inside ? p : core + d * (radius / len);
+        dist = inside ? 0f : len - radius;
+        return true;
+    }
+
     /// <summary>The point of the collider nearest to a point (the point itself when inside).</summary>
     public Vector3 ClosestPoint(Collider c, Vector3 position)
     {
@@ -590,8 +634,20 @@ public sealed partial class PhysicsWorld
             var shape = l.Shapes[i];
             var body = shape.RigidBody;
             if (body == null) continue;
-            var qb = body.Orientation; var pb = body.Position;
-            if (!NarrowPhase.Distance(in point, in shape, in qa, in qb, in pa, in pb, out _, out var onB, out _, out var dist)) return position;
+            Vector3 onB;
+            float dist;
+            // Capsules, spheres and boxes (the characters' colliders, asked every frame by every enemy) have
+            // a closed form; other shapes go through the general distance test.
+            if (shape is ColliderShape cs && ClosestOnPrimitive(cs, position, out onB, out dist, out bool inside))
+            {
+                if (inside) return position;
+            }
+            else
+            {
+                var qb = body.Orientation; var pb = body.Position;
+                if (!NarrowPhase.Distance(in point, in shape, in qa, in qb, in pa, in pb, out _, out var jOnB, out _, out dist)) return position;
+                onB = jOnB;
+            }
             if (dist < best) { best = dist; result = onB; }
         }
         return result;
