@@ -136,6 +136,14 @@ public sealed class DesktopHost : IDisposable
         {
             if (_viewDrawn) Raylib.UnloadRenderTexture(_view);
             _view = Raylib.LoadRenderTexture(vw, vh);
+            if (_view.Id == 0)
+            {
+                // The driver refused the texture: the view goes straight into the window.
+                World.Log.Warning($"The 3D view's texture of {vw}x{vh} could not be made; drawing at the window's size");
+                Graphics = Graphics with { Antialias = false, RenderScale = 1f };
+                _renderer!.Draw(World, w, h);
+                return;
+            }
             Raylib.SetTextureFilter(_view.Texture, TextureFilter.Bilinear);
             _viewDrawn = true;
         }

@@ -32,6 +32,8 @@ public class GraphicsSettingsTests
         Assert.Equal((2560, 1440), new GraphicsSettings(true, 1f).ViewSize(1280, 720));
         Assert.Equal((960, 540), new GraphicsSettings(false, 0.75f).ViewSize(1280, 720));
         Assert.Equal((1280, 720), new GraphicsSettings(false, 1f).ViewSize(1280, 720));
+        // A 5K window's doubled view would pass what drivers take: it is drawn at the largest size they do.
+        Assert.Equal((8192, 4608), new GraphicsSettings(true, 1f).ViewSize(5120, 2880));
     }
 
     [Fact]

@@ -59,8 +59,14 @@ public readonly record struct GraphicsSettings(bool Antialias, float RenderScale
     public (int Width, int Height) ViewSize(int width, int height)
     {
         float f = Antialias ? 2f * RenderScale : RenderScale;
+        // Drivers refuse textures beyond a size: a very large window smooths less rather than not at all.
+        int longest = Math.Max(width, height);
+        if (longest * f > MaxViewSide) f = MathF.Max(RenderScale, MaxViewSide / (float)longest);
         return (Math.Max(1, (int)MathF.Round(width * f)), Math.Max(1, (int)MathF.Round(height * f)));
     }
+
+    /// <summary>The longest side of the view texture (every OpenGL 3.3 driver takes 8192).</summary>
+    public const int MaxViewSide = 8192;
 
     public override string ToString() =>
         $"anti-aliasing {(Antialias ? "on" : "off")}, 3D view at {RenderScale.ToString("0.##", CultureInfo.InvariantCulture)} of the window";
