@@ -398,10 +398,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             // Smaller than a pixel across: it could only flicker a pixel on and off as it moves.
             if (radiusPixels < MinRadiusPixels) continue;
             int level = PrimitiveMeshes.IsRound(mr.shape) ? PrimitiveMeshes.DetailLevelFor(radiusPixels) : _levels - 1;
-            uint tex = mr.texture != null ? TextureCache.Get(mr.texture).Id : TextureCache.White.Id;
+            var texture = mr.MainTexture;
+            uint tex = texture != null ? TextureCache.Get(texture).Id : TextureCache.White.Id;
             if (_itemCount == _items.Length) Array.Resize(ref _items, _items.Length * 2);
             int item = _itemCount++;
-            _items[item] = new Item { Renderer = mr, Mesh = MeshSlot(mr.shape, level), Texture = tex, Textured = mr.texture != null };
+            _items[item] = new Item { Renderer = mr, Mesh = MeshSlot(mr.shape, level), Texture = tex, Textured = texture != null };
 
             float dist = Vector3.Distance(c, eye);
             long group = GroupKey(_items[item].Mesh, tex, mr.doubleSided);

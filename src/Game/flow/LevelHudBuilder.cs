@@ -108,6 +108,7 @@ public class LevelHudBuilder : Component
         hud.SAttack2 ??= UiKit.Button(foot.Transform, "SAttack2", "S2", UiKit.BottomRight, new(-150, -290), new(80, 80), UiKit.Sun, null, 24);
         // The action button sits on the main layer: a checkpoint's prompt hides the on-foot controls while it is offered.
         var action = UiKit.Button(hud.HUD?.Transform ?? foot.Transform, "ActionButton", "Act", UiKit.BottomRight, new(-420, -90), new(90, 90), UiKit.Leaf, null, 24);
+        action.shortcut = Key.E;
         action.SceneObject.SetActive(false);
         hud.ActionButton ??= action;
         var guard = UiKit.Button(foot.Transform, "GuardB", "Guard", UiKit.BottomRight, new(-55, -290), new(85, 85), UiKit.Sky, null, 20);
@@ -115,6 +116,10 @@ public class LevelHudBuilder : Component
         var sit = UiKit.Button(foot.Transform, "SitInCar", "Get in", UiKit.BottomRight, new(-420, -200), new(120, 70), UiKit.Sky, null, 22);
         sit.SceneObject.SetActive(false);
         hud.SitInCar ??= sit;
+        // On the main layer: it stays while riding, when the hero's own controls do nothing.
+        var mount = UiKit.Button(hud.HUD?.Transform ?? foot.Transform, "MountButton", "Ride", UiKit.BottomRight, new(-430, -300), new(130, 70), UiKit.Leaf, null, 24);
+        mount.SceneObject.SetActive(false);
+        hud.MountButton ??= mount;
 
         var walk = UiKit.Panel(foot.Transform, "WalkModeToggle", UiKit.BottomLeft, new(90, -210), new(130, 56), UiKit.Dusk, 28);
         var toggle = walk.AddComponent<Toggle>();
@@ -170,8 +175,10 @@ public class LevelHudBuilder : Component
             ("Controls", UiKit.Sky, () => HeroControlsHelp.Open(controls, hud.PausePopup)));
         hud.LevelUpPopup ??= Card(pop.Transform, "LevelUpPopup", successTitle, UiKit.Leaf,
             ("Next", UiKit.Sun, gm.onNextLevel), ("Home", UiKit.Sky, gm.onHomeSuccess), ("Rate", UiKit.Berry, gm.onRateUs));
-        hud.LevelFailPopup ??= Card(pop.Transform, "LevelFailPopup", failTitle, UiKit.Berry,
+        var fail = Card(pop.Transform, "LevelFailPopup", failTitle, UiKit.Berry, subtitleSpace: 44,
             ("Retry", UiKit.Leaf, gm.onReload), ("Home", UiKit.Sky, gm.onHome), ("Skip level (video)", UiKit.Sun, gm.onVideoSkip));
+        var reason = UiKit.Label(fail.Transform, "Reason", "", UiKit.TopCenter, new(0, 122), new(500, 40), 26, UiKit.Cream);
+        if (hud.LevelFailPopup == null) { hud.LevelFailPopup = fail; hud.FailReasonText ??= reason; }
         hud.RateUsPopup ??= Card(pop.Transform, "RateUsPopup", "Enjoying Wildpaw?", UiKit.Sun,
             ("Rate", UiKit.Leaf, gm.onRateUs), ("Later", UiKit.Sky, gm.OnRateUsLater));
 
@@ -182,14 +189,18 @@ public class LevelHudBuilder : Component
     }
 
     static SceneObject Card(Transform parent, string name, string title, Color color, params (string Caption, Color Color, Action Click)[] buttons)
+        => Card(parent, name, title, color, 0f, buttons);
+
+    /// <summary>A panel with a coloured title band and a column of buttons; <paramref name="subtitleSpace"/> leaves room for a line under the title.</summary>
+    static SceneObject Card(Transform parent, string name, string title, Color color, float subtitleSpace, params (string Caption, Color Color, Action Click)[] buttons)
     {
-        var card = UiKit.Panel(parent, name, UiKit.Center, Vector2.Zero, new(560, 200 + buttons.Length * 96), UiKit.Dusk, 36);
+        var card = UiKit.Panel(parent, name, UiKit.Center, Vector2.Zero, new(560, 200 + subtitleSpace + buttons.Length * 96), UiKit.Dusk, 36);
         var band = UiKit.Panel(card.Transform, "Band", UiKit.TopCenter, new(0, 50), new(500, 80), color, 30);
         UiKit.Label(band.Transform, "Title", title, UiKit.Center, Vector2.Zero, new(480, 70), 40, UiKit.Cream, bold: true);
         for (int i = 0; i < buttons.Length; i++)
         {
             var (caption, c, click) = buttons[i];
-            UiKit.Button(card.Transform, caption.Split(' ')[0], caption, UiKit.TopCenter, new(0, 150 + i * 96), new(380, 80), c, click, 30);
+            UiKit.Button(card.Transform, caption.Split(' ')[0], caption, UiKit.TopCenter, new(0, 150 + subtitleSpace + i * 96), new(380, 80), c, click, 30);
         }
         card.SetActive(false);
         return card;

@@ -55,6 +55,15 @@ public class LevelManager : Component
 
     /// <summary>Set once the level is won or lost; later reports are ignored.</summary>
     public bool OutcomeDecided { get; private set; }
+    /// <summary>Why the level was lost, for the failure panel; empty when it was not, or no reason was given.</summary>
+    public string FailureReason { get; private set; } = "";
+
+    public const string ReasonTimeRanOut = "Time ran out";
+    public const string ReasonDefeated = "You were defeated";
+    public const string ReasonCompanionDefeated = "Your companion was defeated";
+    public const string ReasonForbiddenArea = "You entered a forbidden area";
+    public const string ReasonRivalFirst = "A rival finished first";
+    public const string ObjectiveCompleteNotice = "Objective complete!";
 
     Sequence? _intro;
 
@@ -164,6 +173,7 @@ public class LevelManager : Component
         if (ObjectiveTimer <= 0f)
         {
             UseTimer = false;
+            if (!OutcomeDecided) FailureReason = ReasonTimeRanOut;
             TaskFailed(ObjectiveCompleted);
         }
     }
@@ -181,35 +191,56 @@ public class LevelManager : Component
         ObjectiveCompleted++;
         if (ObjectiveCompleted == ObjectiveCount)
         {
-            OutcomeDecided = true;
-            UseTimer = false;
-            EventCamera?.SetActive(true);
-            PlayerCamera?.SetActive(false);
-            VehiclesCamera?.SetActive(false);
-            gameManager!.onSuccess();
-            AudioManager?.PlaySound(AudioManager.Win);
+            Succeeded();
             return;
         }
         GetObjective();
         var list = hudPopupManager?.ObjectiveList;
         if (list != null) hudPopupManager!.SelectObjective(list.value + 1);
+        hudPopupManager?.ShowMessage(ObjectiveCompleteNotice, 2f);
         AudioManager?.PlaySound(AudioManager.TaskSound);
     }
 
-    public void Failed()
+    /// <summary>
+    /// Wins the level: the way every win goes, the last objective's as well as a level script's. The first
+    /// outcome of a level wins; later ones are ignored.
+    /// </summary>
+    public void Succeeded()
+    {
+        if (!DecideOutcome()) return;
+        EventCamera?.SetActive(true);
+        PlayerCamera?.SetActive(false);
+        VehiclesCamera?.SetActive(false);
+        gameManager!.onSuccess();
+        AudioManager?.PlaySound(AudioManager.Win);
+    }
+
+    /// <summary>Loses the level (a death, a forbidden area, a rival, a level script), unless its outcome is decided.</summary>
+    public void Failed() => Failed("");
+
+    /// <summary>Loses the level and says why on the failure panel.</summary>
+    public void Failed(string reason)
     {
         if (OutcomeDecided) return;
-        UseTimer = false;
+        FailureReason = reason;
         TaskFailed(ObjectiveCompleted);
         AudioManager?.PlaySound(AudioManager.Lose);
     }
 
     public void TaskFailed(int FailedTaskNumber)
     {
-        if (OutcomeDecided) return;
-        OutcomeDecided = true;
+        if (!DecideOutcome()) return;
         CurrentObjectiveCount = FailedTaskNumber;
         gameManager!.onFail();
+    }
+
+    /// <summary>Takes the outcome for this call: false when one was taken before. The countdown stops.</summary>
+    internal bool DecideOutcome()
+    {
+        if (OutcomeDecided) return false;
+        OutcomeDecided = true;
+        UseTimer = false;
+        return true;
     }
 
     public int getPlayerState() => (int)PlayerCurrentState;
