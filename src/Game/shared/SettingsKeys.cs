@@ -16,4 +16,8 @@ public static class SettingsKeys
     public const string PlayerX = "PlayerX";
     public const string PlayerY = "PlayerY";
     public const string PlayerZ = "PlayerZ";
+    /// <summary>Int 1 or 0: edge smoothing of the 3D view; unset, it suits the renderer (read by the window as it opens).</summary>
+    public const string Antialias = Engine.GraphicsSettings.AntialiasKey;
+    /// <summary>Float 0.5 to 1: the 3D view's resolution as a share of the window's; unset, it suits the renderer.</summary>
+    public const string RenderScale = Engine.GraphicsSettings.RenderScaleKey;
 }
