@@ -14,9 +14,10 @@ public class HeroProgressTests
     }
 
     [Fact]
-    public void A_won_mission_levels_up_the_hero_and_its_weapon_from_the_chest_is_there_in_the_next_mission_after_a_restart()
+    public void A_won_mission_levels_up_the_hero_and_its_weapon_and_skills_are_there_in_the_next_mission_after_a_restart()
     {
         var dir = Path.Combine(Path.GetTempPath(), "hero-progress-" + Guid.NewGuid().ToString("N"));
+        int[] learned, shortcuts;
         using (var host = CampaignPlayer.NewHost(dir))
         {
             host.World.Settings.Apply(new SettingsBatch().SetInt("SaveSlot", 1).SetInt("Loadgame", 0));
@@ -36,6 +37,10 @@ public class HeroProgressTests
             Assert.True(lm.hudPopupManager!.LevelUpPopup!.ActiveInHierarchy, "the success panel");
             Assert.True(hero.GetComponent<StatusC>()!.level >= 2, "a level up from the dummy");
             Assert.Equal((int)MissionState.Won, host.World.Settings.GetInt("MissionState1"));
+            var book = hero.GetComponent<SkillWindowC>()!;
+            learned = (int[])book.skillListSlot.Clone();
+            shortcuts = (int[])book.skill.Clone();
+            Assert.True(learned.Count(id => id != 0) >= 2, "a skill learned at the level up");
             Assert.True(host.World.ExceptionCount == 0, host.World.FirstException?.ToString());
         }
         using (var host = CampaignPlayer.NewHost(dir)) // the game starts again and continues slot 1
@@ -50,6 +55,9 @@ public class HeroProgressTests
             Assert.Equal(6, st.weaponAtk);
             Assert.Equal(st.totalMaxHealth, st.health);
             Assert.True(bag.weapon[0]!.ActiveInHierarchy && bag.weapon[0]!.Transform.Find("Shaft") != null, "the stick in the fox's jaws");
+            var book = hero.GetComponent<SkillWindowC>()!;
+            Assert.Equal(learned, book.skillListSlot);
+            Assert.Equal(shortcuts, book.skill);
             Assert.True(host.World.ExceptionCount == 0, host.World.FirstException?.ToString());
         }
     }
