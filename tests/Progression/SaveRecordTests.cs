@@ -230,6 +230,24 @@ public class SaveRecordTests
     }
 
     [Fact]
+    public void A_list_the_slot_never_stored_keeps_the_heros_own_and_a_stored_one_fills_its_gaps_with_zero()
+    {
+        using var r = new BagRig();
+        var book = r.Hero.GetComponent<SkillWindowC>()!;
+        r.Saves.SaveData();
+        var s = Settings(r);
+        var lengths = HeroSaveRecord.Lengths.Standard;
+        foreach (var key in new HeroSaveRecord { skills = new int[lengths.skills] }.ToBatch(0).Keys.Where(k => k.StartsWith("Skill") && !k.StartsWith("SkillList")))
+            s.DeleteKey(key); // a save from before the hero had a skill book
+        s.DeleteKey("SkillList10");
+        book.skill[0] = 3; book.skillListSlot[0] = 3; book.skillListSlot[1] = 5;
+        r.Saves.LoadGame();
+        Assert.Equal(3, book.skill[0]);
+        Assert.Equal(0, book.skillListSlot[0]); // stored as 0
+        Assert.Equal(0, book.skillListSlot[1]); // a gap in a stored list
+    }
+
+    [Fact]
     public void The_save_menu_pauses_while_open()
     {
         using var r = new BagRig();

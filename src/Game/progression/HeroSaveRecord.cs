@@ -109,12 +109,14 @@ public sealed class HeroSaveRecord
     {
         if (!HoldsSave(s, slot)) return null;
         int I(string prefix) => s.GetInt(SaveKeys.Slot(prefix, slot));
-        int[] List(string prefix, int n)
+        int[] Sized(string prefix, int n)
         {
             var a = new int[Math.Max(0, n)];
             for (int i = 0; i < a.Length; i++) a[i] = s.GetInt(SaveKeys.List(prefix, i, slot));
             return a;
         }
+        // A list of the hero's that the slot never stored (saved before the hero had it) keeps the hero's own.
+        int[] List(string prefix, int n) => n > 0 && !s.HasKey(SaveKeys.List(prefix, 0, slot)) ? NotStored : Sized(prefix, n);
         var r = new HeroSaveRecord
         {
             name = s.GetString(SaveKeys.Slot(SaveKeys.Name, slot)),
@@ -128,8 +130,8 @@ public sealed class HeroSaveRecord
             itemQuantities = List(SaveKeys.ItemQty, lengths.items),
             equipment = List(SaveKeys.Equipm, lengths.equipment),
             weapon = I(SaveKeys.WeaEquip), subWeapon = I(SaveKeys.SubEquip), armor = I(SaveKeys.ArmoEquip), accessory = I(SaveKeys.AccEquip),
-            questProgress = List(SaveKeys.Questp, Clamp(I(SaveKeys.QuestSize))),
-            questSlot = List(SaveKeys.Questslot, Clamp(I(SaveKeys.QuestSlotSize))),
+            questProgress = Sized(SaveKeys.Questp, Clamp(I(SaveKeys.QuestSize))),
+            questSlot = Sized(SaveKeys.Questslot, Clamp(I(SaveKeys.QuestSlotSize))),
             skills = List(SaveKeys.Skill, lengths.skills),
             skillList = List(SaveKeys.SkillList, lengths.skillList),
             eventVars = List(SaveKeys.GlobalVar, lengths.eventVars),
@@ -168,6 +170,11 @@ public sealed class HeroSaveRecord
     }
 
     static int Clamp(int n) => Math.Clamp(n, 0, MaxQuestEntries);
+
+    /// <summary>A list the slot holds no keys for; the loader leaves the hero's list as it is.</summary>
+    public static readonly int[] NotStored = Array.Empty<int>();
+
+    public static bool IsStored(int[] list) => !ReferenceEquals(list, NotStored);
 
     static void Int(SettingsBatch b, string prefix, int slot, int value) => b.SetInt(SaveKeys.Slot(prefix, slot), value);
 

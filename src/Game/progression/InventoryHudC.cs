@@ -24,7 +24,7 @@ public class InventoryHudC : Component
         var foot = hud.PlayerControls?.Transform;
         if (foot != null && quickHeal == null)
         {
-            quickHeal = UiKit.Button(foot, "QuickHeal", "", UiKit.BottomLeft, new(400, -70), new(140, 60), UiKit.Berry, UseHealingItem, 20);
+            quickHeal = UiKit.Button(foot, "QuickHeal", "", UiKit.BottomLeft, new(250, -210), new(140, 60), UiKit.Berry, UseHealingItem, 20);
             _healLabel = quickHeal.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<Text>();
         }
         var top = hud.HUD?.Transform;

@@ -363,6 +363,7 @@ public class SaveLoadC : Component, IHeroSaveRecords
 
     static void CopyInto(int[] from, IList<int> to)
     {
+        if (!HeroSaveRecord.IsStored(from)) return;
         for (int i = 0; i < to.Count; i++) to[i] = i < from.Length ? from[i] : 0;
     }
 }
