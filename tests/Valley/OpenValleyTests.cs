@@ -132,6 +132,58 @@ public class OpenValleyTests
         Assert.Equal(0, w.ExceptionCount);
     }
 
+    public static TheoryData<string> Reloads => new() { "restart", "home and back", "ride then restart", "ride, get off, restart", "gate and back", "restart while riding" };
+
+    [Theory]
+    [MemberData(nameof(Reloads))]
+    public void After_a_reload_the_hero_can_get_on_the_pony_again(string how)
+    {
+        using var host = Valley();
+        var w = host.World;
+        Assert.Single(w.FindAllWithTag(Tags.Player));
+        if (how == "home and back") { host.Load(SceneNames.LevelSelect); host.Step(3); }
+        if (how.StartsWith("ride") || how == "restart while riding")
+        {
+            BesidePony(host); host.Press(Key.F); host.RunFor(1.5f);
+            Assert.True(Pony(w).onRiding);
+            if (how != "ride then restart" && how != "restart while riding") { host.Press(Key.F); host.RunFor(1.5f); Assert.False(Pony(w).onRiding); }
+        }
+        if (how == "gate and back")
+        {
+            Hero(w).Transform.Position = w.Find("StoneGate")!.Transform.Position; host.Step(3);
+            Hero(w).Transform.Position = w.Find("MeadowGate")!.Transform.Position; host.Step(3);
+        }
+        else if (how != "home and back") LevelContext.Of(w).Manager!.onReload();
+        else host.Load(SceneNames.Level1);
+        host.Step(3);
+        LevelContext.Of(w).Manager!.StartOK();
+        host.Step(2);
+        Assert.Single(w.FindAllWithTag(Tags.Player));
+        Assert.Single(w.FindAllWithTag(Tags.Mount));
+        BesidePony(host);
+        Assert.True(Hero(w).GetComponentInChildren<MountActivatorC>()!.showUi);
+        host.Press(Key.F);
+        host.RunFor(1.5f);
+        Assert.True(Pony(w).onRiding);
+    }
+
+    [Fact]
+    public void Restart_after_the_gates_starts_the_hero_at_the_village_square_on_foot()
+    {
+        using var host = Valley();
+        var w = host.World;
+        BesidePony(host); host.Press(Key.F); host.RunFor(1.5f);
+        Pony(w).Transform.Position = w.Find("StoneGate")!.Transform.Position; host.Step(4);
+        Assert.True(Pony(w).onRiding);
+        LevelContext.Of(w).Manager!.onReload();
+        host.Step(3);
+        Assert.Single(w.FindAllWithTag(Tags.Player));
+        Assert.False(Pony(w).onRiding);
+        Assert.False(SharedGameState.Of(w).freezePlayer);
+        Assert.Null(Hero(w).Transform.Parent);
+        Assert.True(Vector3.Distance(Hero(w).Transform.Position, w.Find("SpawnPlayer")!.Transform.Position) < 0.5f, $"hero at {Hero(w).Transform.Position}");
+    }
+
     static int CountObjects(World w)
     {
         int n = 0;

@@ -185,6 +185,7 @@ public class GameManager : Component
         TransitionAd(4);
         Play(a => a.Click);
         var name = levelManager != null && levelManager.LevelName.Length > 0 ? levelManager.LevelName : World.Scenes.ActiveSceneName;
+        KeptObjects.Of(World).StartAfresh();
         World.Scenes.Load(name);
     }
 

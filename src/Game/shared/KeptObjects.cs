@@ -14,6 +14,7 @@ public sealed class KeptObjects : IWorldSystem
     readonly List<SceneObject> _kept = new();
     readonly List<SceneObject> _travellers = new();
     bool _scenePlacesHero;
+    bool _afresh;
 
     KeptObjects(World world)
     {
@@ -63,6 +64,12 @@ public sealed class KeptObjects : IWorldSystem
         return true;
     }
 
+    /// <summary>
+    /// The next load starts its scene afresh (a restart): travellers go even into a scene that places a
+    /// hero, so a new hero stands at the start and a new pony in its paddock.
+    /// </summary>
+    public void StartAfresh() => _afresh = true;
+
     /// <summary>The scene being built places the hero (a spawn point): travellers stay.</summary>
     public void ScenePlacesHero() => _scenePlacesHero = true;
 
@@ -74,7 +81,9 @@ public sealed class KeptObjects : IWorldSystem
     void AfterLoad()
     {
         Prune();
-        if (_scenePlacesHero) return;
+        bool afresh = _afresh;
+        _afresh = false;
+        if (_scenePlacesHero && !afresh) return;
         for (int i = _travellers.Count - 1; i >= 0; i--)
         {
             var t = _travellers[i];
