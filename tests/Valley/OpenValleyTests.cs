@@ -184,6 +184,29 @@ public class OpenValleyTests
         Assert.True(Vector3.Distance(Hero(w).Transform.Position, w.Find("SpawnPlayer")!.Transform.Position) < 0.5f, $"hero at {Hero(w).Transform.Position}");
     }
 
+    [Fact]
+    public void Crossing_the_gate_skips_the_introduction_and_the_objective_moves_on()
+    {
+        using var host = Valley();
+        var w = host.World;
+        var hud = LevelContext.Of(w).Hud!;
+        Assert.Contains("stone gate", hud.ObjectiveList!.options[0]);
+        Hero(w).Transform.Position = w.Find("StoneGate")!.Transform.Position;
+        host.Step(4);
+        hud = LevelContext.Of(w).Hud!;
+        Assert.True(LevelContext.Of(w).Manager!.InPlay);
+        Assert.False(hud.LevelDescptionT!.SceneObject.ActiveSelf);
+        Assert.False(hud.StartOKButton!.SceneObject.ActiveSelf);
+        Assert.StartsWith("Roam the valley and the high meadow", hud.ObjectiveList!.options[0]);
+        host.RunFor(7f);
+        Assert.False(hud.StartOKButton!.SceneObject.ActiveSelf);
+
+        LevelContext.Of(w).Manager!.onReload();
+        host.Step(3);
+        Assert.Contains("stone gate", LevelContext.Of(w).Hud!.ObjectiveList!.options[0]);
+        Assert.False(LevelContext.Of(w).Manager!.InPlay);
+    }
+
     static int CountObjects(World w)
     {
         int n = 0;

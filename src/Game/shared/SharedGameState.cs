@@ -22,6 +22,8 @@ public sealed class SharedGameState : IWorldSystem
     public Transform? heroCamera;
     /// <summary>A saved game is being loaded: the next hero placement keeps the loaded position.</summary>
     public bool onLoadGame;
+    /// <summary>The hero is on its way through a gate: the next level skips its introduction.</summary>
+    public bool arrivingThroughGate;
 
     /// <summary>Flags and counters of the scripted events, index 0 to 299.</summary>
     public bool[] globalBoolean = new bool[EventFlagCount];
