@@ -161,6 +161,8 @@ public class OpenValleyTests
         Assert.Single(w.FindAllWithTag(Tags.Player));
         Assert.Single(w.FindAllWithTag(Tags.Mount));
         BesidePony(host);
+        var orbit = w.FindWithTag(Tags.MainCamera)!.GetComponent<ARPGcameraC>()!;
+        Assert.True(Hero(w).Transform == orbit.target, $"target {orbit.target?.SceneObject.Name} alive {orbit.target?.SceneObject.IsAlive}");
         Assert.True(Hero(w).GetComponentInChildren<MountActivatorC>()!.showUi);
         host.Press(Key.F);
         host.RunFor(1.5f);
@@ -182,6 +184,8 @@ public class OpenValleyTests
         Assert.False(SharedGameState.Of(w).freezePlayer);
         Assert.Null(Hero(w).Transform.Parent);
         Assert.True(Vector3.Distance(Hero(w).Transform.Position, w.Find("SpawnPlayer")!.Transform.Position) < 0.5f, $"hero at {Hero(w).Transform.Position}");
+        var orbit = w.FindWithTag(Tags.MainCamera)!.GetComponent<ARPGcameraC>()!;
+        Assert.True(Hero(w).Transform == orbit.target, $"target {orbit.target?.SceneObject.Name} alive {orbit.target?.SceneObject.IsAlive}");
     }
 
     [Fact]

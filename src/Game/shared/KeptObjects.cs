@@ -19,7 +19,7 @@ public sealed class KeptObjects : IWorldSystem
     KeptObjects(World world)
     {
         _world = world;
-        world.Scenes.SceneLeaving += _ => _scenePlacesHero = false;
+        world.Scenes.SceneLeaving += _ => Leaving();
         world.Scenes.SceneLoaded += _ => AfterLoad();
     }
 
@@ -81,9 +81,22 @@ public sealed class KeptObjects : IWorldSystem
     void AfterLoad()
     {
         Prune();
-        bool afresh = _afresh;
+        if (_scenePlacesHero) return;
+        LetTravellersGo();
+    }
+
+    /// <summary>A restart lets the travellers go before the scene is built, so none of its objects meets them.</summary>
+    void Leaving()
+    {
+        _scenePlacesHero = false;
+        if (!_afresh) return;
         _afresh = false;
-        if (_scenePlacesHero && !afresh) return;
+        Prune();
+        LetTravellersGo();
+    }
+
+    void LetTravellersGo()
+    {
         for (int i = _travellers.Count - 1; i >= 0; i--)
         {
             var t = _travellers[i];
