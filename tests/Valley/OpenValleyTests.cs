@@ -211,6 +211,26 @@ public class OpenValleyTests
         Assert.False(LevelContext.Of(w).Manager!.InPlay);
     }
 
+    [Fact]
+    public void The_rider_sits_on_the_saddle_not_above_the_neck()
+    {
+        using var host = Valley();
+        var w = host.World;
+        BesidePony(host);
+        host.Press(Key.F);
+        host.RunFor(1.5f);
+        var pony = Pony(w);
+        Assert.True(pony.onRiding);
+        var saddle = pony.SceneObject.Transform.Find("Model/Body/Saddle")!;
+        var body = Hero(w).Transform.Find("Model/Body")!;
+        float saddleTop = saddle.Position.Y + saddle.LossyScale.Y / 2f;
+        // The fox's belly (its body less half its depth) rests on the saddle, its middle over the saddle's.
+        float belly = body.Position.Y - 0.35f;
+        Assert.True(MathF.Abs(belly - saddleTop) < 0.05f, $"belly {belly} saddle {saddleTop} along {Vector3.Dot(body.Position - saddle.Position, pony.Transform.Forward)} hero {Hero(w).Transform.Position} pony {pony.Transform.Position}");
+        var along = Vector3.Dot(body.Position - saddle.Position, pony.Transform.Forward);
+        Assert.InRange(along, -0.3f, 0.3f);
+    }
+
     static int CountObjects(World w)
     {
         int n = 0;
