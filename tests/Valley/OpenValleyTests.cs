@@ -233,6 +233,27 @@ public class OpenValleyTests
         Assert.InRange(along, -0.3f, 0.3f);
     }
 
+    [Fact]
+    public void The_pony_rides_out_of_the_paddock_gate_and_across_the_valley()
+    {
+        using var host = Valley();
+        var w = host.World;
+        BesidePony(host);
+        host.Press(Key.F);
+        host.RunFor(1.5f);
+        var pony = Pony(w);
+        Assert.True(pony.onRiding);
+        var start = pony.Transform.Position;
+        host.Hold(Key.A);
+        host.RunFor(3f);
+        host.Hold(Key.A, false);
+        Assert.True(pony.Transform.Position.X < 12f, $"pony at {pony.Transform.Position}, the gate is at x 14");
+        host.Hold(Key.W);
+        host.RunFor(4f);
+        host.Hold(Key.W, false);
+        Assert.True(Vector3.Distance(start, pony.Transform.Position) > 25f, $"pony at {pony.Transform.Position}");
+    }
+
     static int CountObjects(World w)
     {
         int n = 0;
