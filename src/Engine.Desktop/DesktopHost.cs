@@ -37,7 +37,7 @@ public sealed class DesktopHost : IDisposable
     RenderTexture2D _view;
     bool _viewDrawn;
     RaylibAudio? _audio;
-    bool _open, _cursorLocked, _cursorHidden, _uiFailed, _guiFailed;
+    bool _open, _cursorLocked, _cursorHidden, _uiFailed;
     readonly StringBuilder _typed = new();
 
     const float PadDeadZone = 0.2f;
@@ -106,10 +106,9 @@ public sealed class DesktopHost : IDisposable
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
         DrawView(w, h);
+        // The retained UI and the immediate GUI draw together, interleaved by depth.
         try { UiRenderer.Draw(World, w, h); }
         catch (Exception e) { if (!_uiFailed) World.ReportException(e, "UI drawing"); _uiFailed = true; }
-        try { GuiRenderer.Draw(World); }
-        catch (Exception e) { if (!_guiFailed) World.ReportException(e, "GUI drawing"); _guiFailed = true; }
         AfterDraw?.Invoke(this);
         Rlgl.DrawRenderBatchActive();
         if (screenshotPath != null) SaveScreenshot(screenshotPath);
@@ -198,6 +197,18 @@ public sealed class DesktopHost : IDisposable
     // ---------------- devices ----------------
 
     static readonly KeyboardKey[] KeyMap = BuildKeyMap();
+    static readonly Key[] KeyByCode = BuildKeyByCode();
+
+    static Key[] BuildKeyByCode()
+    {
+        var byCode = new Key[400];
+        for (int i = 1; i < KeyMap.Length; i++)
+        {
+            int code = (int)KeyMap[i];
+            if (code > 0 && code < byCode.Length) byCode[code] = (Key)i;
+        }
+        return byCode;
+    }
 
     static KeyboardKey[] BuildKeyMap()
     {
@@ -221,7 +232,10 @@ public sealed class DesktopHost : IDisposable
         var next = World.Input.Next;
         for (int i = 1; i < KeyMap.Length; i++)
             next.KeysHeld[i] = KeyMap[i] != KeyboardKey.Null && Raylib.IsKeyDown(KeyMap[i]);
-        // Keys pressed and released between two frames still count as held for one frame.
+        // Keys pressed and released between two frames still count as held for one frame: the window
+        // queues every press, so a quick tap is never lost.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (code > 0 && code < KeyByCode.Length && KeyByCode[code] != Key.None) next.KeysHeld[(int)KeyByCode[code]] = true;
         if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) next.KeysHeld[(int)Key.Enter] = true;
         next.MouseHeld[0] = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
         next.MouseHeld[1] = Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib.IsMouseButtonPressed(MouseButton.Right);
