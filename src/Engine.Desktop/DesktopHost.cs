@@ -19,6 +19,8 @@ public sealed class DesktopHost : IDisposable
     public Action<DesktopHost>? AfterDraw { get; set; }
     public SceneRenderer? Renderer => _renderer;
     public int FramesRun { get; private set; }
+    /// <summary>A PNG shown as the window's icon; none when null or missing.</summary>
+    public string? IconPath { get; set; }
     public int ScreenWidth => Raylib.GetScreenWidth();
     public int ScreenHeight => Raylib.GetScreenHeight();
 
@@ -43,6 +45,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.InitWindow(Options.Width, Options.Height, Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?)");
         _open = true;
+        ApplyIcon();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Uncapped ? 0 : 60);
         if (Options.Fullscreen) Raylib.ToggleFullscreen();
@@ -95,7 +98,30 @@ public sealed class DesktopHost : IDisposable
         if (shot)
             SaveScreenshot(Path.Combine(World.DataDir, "screenshots", $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
         Raylib.EndDrawing();
+        if (FramesRun == 0) LogStartTime();
         FramesRun++;
+    }
+
+    /// <summary>One log line for the time from the process start to the first frame on screen: the start-up figure of the release.</summary>
+    void LogStartTime()
+    {
+        var started = System.Diagnostics.Process.GetCurrentProcess().StartTime;
+        var seconds = (DateTime.Now - started).TotalSeconds;
+        World.Log.Info($"First frame drawn {seconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)} s after the process started");
+    }
+
+    void ApplyIcon()
+    {
+        if (IconPath == null || !File.Exists(IconPath)) return;
+        var image = Raylib.LoadImage(IconPath);
+        if (image.Width > 0)
+        {
+            // The window system wants 32-bit RGBA.
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.SetWindowIcon(image);
+        }
+        else World.Log.Warning($"The window icon {IconPath} could not be read");
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>Writes what has been drawn of the current frame as a PNG.</summary>

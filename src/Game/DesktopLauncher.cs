@@ -39,7 +39,7 @@ public static class DesktopLauncher
                 world.ReportException(e, $"loading the first scene '{first}'");
                 Console.Error.WriteLine($"Could not load the scene '{first}': {e.Message}");
             }
-            using var host = new DesktopHost(world, o, Program.Title);
+            using var host = new DesktopHost(world, o, Program.Title) { IconPath = GameContent.IconPath };
             code = host.Run();
             if (world.ExceptionCount > 0 && code == 0) code = 1;
         }
