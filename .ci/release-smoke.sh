@@ -35,19 +35,20 @@ mkdir -p "$tmp/player" "$PLAYER_HOME"
 tar -C "$tmp/player" -xzf "$tarball"
 export GAME="$tmp/player/$name/Game"
 [[ -x "$GAME" ]] || fail "the archive has no executable $name/Game"
-for f in wildpaw.desktop wildpaw.png install.sh content/scenes/Menu.json; do
+for f in wildpaw.desktop wildpaw.png install.sh content/scenes/Menu.json fonts/DejaVuSans.ttf; do
     [[ -e "$tmp/player/$name/$f" ]] || fail "the archive has no $name/$f"
 done
 data="$PLAYER_HOME/.local/share/wildpaw"
 
 # as-player CMD...: runs CMD with an empty environment (PATH of the system's own tools only) and, where
-# the kernel lets us, with .NET's install folder covered by an empty one, as on a machine without .NET.
-export EMPTY_DIR="$tmp/empty" HIDE_DIR=""
+# the kernel lets us, with .NET's install folder and the system's fonts covered by empty folders, as on a
+# machine without .NET or those fonts.
+export EMPTY_DIR="$tmp/empty" HIDE_DIR="" FONTS_DIR=/usr/share/fonts
 mkdir -p "$EMPTY_DIR"
 dotnet_home="$(dirname "$(readlink -f "$(command -v dotnet)")")"
 if unshare -m true 2>/dev/null; then
     HIDE_DIR="$dotnet_home"
-    echo "release smoke: $dotnet_home is hidden from the game"
+    echo "release smoke: $dotnet_home and $FONTS_DIR are hidden from the game"
 else
     echo "release smoke: note: unshare is refused here, so $dotnet_home stays visible; the game runs with an empty environment only"
 fi
@@ -58,7 +59,8 @@ run=(env -i PATH=/usr/bin:/bin HOME="$PLAYER_HOME" LANG=C.UTF-8)
 [ -n "${DISPLAY:-}" ] && run+=(DISPLAY="$DISPLAY")
 [ -n "${XAUTHORITY:-}" ] && run+=(XAUTHORITY="$XAUTHORITY")
 if [ -n "$HIDE_DIR" ]; then
-    exec unshare -m sh -c 'mount --bind "$0" "$1" && shift && exec "$@"' "$EMPTY_DIR" "$HIDE_DIR" "${run[@]}" "$@"
+    exec unshare -m sh -c 'mount --bind "$0" "$1" && mount --bind "$0" "$2" && shift 2 && exec "$@"' \
+        "$EMPTY_DIR" "$HIDE_DIR" "$FONTS_DIR" "${run[@]}" "$@"
 fi
 exec "${run[@]}" "$@"
 SH
@@ -68,6 +70,19 @@ export PLAYER="$player"
 if "$player" sh -c 'command -v dotnet >/dev/null && dotnet --version' >/dev/null 2>&1; then
     [[ -n "$HIDE_DIR" ]] && fail "dotnet still runs in the player's environment"
 fi
+
+# The desktop entry that install.sh writes must start this very executable and show the icon.
+"$player" "$tmp/player/$name/install.sh" >/dev/null || fail "install.sh failed"
+entry="$PLAYER_HOME/.local/share/applications/wildpaw.desktop"
+[[ -f "$entry" ]] || fail "install.sh wrote no desktop entry"
+[[ "$(sed -n 's/^Exec="\(.*\)"$/\1/p' "$entry")" == "$GAME" ]] || fail "the desktop entry does not start $GAME ($(grep '^Exec=' "$entry"))"
+icon="$(sed -n 's/^Icon=//p' "$entry")"
+cmp -s "$icon" "$here/content/icon.png" || fail "the desktop entry's icon '$icon' is not the game's icon"
+if command -v desktop-file-validate >/dev/null; then
+    desktop-file-validate "$entry" || fail "the desktop entry is not valid"
+    desktop-file-validate "$tmp/player/$name/wildpaw.desktop" || fail "the shipped desktop entry is not valid"
+fi
+echo "release smoke: install.sh wrote a desktop entry that starts the game"
 
 out="$("$player" "$GAME" --version 2>&1)" || fail "--version exited with code $? ($out)"
 [[ "$out" == "Wildpaw: Missions $version" ]] || fail "--version printed '$out', not 'Wildpaw: Missions $version'"
@@ -107,6 +122,7 @@ if [[ -f "$ICON_OUT" ]]; then
     echo "release smoke: the window shows the 256 x 256 icon"
 fi
 [[ -f "$data/game.log" ]] || fail "no game.log in the default data folder $data"
+if grep -F "No UI font" "$data/game.log" >&2; then fail "the game did not find the fonts it ships"; fi
 grep -o "First frame drawn .*" "$data/game.log" | head -n 1 | sed 's/^/release smoke: /' || true
 
 # The level-select screen records the unlocked level: the settings land in the same data folder.

@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
-# Builds the player's release: a self-contained, ready-to-run Linux x64 build with the content, the icon,
-# the desktop entry and its installer beside it, packed as wildpaw-VERSION-linux-x64.tar.gz; and the
+# Builds the player's release: a self-contained, ready-to-run Linux x64 build with the content, the UI
+# fonts, the icon, the desktop entry and its installer beside it, packed as wildpaw-VERSION-linux-x64.tar.gz; and the
 # same for Windows x64 as wildpaw-VERSION-win-x64.zip (cross-published from here).
 # Usage: tools/release.sh [--out DIR] [--linux-only]     (default DIR: dist/)
 # Prints the archives' paths and sizes. The version is the Version property of src/Game/Game.csproj.
@@ -31,6 +31,13 @@ work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 mkdir -p "$out"
 
+# The UI fonts travel with the game (a player's machine may have none of them, Windows never does).
+fonts=/usr/share/fonts/truetype/dejavu
+font_licence=/usr/share/doc/fonts-dejavu-core/copyright
+for f in "$fonts/DejaVuSans.ttf" "$fonts/DejaVuSans-Bold.ttf" "$font_licence"; do
+    [[ -f "$f" ]] || { echo "release: FAILED: $f is missing (install the Debian package fonts-dejavu-core)" >&2; exit 1; }
+done
+
 # publish RID FOLDER [extra properties...]
 publish() {
     local rid="$1" dest="$2"; shift 2
@@ -40,6 +47,9 @@ publish() {
         --artifacts-path "$work/artifacts-$rid" -o "$dest" -nologo -v q
     cp "$here/content/icon.png" "$dest/wildpaw.png"
     cp "$here/README.md" "$dest/README.md"
+    mkdir -p "$dest/fonts"
+    cp "$fonts/DejaVuSans.ttf" "$fonts/DejaVuSans-Bold.ttf" "$dest/fonts/"
+    cp "$font_licence" "$dest/fonts/LICENSE-DejaVu.txt"
 }
 
 # ---------------- Linux x64 ----------------
@@ -80,12 +90,12 @@ if exe is None or exe[0] != 0x8664:
     problems.append("Game.exe is not a 64-bit x86 Windows program")
 elif exe[1] != 2:
     problems.append(f"Game.exe is not a window program (subsystem {exe[1]})")
-for need in ("raylib.dll", "coreclr.dll", "Game.dll", os.path.join("content", "scenes", "Menu.json")):
+for need in ("raylib.dll", "coreclr.dll", "Game.dll", os.path.join("content", "scenes", "Menu.json"), os.path.join("fonts", "DejaVuSans.ttf")):
     if not os.path.exists(os.path.join(stage, need)):
         problems.append(f"{need} is missing")
 if problems:
     print("release: FAILED: Windows build: " + "; ".join(problems)); sys.exit(1)
-print("Windows build: Game.exe is an x64 window program; raylib.dll, the runtime and the content are beside it")
+print("Windows build: Game.exe is an x64 window program; raylib.dll, the runtime, the content and the fonts are beside it")
 PY
     zipfile="$out/$wname.zip"
     python3 - "$work" "$wname" "$zipfile.tmp" <<'PY'

@@ -50,6 +50,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTargetFPS(Uncapped ? 0 : 60);
         if (Options.Fullscreen) Raylib.ToggleFullscreen();
         _renderer = new SceneRenderer();
+        if (!DesktopFonts.HasTrueType) World.Log.Warning($"No UI font at {DesktopFonts.RegularPath}: the text uses the built-in font");
         World.Headless = false;
         _audio = RaylibAudio.TryOpen(World);
         World.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
