@@ -81,6 +81,8 @@ cmp -s "$icon" "$here/content/icon.png" || fail "the desktop entry's icon '$icon
 if command -v desktop-file-validate >/dev/null; then
     desktop-file-validate "$entry" || fail "the desktop entry is not valid"
     desktop-file-validate "$tmp/player/$name/wildpaw.desktop" || fail "the shipped desktop entry is not valid"
+else
+    echo "release smoke: note: desktop-file-validate is missing, so the desktop entry's form was not checked"
 fi
 echo "release smoke: install.sh wrote a desktop entry that starts the game"
 
@@ -120,6 +122,8 @@ grep -F "Scene 'Menu' loaded" "$tmp/menu.txt" >/dev/null || fail "the game's out
 if [[ -f "$ICON_OUT" ]]; then
     grep -F "_NET_WM_ICON(CARDINAL)=256,256" "$ICON_OUT" >/dev/null || fail "the window has no 256 x 256 icon ($(head -c 200 "$ICON_OUT"))"
     echo "release smoke: the window shows the 256 x 256 icon"
+else
+    echo "release smoke: note: xdotool or xprop is missing, so the window's icon was not checked"
 fi
 [[ -f "$data/game.log" ]] || fail "no game.log in the default data folder $data"
 if grep -F "No UI font" "$data/game.log" >&2; then fail "the game did not find the fonts it ships"; fi
