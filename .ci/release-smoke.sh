@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # Release smoke test: unpacks the Linux release into an empty folder outside the source and starts it
-# the way a player's machine would, with an empty environment and .NET's install folder hidden. The
-# game must print its version, draw the main menu with its icon on the window, and write its settings
-# into the default data folder.
+# the way a player's machine would, with an empty environment and the .NET install and the system's
+# fonts hidden. The desktop entry its install.sh writes must start it; the game must print its version,
+# draw the main menu with its icon on the window, and write its settings into the default data folder.
 # Usage: .ci/release-smoke.sh [wildpaw-VERSION-linux-x64.tar.gz]   (default: builds one with tools/release.sh)
 set -euo pipefail
 
@@ -59,7 +59,7 @@ run=(env -i PATH=/usr/bin:/bin HOME="$PLAYER_HOME" LANG=C.UTF-8)
 [ -n "${DISPLAY:-}" ] && run+=(DISPLAY="$DISPLAY")
 [ -n "${XAUTHORITY:-}" ] && run+=(XAUTHORITY="$XAUTHORITY")
 if [ -n "$HIDE_DIR" ]; then
-    exec unshare -m sh -c 'mount --bind "$0" "$1" && mount --bind "$0" "$2" && shift 2 && exec "$@"' \
+    exec unshare -m sh -c 'mount --bind "$0" "$1" && { [ ! -d "$2" ] || mount --bind "$0" "$2"; } && shift 2 && exec "$@"' \
         "$EMPTY_DIR" "$HIDE_DIR" "$FONTS_DIR" "${run[@]}" "$@"
 fi
 exec "${run[@]}" "$@"
