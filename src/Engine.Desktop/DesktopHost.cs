@@ -113,7 +113,8 @@ public sealed class DesktopHost : IDisposable
 
     void ApplyIcon()
     {
-        if (IconPath == null || !File.Exists(IconPath)) return;
+        if (IconPath == null) return;
+        if (!File.Exists(IconPath)) { World.Log.Warning($"The window icon {IconPath} is missing"); return; }
         var image = Raylib.LoadImage(IconPath);
         if (image.Width > 0)
         {
