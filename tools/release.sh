@@ -58,6 +58,7 @@ stage="$work/$name"
 publish linux-x64 "$stage"
 cp "$here/tools/release/wildpaw.desktop" "$here/tools/release/install.sh" "$stage/"
 chmod +x "$stage/Game" "$stage/install.sh"
+python3 "$here/tools/release/check-build.py" "$stage" linux-x64
 tarball="$out/$name.tar.gz"
 tar -C "$work" --sort=name --owner=0 --group=0 --numeric-owner -czf "$tarball.tmp" "$name"
 mv "$tarball.tmp" "$tarball"
@@ -68,35 +69,10 @@ if [[ $windows -eq 1 ]]; then
     wname="wildpaw-$version-win-x64"
     wstage="$work/$wname"
     python3 "$here/tools/make-icon.py" "$work/icon-check.png" --ico "$work/wildpaw.ico" >/dev/null
+    cmp -s "$work/icon-check.png" "$here/content/icon.png" \
+        || echo "release: note: content/icon.png is not what tools/make-icon.py draws now; run it to bring the icon up to date"
     publish win-x64 "$wstage" "-p:GameIcon=$work/wildpaw.ico"
-    # What can be checked without Windows: a 64-bit Windows program, the native window library, the content.
-    python3 - "$wstage" <<'PY'
-import struct, sys, os
-stage = sys.argv[1]
-def pe_machine(path):
-    with open(path, "rb") as f:
-        data = f.read(4096)
-    if data[:2] != b"MZ":
-        return None
-    off = struct.unpack_from("<I", data, 0x3C)[0]
-    if data[off:off + 4] != b"PE\0\0":
-        return None
-    machine = struct.unpack_from("<H", data, off + 4)[0]
-    subsystem = struct.unpack_from("<H", data, off + 24 + 68)[0]
-    return machine, subsystem
-problems = []
-exe = pe_machine(os.path.join(stage, "Game.exe"))
-if exe is None or exe[0] != 0x8664:
-    problems.append("Game.exe is not a 64-bit x86 Windows program")
-elif exe[1] != 2:
-    problems.append(f"Game.exe is not a window program (subsystem {exe[1]})")
-for need in ("raylib.dll", "coreclr.dll", "Game.dll", os.path.join("content", "scenes", "Menu.json"), os.path.join("fonts", "DejaVuSans.ttf")):
-    if not os.path.exists(os.path.join(stage, need)):
-        problems.append(f"{need} is missing")
-if problems:
-    print("release: FAILED: Windows build: " + "; ".join(problems)); sys.exit(1)
-print("Windows build: Game.exe is an x64 window program; raylib.dll, the runtime, the content and the fonts are beside it")
-PY
+    python3 "$here/tools/release/check-build.py" "$wstage" win-x64
     zipfile="$out/$wname.zip"
     python3 - "$work" "$wname" "$zipfile.tmp" <<'PY'
 import os, sys, zipfile
