@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Checks a published folder before it is packed: the game's assemblies are compiled ready-to-run, the
-runtime, the native window library, the content and the fonts are beside it, and on Windows the
-program is a 64-bit window program. Prints one line; exits 1 naming every problem.
+runtime, the native window library, the content and the fonts are beside it, the benchmarks are not,
+and on Windows the program is a 64-bit window program. Prints one line; exits 1 naming every problem.
 
 Usage: check-build.py FOLDER linux-x64|win-x64"""
 import os
@@ -30,6 +30,9 @@ def main(folder, rid):
     need = [os.path.join("content", "scenes", "Menu.json"), os.path.join("fonts", "DejaVuSans.ttf"), "wildpaw.png"]
     need += ["Game.exe", "coreclr.dll", "raylib.dll"] if windows else ["Game", "libcoreclr.so", "libraylib.so"]
     problems += [f"{n} is missing" for n in need if not os.path.exists(os.path.join(folder, n))]
+    # The benchmarks are a developer's tool and stay out of the player's build.
+    if os.path.exists(os.path.join(folder, "Benchmarks.dll")):
+        problems.append("Benchmarks.dll is in it")
     for dll in ("Game.dll", "Engine.dll", "Engine.Desktop.dll"):
         path = os.path.join(folder, dll)
         header = pe_header(path) if os.path.exists(path) else None
@@ -46,7 +49,7 @@ def main(folder, rid):
         print(f"release: FAILED: {rid} build: " + "; ".join(problems))
         return 1
     what = "Game.exe is an x64 window program; " if windows else ""
-    print(f"{rid} build: {what}ready-to-run assemblies; the runtime, the window library, the content and the fonts beside them")
+    print(f"{rid} build: {what}ready-to-run assemblies; the runtime, the window library, the content and the fonts beside them; no benchmarks")
     return 0
 
 

@@ -39,7 +39,7 @@ public sealed class GameOptions
         new("--data-dir", Takes.Value, "DIR", "keep settings, progress, log and screenshots in DIR", (o, v) => o.DataDir = v),
         new("--headless", Takes.Nothing, "", "no window: step the scene, exit non-zero on any unhandled error", (o, _) => o.Headless = true),
         new("--check-content", Takes.Nothing, "", "load every scene and template and list every error", (o, _) => o.CheckContent = true),
-        new("--bench", Takes.OptionalValue, "CASE", "print frame-time and allocation figures (every case, or CASE)", (o, v) => { o.Bench = true; o.BenchCase = v; }),
+        new("--bench", Takes.OptionalValue, "CASE", "print frame-time and allocation figures (every case, or CASE; source builds only)", (o, v) => { o.Bench = true; o.BenchCase = v; }),
         new("--version", Takes.Nothing, "", "print the version and exit", (o, _) => o.Version = true),
         new("--help", Takes.Nothing, "", "print this help and exit", (o, _) => o.Help = true) { Alias = "-h" },
     };
