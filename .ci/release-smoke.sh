@@ -29,14 +29,15 @@ fi
 [[ -f "$tarball" ]] || fail "no archive $tarball (the archive is named after the version $version)"
 [[ "$(basename "$tarball")" == "$name.tar.gz" ]] || fail "the archive $(basename "$tarball") is not named $name.tar.gz"
 
-# The player's machine: an empty folder for the game and an empty home (its default data folder).
+# The player's machine: an empty folder for the game (with a space in its path, as many have) and an
+# empty home (its default data folder).
 export PLAYER_HOME="$tmp/home"
-mkdir -p "$tmp/player" "$PLAYER_HOME"
-tar -C "$tmp/player" -xzf "$tarball"
-export GAME="$tmp/player/$name/Game"
+mkdir -p "$tmp/player files" "$PLAYER_HOME"
+tar -C "$tmp/player files" -xzf "$tarball"
+export GAME="$tmp/player files/$name/Game"
 [[ -x "$GAME" ]] || fail "the archive has no executable $name/Game"
 for f in wildpaw.desktop wildpaw.png install.sh content/scenes/Menu.json fonts/DejaVuSans.ttf; do
-    [[ -e "$tmp/player/$name/$f" ]] || fail "the archive has no $name/$f"
+    [[ -e "$tmp/player files/$name/$f" ]] || fail "the archive has no $name/$f"
 done
 data="$PLAYER_HOME/.local/share/wildpaw"
 
@@ -72,7 +73,7 @@ if "$player" sh -c 'command -v dotnet >/dev/null && dotnet --version' >/dev/null
 fi
 
 # The desktop entry that install.sh writes must start this very executable and show the icon.
-"$player" "$tmp/player/$name/install.sh" >/dev/null || fail "install.sh failed"
+"$player" "$tmp/player files/$name/install.sh" >/dev/null || fail "install.sh failed"
 entry="$PLAYER_HOME/.local/share/applications/wildpaw.desktop"
 [[ -f "$entry" ]] || fail "install.sh wrote no desktop entry"
 [[ "$(sed -n 's/^Exec="\(.*\)"$/\1/p' "$entry")" == "$GAME" ]] || fail "the desktop entry does not start $GAME ($(grep '^Exec=' "$entry"))"
@@ -80,7 +81,7 @@ icon="$(sed -n 's/^Icon=//p' "$entry")"
 cmp -s "$icon" "$here/content/icon.png" || fail "the desktop entry's icon '$icon' is not the game's icon"
 if command -v desktop-file-validate >/dev/null; then
     desktop-file-validate "$entry" || fail "the desktop entry is not valid"
-    desktop-file-validate "$tmp/player/$name/wildpaw.desktop" || fail "the shipped desktop entry is not valid"
+    desktop-file-validate "$tmp/player files/$name/wildpaw.desktop" || fail "the shipped desktop entry is not valid"
 else
     echo "release smoke: note: desktop-file-validate is missing, so the desktop entry's form was not checked"
 fi
