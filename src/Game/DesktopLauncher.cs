@@ -37,11 +37,11 @@ public static class DesktopLauncher
         world.Log.OpenFile(Path.Combine(dataDir, "game.log"));
         TextureCache.ContentRoot = GameContent.Root;
         UseFontsBesideTheGame();
-        PlatformServices.DesktopClipboard = new DesktopClipboard();
         int code;
         try
         {
             GameContent.Install(world);
+            PlatformServices.Of(world).Clipboard = new DesktopClipboard();
             var first = o.Scene ?? GameLauncher.FirstScene;
             try { world.Scenes.LoadNow(first); }
             catch (Exception e)
