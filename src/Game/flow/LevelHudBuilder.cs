@@ -83,7 +83,11 @@ public class LevelHudBuilder : Component
         var msg = UiKit.Label(root.Transform, "SpecialMessage", "", UiKit.TopCenter, new(0, 190), new(860, 50), 30, UiKit.Sun, bold: true);
         msg.SceneObject.SetActive(false);
         hud.SpecialMessage ??= msg;
-        hud.ScoreText ??= UiKit.Label(root.Transform, "ScoreText", "", UiKit.TopRight, new(-330, 45), new(180, 40), 24, UiKit.Cream);
+        // A score or a race place sits on a pill of its own under the compass, shown only while it has a text.
+        var scorePanel = UiKit.Panel(root.Transform, "ScorePanel", UiKit.TopCenter, new(0, 72), new(260, 36), UiKit.Dusk, 18);
+        scorePanel.SetActive(false);
+        hud.ScorePanel ??= scorePanel;
+        hud.ScoreText ??= UiKit.Label(scorePanel.Transform, "ScoreText", "", UiKit.Center, Vector2.Zero, new(250, 36), 22, UiKit.Sun, bold: true);
 
         if (hud.Minimap == null)
         {
