@@ -162,4 +162,37 @@ public class VehicleLevelTests
         Assert.True(level.Hero.ActiveInHierarchy);
         Assert.Equal("Level7", level.Hero.Transform.Root.SceneObject.Name);
     }
+
+    [Fact]
+    public void The_barns_big_door_opens_for_the_car_and_shuts_behind_it_and_the_small_one_opens_for_the_hero_on_foot()
+    {
+        using var level = new Level(7);
+        level.PressOk();
+        var carDoor = level.World.FindByPath("Level7/Barn/CarDoor")!.GetComponent<GarageDoorController>()!;
+        var footDoor = level.World.FindByPath("Level7/Barn/FootDoor")!.GetComponent<GarageDoorController>()!;
+        var body = level.Seat.GetComponent<Rigidbody>()!;
+        Assert.False(carDoor.IsOpen);
+        // In the car: it opens, and it shuts once the car is in.
+        level.Hero.GetComponent<QVX_EnterExitPlayer>()!.startSitIn(level.Seat.SceneObject);
+        level.Host.RunFor(1.1f);
+        Assert.Equal((int)PlayerState.onRide, level.Lm.getPlayerState());
+        body.MovePosition(carDoor.Transform.TransformPoint(new Vector3(-5f, 0.5f, 0)));
+        level.Host.RunFor(0.3f);
+        Assert.True(carDoor.IsOpen);
+        body.MovePosition(carDoor.Transform.TransformPoint(new Vector3(3.5f, 0.5f, 0)));
+        level.Host.RunFor(0.3f);
+        Assert.False(carDoor.IsOpen);
+        // Out of the car and to the small door: it opens for the hero on foot.
+        level.Host.RunUntil(() => level.Hud.GetOutOfCar!.SceneObject.ActiveSelf && level.Seat.Speed < QVX_EnterExitCar.ExitSpeed, 5f, "the exit button");
+        level.Hud.GetOutOfCar!.Press();
+        level.Host.RunFor(1.2f);
+        Assert.Equal((int)PlayerState.onFoot, level.Lm.getPlayerState());
+        level.Hero.Transform.Position = footDoor.Transform.TransformPoint(new Vector3(-1f, 0, 0));
+        level.Host.RunFor(0.3f);
+        Assert.True(footDoor.IsOpen);
+        Assert.False(carDoor.IsOpen);
+        level.Hero.Transform.Position = footDoor.Transform.TransformPoint(new Vector3(4f, 0, 0));
+        level.Host.RunFor(0.3f);
+        Assert.False(footDoor.IsOpen);
+    }
 }
