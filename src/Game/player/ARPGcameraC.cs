@@ -51,21 +51,35 @@ public class ARPGcameraC : Component
         if (body != null) body.freezeRotation = true;
         _vi = VirtualInput.Of(World);
         _onSceneLoaded = _ => GiveWayToNewMainCamera();
+        _onSceneLeaving = _ => _fromEarlierScene = true;
         World.Scenes.SceneLoaded += _onSceneLoaded;
+        World.Scenes.SceneLeaving += _onSceneLeaving;
     }
 
     protected internal override void OnRemoved()
     {
         if (_onSceneLoaded != null) World.Scenes.SceneLoaded -= _onSceneLoaded;
+        if (_onSceneLeaving != null) World.Scenes.SceneLeaving -= _onSceneLeaving;
     }
 
-    /// <summary>After a scene load: when the new scene has a main camera of its own, this kept one leaves.</summary>
+    Action<string>? _onSceneLeaving;
+    /// <summary>This camera was kept from the scene before the one loaded last.</summary>
+    bool _fromEarlierScene;
+
+    /// <summary>
+    /// After a scene load: when the new scene has a main camera of its own, this kept one leaves. The new
+    /// scene's orbit camera keeps itself too, so "new" means built by this load, not "not kept"; otherwise
+    /// every reload of a scene added a camera.
+    /// </summary>
     void GiveWayToNewMainCamera()
     {
-        if (!IsAlive || !CompareTag(Tags.MainCamera)) return;
+        if (!IsAlive || !CompareTag(Tags.MainCamera) || !_fromEarlierScene) return;
         foreach (var other in World.FindAllWithTag(Tags.MainCamera))
         {
-            if (other == SceneObject || other.SurvivesSceneLoad) continue;
+            if (other == SceneObject) continue;
+            var orbit = other.GetComponent<ARPGcameraC>();
+            bool newcomer = orbit != null ? !orbit._fromEarlierScene : !other.SurvivesSceneLoad;
+            if (!newcomer) continue;
             World.Remove(SceneObject);
             return;
         }
