@@ -128,7 +128,7 @@ else
 fi
 [[ -f "$data/game.log" ]] || fail "no game.log in the default data folder $data"
 if grep -F "No UI font" "$data/game.log" >&2; then fail "the game did not find the fonts it ships"; fi
-grep -o "First frame drawn .*" "$data/game.log" | head -n 1 | sed 's/^/release smoke: /' || true
+grep -o "First frame of .*" "$data/game.log" | head -n 1 | sed 's/^/release smoke: /' || true
 
 # The level-select screen records the unlocked level: the settings land in the same data folder.
 set +e

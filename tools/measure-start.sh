@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Start-up time to the first drawn menu frame, for the published release against the ways of starting
 # from source. Each run is a new process with a new data folder under one Xvfb display; the time runs
-# from just before the command starts to the log line "First frame drawn" (written right after the first
+# from just before the command starts to the log line "First frame of 'Menu' shown" (written right after the first
 # frame is shown). Prints the median and the slowest of RUNS runs per way.
 # Usage: tools/measure-start.sh [RUNS] [release folder or .tar.gz]   (default: 7 runs; tools/release.sh --linux-only)
 # Needs: Xvfb, a Release build (dotnet build Game.slnx -c Release).
@@ -36,7 +36,7 @@ measure() {
         local data="$tmp/data-$name-$i"
         local t0; t0=$(date +%s%N)
         "$@" --frames 1 --data-dir "$data" >/dev/null 2>&1 || { echo "$name: run $i failed" >&2; return 1; }
-        local stamp; stamp=$(grep -m1 "First frame drawn" "$data/game.log" | cut -d' ' -f1)
+        local stamp; stamp=$(grep -m1 "First frame of 'Menu' shown" "$data/game.log" | cut -d' ' -f1)
         local t1; t1=$(date -d "$stamp" +%s%N)
         figures+=("$(( (t1 - t0) / 1000000 ))")
     done

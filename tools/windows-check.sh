@@ -27,4 +27,4 @@ shot="$tmp/menu.png"
     --screenshot "Z:${shot//\//\\}" --data-dir "Z:${tmp//\//\\}\\data" >"$tmp/out.txt" 2>&1) \
     || { grep -v '^ALSA lib' "$tmp/out.txt" | tail -n 20 >&2; fail "Game.exe exited with an error"; }
 python3 "$here/.ci/screenshot-check.py" "$shot" "windows check: menu" || fail "the menu was not drawn"
-grep -o "First frame drawn .*" "$tmp/data/game.log" | sed 's/^/windows check: /' || true
+grep -o "First frame of .*" "$tmp/data/game.log" | sed 's/^/windows check: /' || true

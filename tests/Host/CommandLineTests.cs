@@ -81,14 +81,16 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData(null, "--bench")]
-    [InlineData("physics", "--bench", "physics")]
-    [InlineData(null, "--bench", "--headless")]
-    [InlineData(null, "--bench", "-h")]
-    public void The_benchmark_case_is_optional_and_never_swallows_the_next_option(string? expected, params string[] args)
+    [InlineData(null, null, "--bench")]
+    [InlineData("physics", null, "--bench", "physics")]
+    [InlineData("window", "9", "--bench", "window", "9")]
+    [InlineData("window", "9", "--bench", "window", "9", "--frames", "5")]
+    [InlineData(null, null, "--bench", "--headless")]
+    [InlineData("window", null, "--bench", "window", "-h")]
+    public void The_benchmark_case_and_its_argument_are_optional_and_never_swallow_the_next_option(string? benchCase, string? argument, params string[] args)
     {
         var o = GameOptions.Parse(args);
         Assert.True(o.Bench);
-        Assert.Equal(expected, o.BenchCase);
+        Assert.Equal((benchCase, argument), (o.BenchCase, o.BenchArgument));
     }
 }

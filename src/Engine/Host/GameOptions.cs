@@ -7,22 +7,24 @@ namespace Engine;
 public sealed class GameOptions
 {
     public bool Headless, Bench, CheckContent, Fullscreen, Help, Version;
-    public string? Scene, Screenshot, DataDir, BenchCase;
+    public string? Scene, Screenshot, DataDir, BenchCase, BenchArgument;
     public int Width = 1280, Height = 720;
     public int? Frames;
 
-    /// <summary>How an option takes its value.</summary>
-    public enum Takes { Nothing, Value, OptionalValue }
+    /// <summary>How an option takes its values.</summary>
+    public enum Takes { Nothing, Value, OptionalValues }
 
-    /// <summary>One option: its name, the name of its value, the help line and what it sets.</summary>
-    public sealed record Option(string Name, Takes Takes, string ValueName, string Description, Action<GameOptions, string?> Apply)
+    /// <summary>One option: its name, the name of its values, the help line and what it sets from the values it took.</summary>
+    public sealed record Option(string Name, Takes Takes, string ValueName, string Description, Action<GameOptions, IReadOnlyList<string>> Apply)
     {
         public string? Alias { get; init; }
-        /// <summary>The left column of the help: name, alias and value, as typed.</summary>
+        /// <summary>How many values an option of optional values takes at most (each one not starting with '-').</summary>
+        public int MostValues { get; init; } = 1;
+        /// <summary>The left column of the help: name, alias and values, as typed.</summary>
         public string Synopsis => Takes switch
         {
             Takes.Value => $"{Name} {ValueName}",
-            Takes.OptionalValue => $"{Name} [{ValueName}]",
+            Takes.OptionalValues => $"{Name} [{ValueName}]",
             _ => Alias == null ? Name : $"{Name}, {Alias}",
         };
     }
@@ -30,16 +32,22 @@ public sealed class GameOptions
     /// <summary>Every option; the parser and the help both read this table, so neither can miss one.</summary>
     public static readonly IReadOnlyList<Option> All = new Option[]
     {
-        new("--scene", Takes.Value, "NAME", "start in the scene NAME instead of the main menu", (o, v) => o.Scene = v),
-        new("--width", Takes.Value, "W", "window width in pixels (default 1280)", (o, v) => o.Width = Positive("--width", v!)),
-        new("--height", Takes.Value, "H", "window height in pixels (default 720)", (o, v) => o.Height = Positive("--height", v!)),
+        new("--scene", Takes.Value, "NAME", "start in the scene NAME instead of the main menu", (o, v) => o.Scene = v[0]),
+        new("--width", Takes.Value, "W", "window width in pixels (default 1280)", (o, v) => o.Width = Positive("--width", v[0])),
+        new("--height", Takes.Value, "H", "window height in pixels (default 720)", (o, v) => o.Height = Positive("--height", v[0])),
         new("--fullscreen", Takes.Nothing, "", "start in fullscreen (F11 switches in the window)", (o, _) => o.Fullscreen = true),
-        new("--frames", Takes.Value, "N", "exit after N frames", (o, v) => o.Frames = Positive("--frames", v!)),
-        new("--screenshot", Takes.Value, "PATH", "write the last frame as a PNG to PATH (with --frames)", (o, v) => o.Screenshot = v),
-        new("--data-dir", Takes.Value, "DIR", "keep settings, progress, log and screenshots in DIR", (o, v) => o.DataDir = v),
+        new("--frames", Takes.Value, "N", "exit after N frames", (o, v) => o.Frames = Positive("--frames", v[0])),
+        new("--screenshot", Takes.Value, "PATH", "write the last frame as a PNG to PATH (with --frames)", (o, v) => o.Screenshot = v[0]),
+        new("--data-dir", Takes.Value, "DIR", "keep settings, progress, log and screenshots in DIR", (o, v) => o.DataDir = v[0]),
         new("--headless", Takes.Nothing, "", "no window: step the scene, exit non-zero on any unhandled error", (o, _) => o.Headless = true),
         new("--check-content", Takes.Nothing, "", "load every scene and template and list every error", (o, _) => o.CheckContent = true),
-        new("--bench", Takes.OptionalValue, "CASE", "print frame-time and allocation figures (every case, or CASE; source builds only)", (o, v) => { o.Bench = true; o.BenchCase = v; }),
+        new("--bench", Takes.OptionalValues, "CASE [ARGUMENT]", "print frame-time and allocation figures (every case, or CASE; source builds only)", (o, v) =>
+        {
+            o.Bench = true;
+            o.BenchCase = v.Count > 0 ? v[0] : null;
+            // One argument of the case itself: --bench window 9
+            o.BenchArgument = v.Count > 1 ? v[1] : null;
+        }) { MostValues = 2 },
         new("--version", Takes.Nothing, "", "print the version and exit", (o, _) => o.Version = true),
         new("--help", Takes.Nothing, "", "print this help and exit", (o, _) => o.Help = true) { Alias = "-h" },
     };
@@ -54,13 +62,13 @@ public sealed class GameOptions
         {
             string a = args[i];
             var option = Find(a) ?? throw new ArgumentException($"Unknown option '{a}' {SeeHelp}");
-            string? value = null;
-            bool next = i + 1 < args.Length;
+            var values = new List<string>(2);
             if (option.Takes == Takes.Value)
-                value = next ? args[++i] : throw new ArgumentException($"{a} needs a value {SeeHelp}");
-            else if (option.Takes == Takes.OptionalValue && next && !args[i + 1].StartsWith('-'))
-                value = args[++i];
-            option.Apply(o, value);
+                values.Add(i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{a} needs a value {SeeHelp}"));
+            else if (option.Takes == Takes.OptionalValues)
+                while (values.Count < option.MostValues && i + 1 < args.Length && !args[i + 1].StartsWith('-'))
+                    values.Add(args[++i]);
+            option.Apply(o, values);
         }
         return o;
     }
