@@ -21,6 +21,8 @@ public sealed class DesktopHost : IDisposable
     public Action<DesktopHost>? AfterDraw { get; set; }
     public SceneRenderer? Renderer => _renderer;
     public int FramesRun { get; private set; }
+    /// <summary>A PNG shown as the window's icon; none when null or missing.</summary>
+    public string? IconPath { get; set; }
     /// <summary>How long the world's step of the last frame took, in milliseconds (the rest of a frame is drawing).</summary>
     public double LastStepMs { get; private set; }
     /// <summary>The OpenGL renderer string of the open window ("llvmpipe (LLVM 15.0.7, 256 bits)", a GPU's name), or "".</summary>
@@ -58,6 +60,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.InitWindow(Options.Width, Options.Height, Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?)");
         _open = true;
+        ApplyIcon();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Uncapped ? 0 : 60);
         if (Options.Fullscreen) Raylib.ToggleFullscreen();
@@ -65,6 +68,7 @@ public sealed class DesktopHost : IDisposable
         Graphics = GraphicsSettings.Read(World.Settings, RendererName, World.Log);
         World.Log.Info($"Renderer {RendererName}: {Graphics}");
         _renderer = new SceneRenderer();
+        if (!DesktopFonts.HasTrueType) World.Log.Warning($"No UI font at {DesktopFonts.RegularPath}: the text uses the built-in font");
         World.Headless = false;
         _audio = RaylibAudio.TryOpen(World);
         World.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -161,6 +165,21 @@ public sealed class DesktopHost : IDisposable
     {
         double seconds = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
         World.Log.Info($"First frame of '{World.Scenes.ActiveSceneName}' shown {seconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)} s after the start");
+    }
+
+    void ApplyIcon()
+    {
+        if (IconPath == null) return;
+        if (!File.Exists(IconPath)) { World.Log.Warning($"The window icon {IconPath} is missing"); return; }
+        var image = Raylib.LoadImage(IconPath);
+        if (image.Width > 0)
+        {
+            // The window system wants 32-bit RGBA.
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.SetWindowIcon(image);
+        }
+        else World.Log.Warning($"The window icon {IconPath} could not be read");
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>Writes what has been drawn of the current frame as a PNG.</summary>
