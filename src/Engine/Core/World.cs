@@ -33,6 +33,7 @@ public sealed partial class World : IDisposable
     public void Quit() => QuitRequested = true;
 
     readonly List<SceneObject> _roots = new();
+    readonly HashSet<SceneObject> _rootSet = new();
     readonly Dictionary<string, List<SceneObject>> _byTag = new();
     readonly Dictionary<string, List<SceneObject>> _byName = new();
     readonly Dictionary<Type, List<Component>> _byType = new();
@@ -46,6 +47,8 @@ public sealed partial class World : IDisposable
     readonly List<Component> _createBatch = new();
     int _batchDepth;
     bool _listsDirty;
+    /// <summary>A scene is being unloaded: the indexes are swept once at its end, not object by object.</summary>
+    bool _unloading;
     float _physicsAccumulator;
 
     public World(string dataDir, ISceneSource? scenes = null, Log? log = null)
@@ -287,11 +290,19 @@ public sealed partial class World : IDisposable
 
     static void RemoveFrom(Dictionary<string, List<SceneObject>> index, string key, SceneObject obj)
     {
-        if (index.TryGetValue(key, out var list)) list.Remove(obj);
+        // From the end: what changes most is what was made last (a scene being built).
+        if (!index.TryGetValue(key, out var list)) return;
+        int at = list.LastIndexOf(obj);
+        if (at >= 0) list.RemoveAt(at);
     }
 
-    internal void AddRoot(SceneObject obj) { if (!_roots.Contains(obj)) _roots.Add(obj); }
-    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+    internal void AddRoot(SceneObject obj) { if (_rootSet.Add(obj)) _roots.Add(obj); }
+
+    internal void RemoveRoot(SceneObject obj)
+    {
+        if (!_rootSet.Remove(obj)) return;
+        _roots.RemoveAt(_roots.LastIndexOf(obj));
+    }
     internal int RootIndexOf(SceneObject obj) => _roots.IndexOf(obj);
     public IReadOnlyList<SceneObject> Roots => _roots;
 
@@ -418,7 +429,7 @@ public sealed partial class World : IDisposable
         bool wasActive = obj.ActiveInHierarchy;
         TearDown(obj, wasActive);
         if (obj.Transform.Parent != null) obj.Transform.Parent.children.Remove(obj.Transform);
-        else _roots.Remove(obj);
+        else if (!_unloading) RemoveRoot(obj);
         _listsDirty = true;
     }
 
@@ -448,11 +459,14 @@ public sealed partial class World : IDisposable
         bool active = wasActive && obj.ActiveSelf;
         var comps = obj.components;
         for (int i = 0; i < comps.Count; i++) TearDown(comps[i], active);
-        Sequences.StopAllOn(obj);
-        DelayedCalls.DropAllOn(obj);
         obj.removed = true;
-        RemoveFrom(_byTag, obj.Tag, obj);
-        RemoveFrom(_byName, obj.Name, obj);
+        if (!_unloading)
+        {
+            Sequences.StopAllOn(obj);
+            DelayedCalls.DropAllOn(obj);
+            RemoveFrom(_byTag, obj.Tag, obj);
+            RemoveFrom(_byName, obj.Name, obj);
+        }
         var children = obj.Transform.children;
         for (int i = 0; i < children.Count; i++) TearDown(children[i].SceneObject, active);
     }
@@ -469,10 +483,23 @@ public sealed partial class World : IDisposable
             try { c.OnRemoved(); } catch (Exception e) { ReportException(e, $"{c}.OnRemoved"); }
         }
         c.removed = true;
+        _listsDirty = true;
+        if (_unloading) return;
         Sequences.StopAll(c);
         DelayedCalls.Cancel(c, null);
         if (c.created && _byType.TryGetValue(c.GetType(), out var list)) list.Remove(c);
-        _listsDirty = true;
+    }
+
+    /// <summary>Drops removed objects and components from the roots, the indexes, sequences and delayed calls.</summary>
+    void SweepRemoved()
+    {
+        _roots.RemoveAll(static r => r.removed);
+        _rootSet.RemoveWhere(static r => r.removed);
+        foreach (var list in _byTag.Values) list.RemoveAll(static o => o.removed);
+        foreach (var list in _byName.Values) list.RemoveAll(static o => o.removed);
+        foreach (var list in _byType.Values) list.RemoveAll(static c => c.removed);
+        Sequences.StopAllOfRemoved();
+        DelayedCalls.DropAllOfRemoved();
     }
 
     void Compact()
@@ -490,10 +517,20 @@ public sealed partial class World : IDisposable
     /// <summary>Objects that are not kept across scene loads are removed now.</summary>
     internal void UnloadSceneObjects()
     {
-        for (int i = _roots.Count - 1; i >= 0; i--)
+        // Object by object, the indexes would cost the square of the scene's size; they are swept once instead.
+        _unloading = true;
+        try
         {
-            var r = _roots[i];
-            if (!r.SurvivesSceneLoad) RemoveImmediately(r);
+            for (int i = _roots.Count - 1; i >= 0; i--)
+            {
+                var r = _roots[i];
+                if (!r.SurvivesSceneLoad) RemoveImmediately(r);
+            }
+        }
+        finally
+        {
+            _unloading = false;
+            SweepRemoved();
         }
         _removeQueue.Clear();
         _delayedRemovals.Clear();
