@@ -47,6 +47,7 @@ public static class Benchmarks
         Register("race", _ => RaceBenchmark.Run());
         Register("enemies", _ => EnemyBenchmark.Run());
         Register("hero", _ => HeroBenchmark.Run());
+        Register("reload", _ => ReloadBenchmark.Run());
     }
 
     /// <summary>Opens the window (needs a display): shapes, particles and a HUD drawn with no frame cap.</summary>

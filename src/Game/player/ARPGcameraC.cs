@@ -38,10 +38,13 @@ public class ARPGcameraC : Component
     readonly List<RaycastHit> _hits = new();
     VirtualInput _vi = null!;
     Action<string>? _onSceneLoaded;
+    /// <summary>The scene load this camera came with: a camera of a later load replaces it.</summary>
+    int _loadCreatedIn;
 
     protected internal override void OnCreate()
     {
         SceneObject.KeepOnSceneLoad();
+        _loadCreatedIn = World.Scenes.LoadCount;
         if (target == null) target = World.FindWithTag("Player")?.Transform;
         var e = Transform.EulerAngles;
         // Angles read in -180..180, so a camera placed looking slightly up does not start at the top limit.
@@ -59,17 +62,23 @@ public class ARPGcameraC : Component
         if (_onSceneLoaded != null) World.Scenes.SceneLoaded -= _onSceneLoaded;
     }
 
-    /// <summary>After a scene load: when the new scene has a main camera of its own, this kept one leaves.</summary>
+    /// <summary>
+    /// After a scene load: when the new scene has a main camera of its own, this kept one leaves. A camera
+    /// of this kind in the new scene is kept too by now, so it counts by the load it came with.
+    /// </summary>
     void GiveWayToNewMainCamera()
     {
-        if (!IsAlive || !CompareTag("MainCamera")) return;
+        if (!IsAlive || !CompareTag("MainCamera") || _loadCreatedIn == World.Scenes.LoadCount) return;
         foreach (var other in World.FindAllWithTag("MainCamera"))
         {
-            if (other == SceneObject || other.SurvivesSceneLoad) continue;
+            if (other == SceneObject || other.SurvivesSceneLoad && !CameWithLastLoad(other)) continue;
             World.Remove(SceneObject);
             return;
         }
     }
+
+    bool CameWithLastLoad(SceneObject camera)
+        => camera.GetComponent<ARPGcameraC>() is { } c && c._loadCreatedIn == World.Scenes.LoadCount;
 
     protected internal override void OnEnabled()
     {
