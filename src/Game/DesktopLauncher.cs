@@ -14,17 +14,32 @@ public static class DesktopLauncher
         public void SetText(string text) => Clipboard.SetText(text);
     }
 
+    /// <summary>Raylib's own F12 capture writes into the working directory; its files go to the data folder's cache.</summary>
+    static void KeepRaylibFilesInTheDataFolder(World world)
+    {
+        var scratch = Path.Combine(world.DataDir, "cache");
+        try
+        {
+            Directory.CreateDirectory(scratch);
+            Directory.SetCurrentDirectory(scratch);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Warning($"The cache folder '{scratch}' cannot be used ({e.Message}); the working folder stays as it is");
+        }
+    }
+
     public static int Run(GameOptions o)
     {
         var dataDir = o.ResolveDataDir(Program.DataFolderName);
         if (o.Screenshot != null) o.Screenshot = Path.GetFullPath(o.Screenshot);
-        // Raylib's own F12 capture writes into the working directory; keep those files in the data folder.
-        var scratch = Path.Combine(dataDir, "cache");
-        Directory.CreateDirectory(scratch);
-        Directory.SetCurrentDirectory(scratch);
         var world = new World(dataDir, Scenes(), new Log { ToConsole = true }) { Headless = false };
         World.Current = world;
-        world.Log.OpenFile(Path.Combine(dataDir, "game.log"));
+        if (world.DataDirProblem == null)
+        {
+            world.Log.OpenFile(Path.Combine(dataDir, "game.log"));
+            KeepRaylibFilesInTheDataFolder(world);
+        }
         TextureCache.ContentRoot = GameContent.Root;
         PlatformServices.DesktopClipboard = new DesktopClipboard();
         int code;

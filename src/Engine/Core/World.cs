@@ -22,6 +22,8 @@ public sealed partial class World : IDisposable
     public SceneManager Scenes { get; }
     /// <summary>Where settings, the log and screenshots live.</summary>
     public string DataDir { get; }
+    /// <summary>Why the data folder takes no files (read-only, a file, a full disk), or null when it does.</summary>
+    public string? DataDirProblem { get; }
     /// <summary>True in the headless host: nothing is drawn, sounds are only recorded.</summary>
     public bool Headless { get; set; } = true;
 
@@ -54,8 +56,11 @@ public sealed partial class World : IDisposable
     public World(string dataDir, ISceneSource? scenes = null, Log? log = null)
     {
         DataDir = dataDir;
-        Directory.CreateDirectory(dataDir);
         Log = log ?? new Log();
+        DataDirProblem = DataFolder.Problem(dataDir);
+        // The game goes on: settings that can be read are, and changes live until it closes.
+        if (DataDirProblem != null)
+            Log.Error($"The data folder '{dataDir}' cannot be written ({DataDirProblem}): this session's progress, log and screenshots are not kept");
         Settings = new StoredSettings(System.IO.Path.Combine(dataDir, "settings.json"), Log);
         Sequences = new SequenceRunner(this);
         DelayedCalls = new DelayedCallRunner(this);
