@@ -29,8 +29,22 @@ public static class DesktopLauncher
         }
     }
 
+    /// <summary>Exit code when no display can be reached (a window size the screen cannot hold is a bad option: 2).</summary>
+    public const int NoDisplayExitCode = 3;
+
     public static int Run(GameOptions o)
     {
+        // Before anything opens: without a display the window library would crash the process.
+        if (DisplayCheck.DisplayProblem(out int screenWidth, out int screenHeight) is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return NoDisplayExitCode;
+        }
+        if (DisplayCheck.FitProblem(o.Width, o.Height, screenWidth, screenHeight) is { } tooLarge)
+        {
+            Console.Error.WriteLine(tooLarge);
+            return 2;
+        }
         var dataDir = o.ResolveDataDir(Program.DataFolderName);
         if (o.Screenshot != null) o.Screenshot = Path.GetFullPath(o.Screenshot);
         var world = new World(dataDir, Scenes(), new Log { ToConsole = true }) { Headless = false };
@@ -55,6 +69,7 @@ public static class DesktopLauncher
                 Console.Error.WriteLine($"Could not load the scene '{first}': {e.Message}");
             }
             using var host = new DesktopHost(world, o, Program.Title);
+            if (world.DataDirProblem != null) host.ShowNotice($"Progress is not kept: the data folder {dataDir} cannot be written ({world.DataDirProblem})");
             code = host.Run();
             if (world.ExceptionCount > 0 && code == 0) code = 1;
         }
