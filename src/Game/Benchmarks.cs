@@ -48,6 +48,7 @@ public static class Benchmarks
         Register("enemies", _ => EnemyBenchmark.Run());
         Register("hero", _ => HeroBenchmark.Run());
         Register("reload", _ => ReloadBenchmark.Run());
+        Register("scene-size", _ => SceneSizeCase());
     }
 
     /// <summary>Opens the window (needs a display): shapes, particles and a HUD drawn with no frame cap.</summary>
@@ -124,6 +125,38 @@ public static class Benchmarks
         }
         var stats = Measure("physics: 200 capsule movers, 250 boxes, 50 trigger volumes", host);
         return stats.Ok ? 0 : 0;
+    }
+
+    /// <summary>Scenes of 5,000 and 40,000 root objects (each with a child): seconds to load, to load again over it and to check.</summary>
+    static int SceneSizeCase()
+    {
+        foreach (int roots in new[] { 5_000, 40_000 })
+        {
+            var folder = Path.Combine(Path.GetTempPath(), "bench-scene-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(Path.Combine(folder, "scenes"));
+            var json = new System.Text.StringBuilder("{ \"objects\": [\n");
+            for (int i = 0; i < roots; i++)
+                json.Append(i > 0 ? ",\n" : "").Append($"{{ \"name\": \"R{i}\", \"tag\": \"Wall\", \"position\": [{i}, 0, 0], \"children\": [ {{ \"name\": \"C\" }} ] }}");
+            json.Append("\n] }");
+            File.WriteAllText(Path.Combine(folder, "scenes", "Big.json"), json.ToString());
+            try
+            {
+                var source = new ContentSceneSource(folder);
+                using var host = new HeadlessHost(source);
+                long t0 = Stopwatch.GetTimestamp();
+                host.Load("Big");
+                double load = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+                t0 = Stopwatch.GetTimestamp();
+                host.Load("Big");
+                double reload = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+                t0 = Stopwatch.GetTimestamp();
+                int errors = source.CheckAll().Count;
+                double check = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+                Console.WriteLine($"scene-size: {roots} roots ({json.Length / 1e6:0.0} MB): load {load:0.00} s, load again {reload:0.00} s, content check {check:0.00} s ({errors} errors)");
+            }
+            finally { Directory.Delete(folder, true); }
+        }
+        return 0;
     }
 
     sealed class BenchWalker : Component
