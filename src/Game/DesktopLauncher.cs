@@ -70,6 +70,7 @@ public static class DesktopLauncher
             }
             using var host = new DesktopHost(world, o, Program.Title);
             if (world.DataDirProblem != null) host.ShowNotice($"Progress is not kept: the data folder {dataDir} cannot be written ({world.DataDirProblem})");
+            else if (!world.Settings.CanWrite) host.ShowNotice($"Progress is not kept: {world.Settings.FilePath} could not be read, and is left as it is");
             code = host.Run();
             if (world.ExceptionCount > 0 && code == 0) code = 1;
         }
