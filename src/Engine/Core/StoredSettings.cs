@@ -7,8 +7,9 @@ namespace Engine;
 
 /// <summary>
 /// The persistent key-value store: int, float and string values under string keys, kept as JSON.
-/// Every write reaches disk atomically (temporary file, flush, rename). A damaged file is moved
-/// aside, the game goes on with defaults, and the log says so.
+/// Every write reaches disk atomically (temporary file, flush, rename, folder flush). A damaged file,
+/// or one holding a value the game cannot hold, is moved aside whole, the game goes on with defaults,
+/// and the log says so; a file that cannot be read is left alone and never written over.
 /// </summary>
 public sealed class StoredSettings
 {
@@ -34,7 +35,7 @@ public sealed class StoredSettings
         Load();
     }
 
-    /// <summary>False when the stored file could not be read: changes then live only until the game closes.</summary>
+    /// <summary>False when the stored file could not be read (or, damaged, not moved aside): changes then live only until the game closes.</summary>
     public bool CanWrite => !_keepFileAsIs;
 
     public bool HasKey(string key) => _values.ContainsKey(key);
