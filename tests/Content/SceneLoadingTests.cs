@@ -128,6 +128,7 @@ public class SceneLoadingTests
 }
 
 /// <summary>Loading, unloading and checking a scene cost in proportion to its size.</summary>
+[Collection(RunAlone.Name)]
 public class LargeSceneTests
 {
     /// <summary>A scene of tagged roots, each with a child, a placed template and a reference to the root before it.</summary>

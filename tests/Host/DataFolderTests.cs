@@ -4,6 +4,7 @@ using Game;
 namespace Tests.Host;
 
 /// <summary>Data folders the game cannot use: it says what and where, and plays on with what it can.</summary>
+[Collection(RunAlone.Name)]
 public class DataFolderTests
 {
     static string NewDir() => Path.Combine(Path.GetTempPath(), "data-folder-" + Guid.NewGuid().ToString("N"));

@@ -5,6 +5,7 @@ using Game;
 namespace Tests.Host;
 
 /// <summary>What the window run does where it cannot open a window or write a screenshot; no window is opened here.</summary>
+[Collection(RunAlone.Name)]
 public class WindowFaultTests
 {
     [Theory]

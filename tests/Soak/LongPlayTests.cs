@@ -4,6 +4,7 @@ using Game;
 namespace Tests.Soak;
 
 /// <summary>A player retrying one mission for a long time: whatever a load leaves behind piles up here.</summary>
+[Collection(RunAlone.Name)]
 public class LongPlayTests
 {
     [Fact]
