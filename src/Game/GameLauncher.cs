@@ -10,7 +10,7 @@ public static class GameLauncher
     public static int Run(GameOptions options)
     {
         if (options.CheckContent) return ContentCheck.Run();
-        if (options.Bench) return Benchmarks.Run(options);
+        if (options.Bench) return BenchmarkLoader.Run(options);
         if (options.Headless) return RunHeadless(options);
         return DesktopLauncher.Run(options);
     }

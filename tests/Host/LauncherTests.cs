@@ -31,4 +31,11 @@ public class LauncherTests
         var e = Assert.Throws<ArgumentException>(() => GameOptions.Parse(args));
         Assert.Contains(option, e.Message);
     }
+
+    [Fact]
+    public void The_bench_option_reaches_the_benchmark_library_beside_the_game()
+    {
+        // An unknown case is refused by the suite itself, so this finds the library and its one entry without running a case.
+        Assert.Equal(2, GameLauncher.Run(GameOptions.Parse(new[] { "--bench", "no-such-case" })));
+    }
 }

@@ -1,3 +1,4 @@
+using Benchmarks;
 using Engine;
 using Game;
 

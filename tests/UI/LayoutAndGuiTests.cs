@@ -29,6 +29,22 @@ public class CanvasLayoutTests
         Assert.Equal(new Rect(ex, ey, ew, eh), Round(r));
     }
 
+    // Hung by a pivot of its own from an anchor point (the game's way: the centre): 1280 x 720.
+    [Theory]
+    [InlineData(0f, 0f, 0.5f, 0.5f, 50, 50, 100, 100, 0, 0, 100, 100)]
+    [InlineData(0.5f, 1f, 0.5f, 0.5f, 0, -14, 170, 12, 555, 700, 170, 12)]
+    [InlineData(1f, 0f, 1f, 0f, -10, 10, 100, 20, 1170, 10, 100, 20)]
+    [InlineData(0.5f, 0.5f, 0.5f, 0.5f, 0, 40, 750, 320, 265, 240, 750, 320)]
+    public void Rects_hang_by_their_pivot_from_an_anchor_point(float ax, float ay, float px, float py, float x, float y, float w, float h,
+        float ex, float ey, float ew, float eh)
+    {
+        var screen = new Vector2(1280, 720);
+        using var host = NewHost(screen);
+        var canvas = UiBuilder.Canvas(host.World, "HUD");
+        var r = UiBuilder.Rect(canvas, "R", new Vector2(ax, ay), new Vector2(px, py), new Vector2(x, y), new Vector2(w, h));
+        Assert.Equal(new Rect(ex, ey, ew, eh), Round(r.GetScreenRect(screen)));
+    }
+
     [Fact]
     public void Children_anchor_to_their_parent_and_objects_without_a_rect_fill_it()
     {

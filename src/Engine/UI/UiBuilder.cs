@@ -43,7 +43,8 @@ public static class UiTheme
 /// <summary>
 /// Builds UI in code: canvases, panels, labels and controls wired the way scene data wires them.
 /// Positions and sizes are reference pixels; the position is the offset of the rectangle's pivot from
-/// its anchor (for a corner preset, the pivot is that corner; y grows downwards).
+/// its anchor (for a corner preset, the pivot is that corner; y grows downwards). A rectangle may also be
+/// placed by an anchor point and a pivot of its own (fractions of the parent and of itself, top left 0,0).
 /// </summary>
 public static class UiBuilder
 {
@@ -61,6 +62,7 @@ public static class UiBuilder
     {
         var c = obj.AddComponent<Canvas>();
         c.sortOrder = sortOrder;
+        Stretch(obj);
         if (referenceResolution is { } r) c.referenceResolution = r;
         return c;
     }
@@ -71,6 +73,24 @@ public static class UiBuilder
         var obj = new SceneObject(name, null, parent.Transform);
         var r = obj.AddComponent<UiRect>();
         SetAnchor(r, anchor, position, size);
+        return r;
+    }
+
+    /// <summary>A new object under the parent with a rectangle at an anchor point of the parent, hung by its pivot.</summary>
+    public static UiRect Rect(UiParent parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var obj = new SceneObject(name, null, parent.Transform);
+        var r = obj.AddComponent<UiRect>();
+        r.anchorMin = anchor; r.anchorMax = anchor; r.pivot = pivot;
+        r.anchoredPosition = position; r.sizeDelta = size;
+        return r;
+    }
+
+    /// <summary>Gives the object a rectangle (its own, or a new one) that fills its parent.</summary>
+    public static UiRect Stretch(SceneObject obj)
+    {
+        var r = obj.GetComponent<UiRect>() ?? obj.AddComponent<UiRect>();
+        SetAnchor(r, Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         return r;
     }
 
@@ -107,10 +127,13 @@ public static class UiBuilder
     }
 
     public static Image Image(UiParent parent, Anchor anchor, Vector2 position, Vector2 size, Color? color = null, Texture? texture = null, string name = "Image")
+        => AddImage(Rect(parent, name, anchor, position, size).SceneObject, color ?? Color.White, texture);
+
+    /// <summary>Puts an image on an object that already has its rectangle.</summary>
+    public static Image AddImage(SceneObject obj, Color color, Texture? texture = null)
     {
-        var r = Rect(parent, name, anchor, position, size);
-        var img = r.SceneObject.AddComponent<Image>();
-        img.color = color ?? Color.White;
+        var img = obj.AddComponent<Image>();
+        img.color = color;
         img.texture = texture;
         return img;
     }
@@ -130,13 +153,16 @@ public static class UiBuilder
     /// <summary>A text; labels let the pointer through to what lies below.</summary>
     public static Text Label(UiParent parent, string text, Anchor anchor, Vector2 position, Vector2 size,
         int fontSize = 24, TextAlign alignment = TextAlign.MiddleCenter, Color? color = null, bool bold = false, string name = "Label")
+        => AddLabel(Rect(parent, name, anchor, position, size).SceneObject, text, fontSize, alignment, color ?? UiTheme.TextColor, bold);
+
+    /// <summary>Puts a text on an object that already has its rectangle; it lets the pointer through.</summary>
+    public static Text AddLabel(SceneObject obj, string text, int fontSize, TextAlign alignment, Color color, bool bold = false)
     {
-        var r = Rect(parent, name, anchor, position, size);
-        var t = r.SceneObject.AddComponent<Text>();
+        var t = obj.AddComponent<Text>();
         t.text = text;
         t.fontSize = fontSize;
         t.alignment = alignment;
-        t.color = color ?? UiTheme.TextColor;
+        t.color = color;
         t.bold = bold;
         t.raycastTarget = false;
         return t;

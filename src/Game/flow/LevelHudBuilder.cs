@@ -56,7 +56,7 @@ public class LevelHudBuilder : Component
 
     void BuildHud(HUD_PopupManager hud, GameManager gm)
     {
-        var root = UiKit.Canvas(World, "HUD", 10, Transform);
+        var root = UiBuilder.Canvas(Transform, "HUD", 10).SceneObject;
         hud.HUD ??= root.GetComponent<Canvas>();
 
         var pause = UiKit.Button(root.Transform, "PauseButton", "II", UiKit.TopLeft, new(50, 45), new(70, 70), UiKit.Berry, gm.OnPause, 30);
@@ -66,7 +66,7 @@ public class LevelHudBuilder : Component
         hud.TimeText ??= UiKit.Label(timer.Transform, "TimeText", "0 : 0", UiKit.TopCenter, new(0, 24), new(190, 36), 30, UiKit.Sun, bold: true);
         UiKit.Panel(timer.Transform, "Track", UiKit.BottomCenter, new(0, -14), new(170, 12), new Color(0, 0, 0, 0.5f), 6);
         // The bar sits in the timer panel beside the text, so an untimed level hides both with the panel.
-        var bar = UiKit.Rect(timer.Transform, "TimeBar", UiKit.BottomCenter, new(0, -14), new(170, 12));
+        var bar = UiBuilder.Rect(timer.Transform, "TimeBar", UiKit.BottomCenter, UiKit.Center, new(0, -14), new(170, 12)).SceneObject;
         var barImage = bar.AddComponent<Image>();
         barImage.color = UiKit.Leaf; barImage.type = ImageType.Filled; barImage.fillMethod = FillMethod.Horizontal; barImage.cornerRadius = 6;
         barImage.raycastTarget = false;
@@ -96,7 +96,7 @@ public class LevelHudBuilder : Component
 
     void BuildControls(HUD_PopupManager hud)
     {
-        var foot = UiKit.Canvas(World, "PlayerControls", 11, Transform);
+        var foot = UiBuilder.Canvas(Transform, "PlayerControls", 11).SceneObject;
         hud.PlayerControls ??= foot.GetComponent<Canvas>();
         hud.AttackB ??= UiKit.Button(foot.Transform, "AttackB", "Bite", UiKit.BottomRight, new(-120, -120), new(150, 150), UiKit.Berry, null, 32);
         hud.JumpUp ??= UiKit.Button(foot.Transform, "JumpUp", "Jump", UiKit.BottomRight, new(-290, -80), new(100, 100), UiKit.Sky, null, 24);
@@ -126,7 +126,7 @@ public class LevelHudBuilder : Component
         hud.HealthBar ??= FilledBar(bars.Transform, "HealthBar", new(0, -12), UiKit.Berry);
         hud.staminaBar ??= FilledBar(bars.Transform, "StaminaBar", new(0, 14), UiKit.Sun);
 
-        var car = UiKit.Canvas(World, "VehicleCanvas", 11, Transform);
+        var car = UiBuilder.Canvas(Transform, "VehicleCanvas", 11).SceneObject;
         hud.VehicleCanvas ??= car.GetComponent<Canvas>();
         hud.GetOutOfCar ??= UiKit.Button(car.Transform, "GetOutOfCar", "Get out", UiKit.BottomRight, new(-120, -80), new(160, 80), UiKit.Sky, null, 24);
         // Drive buttons, held down: the car finds them here by name.
@@ -139,7 +139,7 @@ public class LevelHudBuilder : Component
 
     static Image FilledBar(Transform parent, string name, Vector2 pos, Color color)
     {
-        var o = UiKit.Rect(parent, name, UiKit.Center, pos, new(270, 16));
+        var o = UiBuilder.Rect(parent, name, UiKit.Center, UiKit.Center, pos, new(270, 16)).SceneObject;
         var img = o.AddComponent<Image>();
         img.color = color; img.type = ImageType.Filled; img.cornerRadius = 8; img.raycastTarget = false;
         return img;
@@ -147,7 +147,7 @@ public class LevelHudBuilder : Component
 
     void BuildPopups(HUD_PopupManager hud, GameManager gm)
     {
-        var pop = UiKit.Canvas(World, "PopCanvas", 20, Transform);
+        var pop = UiBuilder.Canvas(Transform, "PopCanvas", 20).SceneObject;
         var popCanvas = pop.GetComponent<Canvas>()!;
         popCanvas.Enabled = false;
         hud.PopCanvas ??= popCanvas;
@@ -171,7 +171,7 @@ public class LevelHudBuilder : Component
         hud.RateUsPopup ??= Card(pop.Transform, "RateUsPopup", "Enjoying Wildpaw?", UiKit.Sun,
             ("Rate", UiKit.Leaf, gm.onRateUs), ("Later", UiKit.Sky, gm.OnRateUsLater));
 
-        var cut = UiKit.Canvas(World, "CutsceneCanvas", 15, Transform);
+        var cut = UiBuilder.Canvas(Transform, "CutsceneCanvas", 15).SceneObject;
         var skip = UiKit.Button(cut.Transform, "CutSceneSkip", "Skip >>", UiKit.BottomRight, new(-110, -60), new(180, 70), UiKit.Dusk, null, 28);
         skip.SceneObject.SetActive(false);
         hud.CutSceneSkip ??= skip;

@@ -72,7 +72,7 @@ public class AdService : Component
     void EnsureBuilt()
     {
         if (_canvas != null) return;
-        _canvas = UiKit.Canvas(World, "AdCanvas", 950, Transform);
+        _canvas = UiBuilder.Canvas(Transform, "AdCanvas", 950).SceneObject;
         BuildInterstitial();
         BuildVideo();
         BuildBanner();
@@ -192,8 +192,7 @@ public class AdService : Component
         UiKit.Label(card.Transform, "Line", "Watch to the end to earn your reward", UiKit.Center, new(0, -40), new(700, 80), 30, UiKit.Cream);
         _videoCountdown = UiKit.Label(card.Transform, "Countdown", "", UiKit.Center, new(0, 50), new(400, 60), 44, UiKit.Sun, bold: true);
         var track = UiKit.Panel(card.Transform, "Track", UiKit.BottomCenter, new(0, -70), new(640, 26), UiKit.Ink, 13);
-        var bar = UiKit.Rect(track.Transform, "Bar", UiKit.Center, Vector2.Zero, new(640, 26));
-        UiKit.Stretch(bar);
+        var bar = UiBuilder.Rect(track.Transform, "Bar", Anchor.Stretch, Vector2.Zero, Vector2.Zero).SceneObject;
         _videoBar = bar.AddComponent<Image>();
         _videoBar.color = UiKit.Sun; _videoBar.type = ImageType.Filled; _videoBar.fillMethod = FillMethod.Horizontal; _videoBar.cornerRadius = 13;
         UiKit.Button(card.Transform, "Close", "X", UiKit.TopRight, new(-40, 40), new(56, 56), UiKit.Berry, CloseAd, 30);

@@ -40,7 +40,7 @@ public class NavigationHud : Component
     void Build()
     {
         if (_canvas != null) return;
-        var root = UiKit.Canvas(World, "NavigationCanvas", sortOrder, Transform);
+        var root = UiBuilder.Canvas(Transform, "NavigationCanvas", sortOrder).SceneObject;
         _canvas = root.GetComponent<Canvas>();
 
         var strip = UiKit.Panel(root.Transform, "Compass", UiKit.TopCenter, new(0, 30), new(StripHalf * 2 + 40, 44), UiKit.Dusk, 22);

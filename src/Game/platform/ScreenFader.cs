@@ -50,7 +50,7 @@ public class ScreenFader : Component
     void BuildOverlay()
     {
         if (_overlay != null) return;
-        _overlay = UiKit.Canvas(World, "Overlay", sortOrder, Transform);
+        _overlay = UiBuilder.Canvas(Transform, "Overlay", sortOrder).SceneObject;
         if (style == FaderStyle.Plain)
         {
             _plain = UiKit.Backdrop(_overlay.Transform, "Shade", color).GetComponent<Image>()!;
@@ -60,7 +60,7 @@ public class ScreenFader : Component
         for (int y = 0; y < Rows; y++)
             for (int x = 0; x < Columns; x++)
             {
-                var o = UiKit.Rect(_overlay.Transform, $"Cell{x}_{y}", UiKit.TopLeft, new((x + 0.5f) * Cell, (y + 0.5f) * Cell), new(Cell, Cell));
+                var o = UiBuilder.Rect(_overlay.Transform, $"Cell{x}_{y}", UiKit.TopLeft, UiKit.Center, new((x + 0.5f) * Cell, (y + 0.5f) * Cell), new(Cell, Cell)).SceneObject;
                 var img = o.AddComponent<Image>();
                 img.color = color; img.raycastTarget = false; img.cornerRadius = 6f;
                 float delay = (x + y) / (float)(Columns + Rows - 2);

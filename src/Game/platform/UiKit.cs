@@ -3,7 +3,10 @@ using Engine;
 
 namespace Game.Platform;
 
-/// <summary>Small helpers to build retained UI objects in code: canvases, panels, labels, buttons.</summary>
+/// <summary>
+/// The game's look on top of the engine's UI builder: its palette, rounded panels and pill buttons with cream
+/// captions, placed by their centre at an anchor point of the parent.
+/// </summary>
 public static class UiKit
 {
     public static readonly Color Ink = new(0.12f, 0.1f, 0.16f);
@@ -14,58 +17,28 @@ public static class UiKit
     public static readonly Color Sky = new(0.26f, 0.6f, 0.92f);
     public static readonly Color Dusk = new(0.16f, 0.14f, 0.3f, 0.92f);
 
-    public static SceneObject Canvas(World world, string name, int sortOrder, Transform? parent = null)
-    {
-        var o = new SceneObject(name, world, parent);
-        o.AddComponent<Canvas>().sortOrder = sortOrder;
-        Stretch(o);
-        return o;
-    }
-
-    /// <summary>Adds a rectangle that fills its parent.</summary>
-    public static UiRect Stretch(SceneObject o)
-    {
-        var r = o.GetComponent<UiRect>() ?? o.AddComponent<UiRect>();
-        r.anchorMin = Vector2.Zero; r.anchorMax = Vector2.One; r.pivot = new(0.5f, 0.5f);
-        r.anchoredPosition = Vector2.Zero; r.sizeDelta = Vector2.Zero;
-        return r;
-    }
-
-    /// <summary>A rectangle anchored at a point of its parent (fractions, top left is 0,0).</summary>
-    public static SceneObject Rect(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
-    {
-        var o = new SceneObject(name, null, parent);
-        var r = o.AddComponent<UiRect>();
-        r.anchorMin = anchor; r.anchorMax = anchor; r.pivot = pivot ?? new(0.5f, 0.5f);
-        r.anchoredPosition = position; r.sizeDelta = size;
-        return o;
-    }
+    /// <summary>A rectangle centred on a point of its parent (fractions, top left is 0,0): the game's way of placing.</summary>
+    static SceneObject Place(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+        => UiBuilder.Rect(parent, name, anchor, Center, position, size).SceneObject;
 
     public static SceneObject Panel(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, float radius = 18f)
     {
-        var o = Rect(parent, name, anchor, position, size);
-        var img = o.AddComponent<Image>();
-        img.color = color; img.cornerRadius = radius;
+        var o = Place(parent, name, anchor, position, size);
+        UiBuilder.AddImage(o, color).cornerRadius = radius;
         return o;
     }
 
     /// <summary>A full-screen tinted backdrop.</summary>
     public static SceneObject Backdrop(Transform parent, string name, Color color)
     {
-        var o = new SceneObject(name, null, parent);
-        Stretch(o);
-        o.AddComponent<Image>().color = color;
+        var o = UiBuilder.Rect(parent, name, Anchor.Stretch, Vector2.Zero, Vector2.Zero).SceneObject;
+        UiBuilder.AddImage(o, color);
         return o;
     }
 
     public static Text Label(Transform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size,
         int fontSize = 28, Color? color = null, TextAlign align = TextAlign.MiddleCenter, bool bold = false)
-    {
-        var o = Rect(parent, name, anchor, position, size);
-        var t = o.AddComponent<Text>();
-        t.text = text; t.fontSize = fontSize; t.color = color ?? Cream; t.alignment = align; t.bold = bold; t.raycastTarget = false;
-        return t;
-    }
+        => UiBuilder.AddLabel(Place(parent, name, anchor, position, size), text, fontSize, align, color ?? Cream, bold);
 
     /// <summary>A big rounded button with a caption.</summary>
     public static Button Button(Transform parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size,
@@ -76,10 +49,11 @@ public static class UiKit
         b.targetGraphic = o.GetComponent<Image>();
         b.colors.normalColor = Engine.Color.White;
         if (onClick != null) b.onClick.AddListener(onClick);
-        Label(o.Transform, "Text", caption, new(0.5f, 0.5f), Vector2.Zero, size, fontSize, Cream, TextAlign.MiddleCenter, true);
+        Label(o.Transform, "Text", caption, Center, Vector2.Zero, size, fontSize, Cream, TextAlign.MiddleCenter, true);
         return b;
     }
 
+    /// <summary>Anchor points of the parent; the game hangs its rectangles by their centre from them.</summary>
     public static readonly Vector2 Center = new(0.5f, 0.5f);
     public static readonly Vector2 TopLeft = new(0f, 0f);
     public static readonly Vector2 TopCenter = new(0.5f, 0f);

@@ -6,13 +6,6 @@ namespace Game.Scripting;
 /// <summary>Which volume event fires a checkpoint or a task trigger.</summary>
 public enum TriggerType { Enter = 0, Stay = 1, Exit = 2 }
 
-/// <summary>One object to switch on or off, in the order of the list that holds it.</summary>
-public struct SetActiveObjects
-{
-    public SceneObject? gameObject;
-    public bool state;
-}
-
 /// <summary>
 /// One link of a level's checkpoint chain. The checkpoints of a level are the children of one parent,
 /// in order, with only the current one active. When the right collider (the hero on foot, or the hero's

@@ -1,0 +1,20 @@
+using Engine;
+
+namespace Game.Scripting;
+
+/// <summary>The goal of a race: a rival that reaches it first loses the level for the player.</summary>
+public class RaceDestination : Component
+{
+    public LevelManager? LM;
+
+    protected internal override void OnStart()
+        => LM = World.FindWithTag("LevelManager")?.GetComponent<LevelManager>();
+
+    protected internal override void OnTriggerEnter(Collider other)
+    {
+        World.Log.Info(other.SceneObject.Name);
+        if (!other.CompareTag("Rival")) return;
+        if (LM == null) { World.Log.Error($"Race destination '{Name}': no mission controller"); return; }
+        LM.Failed();
+    }
+}

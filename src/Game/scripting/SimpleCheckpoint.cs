@@ -1,0 +1,14 @@
+using Engine;
+
+namespace Game.Scripting;
+
+/// <summary>A plain element of a chain; its only operation is the hand-over.</summary>
+public class SimpleCheckpoint : Component
+{
+    public TriggerType triggerType;
+    public LevelManager? LM;
+
+    protected internal override void OnStart() => LM = ChainElement.FindMission(World, "GameManager");
+
+    public void ActivateNext() => ChainElement.ActivateNext(this);
+}

@@ -1,0 +1,24 @@
+using Engine;
+
+namespace Game.Vehicle;
+
+/// <summary>How the player drives: with keys and a pad, or with the on-screen buttons of a phone.</summary>
+public enum CarControllerType { Keyboard = 0, Mobile = 1, Gamepad = 2 }
+
+/// <summary>
+/// The settings of the vehicle package: the key that gets the hero in and out, the key that changes the
+/// car camera, how the player drives, and whether engines keep running once the driver has left. A scene
+/// may carry one; without it every car uses the defaults.
+/// </summary>
+public class VehicleSettings : Component
+{
+    public Key enterExitKey = Key.E;
+    public Key changeCameraKey = Key.C;
+    public CarControllerType controllerType = CarControllerType.Keyboard;
+    public bool keepEnginesAlive;
+
+    static readonly VehicleSettings defaults = new();
+
+    /// <summary>The scene's settings, else the package defaults (shared, not part of any scene).</summary>
+    public static VehicleSettings For(World world) => world.FindObjectOfType<VehicleSettings>() ?? defaults;
+}
