@@ -25,10 +25,18 @@ public static class DisplayCheck
         return null;
     }
 
-    /// <summary>Null when a window of that size fits a screen of that size.</summary>
+    /// <summary>How many screens a window may span in each direction: windows a little larger than the screen work.</summary>
+    public const int MaxScreens = 4;
+    /// <summary>Beyond this many pixels a side, drawing buffers fail on common drivers whatever the screen.</summary>
+    public const int MaxSide = 16384;
+
+    /// <summary>Null when a window of that size can be made on a screen of that size; else what to ask for instead.</summary>
     public static string? FitProblem(int width, int height, int screenWidth, int screenHeight)
-        => width <= screenWidth && height <= screenHeight ? null
-            : $"A window of {width}x{height} does not fit the screen of {screenWidth}x{screenHeight}; ask for at most that with --width and --height";
+    {
+        long maxWidth = Math.Min((long)screenWidth * MaxScreens, MaxSide), maxHeight = Math.Min((long)screenHeight * MaxScreens, MaxSide);
+        return width <= maxWidth && height <= maxHeight ? null
+            : $"A window of {width}x{height} is far beyond the screen of {screenWidth}x{screenHeight}; ask for at most {maxWidth}x{maxHeight} with --width and --height";
+    }
 
     /// <summary>The default screen's size in pixels; null, or why the display could not be reached.</summary>
     static string? ScreenSize(out int width, out int height)

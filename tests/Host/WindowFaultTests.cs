@@ -35,15 +35,18 @@ public class WindowFaultTests
     }
 
     [Theory]
-    [InlineData(1280, 720, true)]
-    [InlineData(800, 600, true)]
-    [InlineData(1281, 720, false)]
-    [InlineData(40000, 40000, false)]
-    public void A_window_fits_when_the_screen_holds_it(int width, int height, bool fits)
+    [InlineData(1280, 720, 1280, 720, true)]
+    [InlineData(1280, 720, 640, 480, true)] // xvfb-run's own screen: a larger window still works
+    [InlineData(5120, 2880, 1280, 720, true)]
+    [InlineData(5121, 720, 1280, 720, false)]
+    [InlineData(1280, 2881, 1280, 720, false)]
+    [InlineData(40000, 40000, 1280, 720, false)] // ended in an X error
+    [InlineData(16385, 1000, 7680, 4320, false)]
+    public void A_window_may_be_larger_than_the_screen_but_not_far_beyond_it(int width, int height, int screenWidth, int screenHeight, bool fits)
     {
-        var problem = DisplayCheck.FitProblem(width, height, 1280, 720);
+        var problem = DisplayCheck.FitProblem(width, height, screenWidth, screenHeight);
         Assert.Equal(fits, problem == null);
-        if (!fits) Assert.Contains($"{width}x{height} does not fit the screen of 1280x720", problem);
+        if (!fits) Assert.Contains($"{width}x{height} is far beyond the screen of {screenWidth}x{screenHeight}", problem);
     }
 
     [Theory]
