@@ -13,7 +13,7 @@ public static class CombatBenchmark
     {
         using var host = new HeadlessHost();
         var w = host.World;
-        var cam = new SceneObject("Camera", w) { Tag = "MainCamera" };
+        var cam = new SceneObject("Camera", w) { Tag = Tags.MainCamera };
         cam.AddComponent<Camera>();
         cam.Transform.Position = new Vector3(0, 30, -40);
         cam.Transform.LookAt(Vector3.Zero);
@@ -34,7 +34,7 @@ public static class CombatBenchmark
         for (int i = 0; i < 200; i++)
         {
             bool hero = i % 2 == 0;
-            var o = new SceneObject(hero ? $"Ally{i}" : $"Enemy{i}", w) { Tag = hero ? "Ally" : "Enemy" };
+            var o = new SceneObject(hero ? $"Ally{i}" : $"Enemy{i}", w) { Tag = hero ? Tags.Ally : Tags.Enemy };
             o.Transform.Position = new Vector3((i / 2 - 50) * 1.5f, 0, hero ? -10 : 10);
             o.Transform.Rotation = Rotation.Euler(0, hero ? 0 : 180, 0);
             var s = o.AddComponent<StatusC>();
@@ -44,7 +44,7 @@ public static class CombatBenchmark
             o.AddComponent<HpMpRegenC>().hpRegen = 1;
             var f = o.AddComponent<Shooter>();
             f.bolt = bolt;
-            f.side = hero ? "Player" : "Enemy";
+            f.side = hero ? Tags.Player : Tags.Enemy;
             f.wait = i * 0.0025f;
         }
         BenchmarkSuite.Measure("combat: 200 characters exchanging carriers", host);
@@ -55,7 +55,7 @@ public static class CombatBenchmark
     sealed class Shooter : Component
     {
         public SceneObject? bolt;
-        public string side = "Player";
+        public string side = Tags.Player;
         public float wait;
 
         protected override void OnFrame()

@@ -15,7 +15,6 @@ public static class EnemyBenchmark
         using var host = new HeadlessHost(GameContent.Scenes());
         var w = host.World;
         GameContent.Install(w);
-        GlobalConditionC.ResetShared();
         var content = GameContent.Scenes();
 
         var ground = new SceneObject("Ground", w) { Layer = Layers.Ground };
@@ -23,12 +22,12 @@ public static class EnemyBenchmark
         box.center = new Vector3(0, -0.5f, 0);
         box.size = new Vector3(200, 1, 200);
 
-        var cam = new SceneObject("Camera", w) { Tag = "MainCamera" };
+        var cam = new SceneObject("Camera", w) { Tag = Tags.MainCamera };
         cam.AddComponent<Camera>();
         cam.Transform.Position = new Vector3(0, 30, -45);
         cam.Transform.LookAt(Vector3.Zero);
 
-        var hero = new SceneObject("Hero", w) { Tag = "Player" };
+        var hero = new SceneObject("Hero", w) { Tag = Tags.Player };
         hero.Transform.Position = new Vector3(15, 0, 0);
         hero.AddComponent<CharacterMover>();
         var status = hero.AddComponent<StatusC>();

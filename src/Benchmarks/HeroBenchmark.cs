@@ -19,18 +19,16 @@ public static class HeroBenchmark
         var script = new SceneObject("HeroScript", w);
         script.AddComponent<ScriptedPlayer>();
         BenchmarkSuite.Measure($"hero: mission {level} of scene 1 ({components} components), the hero running, jumping and turning under the orbit camera", host);
-        GlobalConditionC.ResetShared();
         return 0;
     }
 
     static HeadlessHost Open(int level)
     {
-        GlobalConditionC.ResetShared();
         var host = new HeadlessHost(GameContent.AllScenes());
         GameContent.Install(host.World);
         host.World.Settings.SetInt(levelmanager.OpenLevelKey, 99);
         host.World.Settings.SetInt(levelmanager.SelectedLevelKey, level);
-        host.Load("1");
+        host.Load(SceneNames.Campaign);
         host.Step(2);
         return host;
     }
@@ -48,7 +46,6 @@ public static class HeroBenchmark
             int count = host.World.FindObjectsOfType<Component>().Count;
             if (count > most) { most = count; best = level; }
         }
-        GlobalConditionC.ResetShared();
         return best;
     }
 
@@ -79,7 +76,7 @@ public static class HeroBenchmark
             next.KeysHeld[(int)Key.Space] = f % 120 < 10;
             next.MouseHeld[1] = f % 300 < 90;
             next.MouseDelta = next.MouseHeld[1] ? new Vector2(6f, MathF.Sin(f * 0.05f) * 2f) : Vector2.Zero;
-            if (f % 600 == 30) World.FindWithTag("Player")?.SendMessage("OnSprint", true, MessageOptions.DontRequireReceiver);
+            if (f % 600 == 30) World.FindWithTag(Tags.Player)?.SendMessage("OnSprint", true, MessageOptions.DontRequireReceiver);
         }
     }
 }

@@ -24,7 +24,7 @@ public static class RaceBenchmark
         var w = host.World;
         w.Settings.SetInt(levelmanager.OpenLevelKey, 6);
         w.Settings.SetInt(levelmanager.SelectedLevelKey, 6);
-        host.Load("1");
+        host.Load(SceneNames.Campaign);
         var hud = w.FindObjectOfType<HUD_PopupManager>()!;
         host.RunUntil(() => hud.StartOKButton!.SceneObject.ActiveInHierarchy, 15f, "the OK button");
         hud.StartOKButton!.Press();

@@ -18,7 +18,7 @@ public static class ReloadBenchmark
         GameContent.RegisterAssets();
         using var host = new HeadlessHost(GameContent.AllScenes());
         GameContent.Install(host.World);
-        host.World.Settings.SetInt(levelmanager.OpenLevelKey, 99);
+        host.World.Settings.SetInt(SettingsKeys.OpenLevel, 99);
         Reload(host, Mission, 1);
         var first = Memory.Now();
         long t0 = Stopwatch.GetTimestamp();
@@ -35,8 +35,8 @@ public static class ReloadBenchmark
     {
         for (int i = 0; i < times; i++)
         {
-            host.World.Settings.SetInt(levelmanager.SelectedLevelKey, mission);
-            host.Load(LoadingBarScript.LevelScene);
+            host.World.Settings.SetInt(SettingsKeys.SelectedLevel, mission);
+            host.Load(SceneNames.Campaign);
             host.Frame();
         }
     }

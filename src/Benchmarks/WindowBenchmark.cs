@@ -96,7 +96,7 @@ public static class WindowBenchmark
 
     static void Build(World w)
     {
-        var cam = new SceneObject("Main Camera", w) { Tag = "MainCamera" };
+        var cam = new SceneObject("Main Camera", w) { Tag = Tags.MainCamera };
         cam.Transform.Position = new Vector3(0, 14, -22);
         cam.Transform.LookAt(new Vector3(0, 0, 8));
         cam.AddComponent<Camera>();

@@ -39,11 +39,15 @@ public sealed class DesktopHost : IDisposable
     public void Open()
     {
         if (_open) return;
-        if (DisplayCheck.Problem(Options.Width, Options.Height) is { } problem) throw new WindowException(problem);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(Options.Width, Options.Height, Title);
-        if (!Raylib.IsWindowReady()) throw new WindowException("The window could not be opened (is there a display?)");
+        using (var display = new DisplayCheck())
+        {
+            if (display.DisplayProblem != null) throw new WindowException(display.DisplayProblem, noDisplay: true);
+            if (display.Problem(Options.Width, Options.Height) is { } tooLarge) throw new WindowException(tooLarge, noDisplay: false);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(Options.Width, Options.Height, Title);
+        }
+        if (!Raylib.IsWindowReady()) throw new WindowException("The window could not be opened (is there a display?)", noDisplay: true);
         _open = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Uncapped ? 0 : 60);
@@ -268,4 +272,8 @@ public sealed class DesktopHost : IDisposable
 }
 
 /// <summary>The window cannot be opened here: no display, or a size the screen cannot hold.</summary>
-public sealed class WindowException(string message) : Exception(message);
+public sealed class WindowException(string message, bool noDisplay) : Exception(message)
+{
+    /// <summary>No display could be reached (rather than a size it cannot hold).</summary>
+    public bool NoDisplay { get; } = noDisplay;
+}

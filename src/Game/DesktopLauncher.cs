@@ -34,17 +34,6 @@ public static class DesktopLauncher
 
     public static int Run(GameOptions o)
     {
-        // Before anything opens: without a display the window library would crash the process.
-        if (DisplayCheck.DisplayProblem(out int screenWidth, out int screenHeight) is { } noDisplay)
-        {
-            Console.Error.WriteLine(noDisplay);
-            return NoDisplayExitCode;
-        }
-        if (DisplayCheck.FitProblem(o.Width, o.Height, screenWidth, screenHeight) is { } tooLarge)
-        {
-            Console.Error.WriteLine(tooLarge);
-            return 2;
-        }
         var dataDir = o.ResolveDataDir(Program.DataFolderName);
         if (o.Screenshot != null) o.Screenshot = Path.GetFullPath(o.Screenshot);
         var world = new World(dataDir, Scenes(), new Log { ToConsole = true }) { Headless = false };
@@ -55,11 +44,11 @@ public static class DesktopLauncher
             KeepRaylibFilesInTheDataFolder(world);
         }
         TextureCache.ContentRoot = GameContent.Root;
-        PlatformServices.DesktopClipboard = new DesktopClipboard();
         int code;
         try
         {
             GameContent.Install(world);
+            PlatformServices.Of(world).Clipboard = new DesktopClipboard();
             var first = o.Scene ?? GameLauncher.FirstScene;
             try { world.Scenes.LoadNow(first); }
             catch (Exception e)
@@ -73,6 +62,12 @@ public static class DesktopLauncher
             else if (!world.Settings.CanWrite) host.ShowNotice($"Progress is not kept: {world.Settings.FilePath} could not be read, and is left as it is");
             code = host.Run();
             if (world.ExceptionCount > 0 && code == 0) code = 1;
+        }
+        catch (WindowException e)
+        {
+            // Said before the window library tries: without a display it would crash the process.
+            world.Log.Error(e.Message);
+            code = e.NoDisplay ? NoDisplayExitCode : 2;
         }
         catch (Exception e)
         {

@@ -5,8 +5,6 @@ namespace Game;
 /// <summary>Where the game's content lives and what a world needs before its first scene.</summary>
 public static class GameContent
 {
-    static bool assetsRegistered;
-    static readonly object assetsGate = new();
 
     /// <summary>The content folder copied beside the executable (or the repository's, when run from source).</summary>
     public static string Root
@@ -26,24 +24,26 @@ public static class GameContent
     /// <summary>Every scene the game can load: the ones built in code (the showcase), then the content folder's.</summary>
     public static ISceneSource AllScenes() => new SceneSources(new ShowcaseScene(), Scenes());
 
-    static List<string> assetProblems = new();
+    // The sounds and clips are the same for every world: registered once, on first need, by one thread.
+    static readonly Lazy<IReadOnlyList<string>> registeredAssets = new(() =>
+    {
+        SoundSynth.RegisterAll();
+        return AnimationLibrary.LoadFolder(Root);
+    }, LazyThreadSafetyMode.ExecutionAndPublication);
 
-    /// <summary>Registers the generated sounds and the animation clips by name, once per process; returns the problems of the animation data.</summary>
+    /// <summary>Registers the generated sounds and the animation clips by name, once per process; returns the problems of the animation data (logged when a log is given).</summary>
     public static IReadOnlyList<string> RegisterAssets(Log? log = null)
     {
-        lock (assetsGate)
-        {
-            if (assetsRegistered) return assetProblems;
-            SoundSynth.RegisterAll();
-            assetProblems = AnimationLibrary.LoadFolder(Root, log);
-            assetsRegistered = true;
-            return assetProblems;
-        }
+        var problems = registeredAssets.Value;
+        if (log != null) foreach (var p in problems) log.Warning($"Animation data: {p}");
+        return problems;
     }
 
     /// <summary>Game-wide services of a new world (sound clips, stand-ins of the platform services).</summary>
     public static void Install(World world)
     {
         RegisterAssets(world.Log);
+        SharedGameState.Of(world);
+        LevelContext.Of(world);
     }
 }

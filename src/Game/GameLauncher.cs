@@ -5,7 +5,7 @@ namespace Game;
 /// <summary>Picks the host from the options: content check, benchmark, headless run or the window.</summary>
 public static class GameLauncher
 {
-    public const string FirstScene = "Menu";
+    public const string FirstScene = SceneNames.Menu;
 
     public static int Run(GameOptions options)
     {

@@ -2,7 +2,7 @@ using Engine;
 
 namespace Tests.Audio;
 
-public sealed class AudioTests : IDisposable
+public sealed class AudioTests
 {
     sealed class FakeDevice : IAudioBackend
     {
@@ -22,8 +22,6 @@ public sealed class AudioTests : IDisposable
         public void SetPitch(int handle, float pitch) => Calls.Add($"pitch {handle} {pitch:0.##}");
         public bool IsPlaying(int handle) => Live.Contains(handle);
     }
-
-    public void Dispose() => AudioSystem.Backend = null;
 
     static AudioClip Tone(string name, float seconds) => new(name, 1000, new float[(int)(seconds * 1000)]);
 
@@ -123,8 +121,8 @@ public sealed class AudioTests : IDisposable
     public void The_device_gets_volumes_changes_and_stops_of_removed_sources()
     {
         var device = new FakeDevice();
-        AudioSystem.Backend = device;
         using var host = new HeadlessHost();
+        AudioSystem.Of(host.World).Device = device;
         var src = Source(host, "Car", Tone("engine", 1f));
         src.loop = true;
         src.Play();
@@ -140,8 +138,8 @@ public sealed class AudioTests : IDisposable
     [Fact]
     public void A_failing_device_is_logged_once_and_the_game_goes_on()
     {
-        AudioSystem.Backend = new FakeDevice { Throw = true };
         using var host = new HeadlessHost { FrameTime = 0.1f };
+        AudioSystem.Of(host.World).Device = new FakeDevice { Throw = true };
         var src = Source(host, "Speaker", Tone("hit", 0.2f));
         src.Play();
         src.PlayOneShot(src.clip);

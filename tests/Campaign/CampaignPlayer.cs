@@ -18,21 +18,14 @@ static class CampaignPlayer
 
     public static HeadlessHost NewHost(string? dataDir = null)
     {
-        GlobalConditionC.ResetShared();
-        AttackTriggerC.Maincam = null;
-        var host = new HeadlessHost(GameContent.Scenes(), dataDir);
-        GameContent.Install(host.World);
-        return host;
+        return GameHosts.Game(dataDir: dataDir);
     }
 
     /// <summary>The level selected and unlocked as the level-select screen leaves it, its scene loaded, through its cutscene and introduction to play.</summary>
     public static LevelManager Enter(HeadlessHost host, int level)
     {
         var w = host.World;
-        if (w.Settings.GetInt(levelmanager.OpenLevelKey) < level) w.Settings.SetInt(levelmanager.OpenLevelKey, level);
-        w.Settings.SetInt(levelmanager.SelectedLevelKey, level);
-        host.Load("1");
-        host.Step(2);
+        host.InMission(level);
         var lm = w.FindObjectOfType<LevelManager>()!;
         Assert.Equal("Level" + level, lm.Transform.Root.SceneObject.Name);
         var hud = lm.hudPopupManager!;

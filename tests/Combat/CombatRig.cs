@@ -12,7 +12,6 @@ sealed class CombatRig : IDisposable
 
     public CombatRig(int seed = 1)
     {
-        GlobalConditionC.ResetShared();
         Host = new HeadlessHost();
         World.Random.Reseed(seed);
     }
@@ -66,5 +65,5 @@ sealed class CombatRig : IDisposable
     public void Step(int n) => Host.Step(n);
     public void RunFor(float s) => Host.RunFor(s);
 
-    public void Dispose() { GlobalConditionC.ResetShared(); Host.Dispose(); }
+    public void Dispose() { Host.Dispose(); }
 }

@@ -22,7 +22,7 @@ public class DeathTests
         var boar = new SceneObject("Boar", rig.World) { Tag = "Enemy" };
         var s = AddStatus(boar);
         rig.Frame();
-        Assert.Equal("20", s.OnDamage(20, 0));
+        Assert.Equal("20", s.OnDamage(20, 0).ToString());
         Assert.Equal(1, rig.Lm.ObjectiveCompleted);
         Assert.True(rig.Lm.OutcomeDecided);
         rig.Frame();

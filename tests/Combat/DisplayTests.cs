@@ -138,3 +138,40 @@ public class DisplayTests
         if (shown) Assert.Equal("3", label.text);
     }
 }
+
+public class HealthShareTests
+{
+    [Fact]
+    public void The_hud_bar_the_panels_and_the_head_bar_show_the_same_share_of_the_total_maximum()
+    {
+        using var rig = new Tests.Flow.LevelRig();
+        var status = rig.Player.AddComponent<StatusC>();
+        status.maxHealth = 100; status.addHP = 100; status.health = 200; // equipment doubles the maximum
+        var head = rig.Player.AddComponent<EnemyHeadBarC>();
+        var panel = new SceneObject("Panel", rig.World).AddComponent<HealthBarC>();
+        rig.Frame();
+        Assert.Equal(HitResult.Damage(50), status.OnDamage(50, 0));
+        rig.Frame();
+
+        Assert.Equal(0.75f, status.HealthFraction);
+        Assert.Equal(status.HealthFraction, rig.Hud.HealthBar!.fillAmount);
+        Assert.Equal(status.HealthFraction, head.Fraction);
+        Assert.Equal(status.HealthFraction * 100 * panel.barMultiply, HealthBarC.Widths(status, panel.barMultiply).Hp);
+    }
+
+    [Theory]
+    [InlineData(true, false, false, "Evaded", false)]
+    [InlineData(false, true, false, "Invulnerable", false)]
+    [InlineData(false, false, true, "Guard", false)]
+    [InlineData(false, false, false, "40", true)]
+    public void A_hit_result_carries_its_kind_its_amount_and_the_popup_text(bool dodge, bool immortal, bool block, string text, bool landed)
+    {
+        using var rig = new CombatRig();
+        var s = rig.Character("Hero", "Player", configure: c => { c.dodge = dodge; c.immortal = immortal; c.block = block; c.def = 0; });
+        rig.Frame();
+        var hit = s.OnDamage(40, 0);
+        Assert.Equal(text, hit.ToString());
+        Assert.Equal(landed, hit.Landed);
+        Assert.Equal(landed ? 40 : 0, hit.Amount);
+    }
+}

@@ -175,8 +175,8 @@ public class BuffAndGuardTests
         rig.Frame();
         s.ApplyBuff(1, 10, 15);
         s.ApplyBuff(2, 10, 25);
-        Assert.Equal("25", s.OnDamage(40, 0));
-        Assert.Equal("15", s.OnMagicDamage(40, 0));
+        Assert.Equal("25", s.OnDamage(40, 0).ToString());
+        Assert.Equal("15", s.OnMagicDamage(40, 0).ToString());
         s.ApplyBuff(0, 3, 10);
         s.ApplyBuff(9, 3, 10);
         Assert.False(s.brave || s.faith);
@@ -189,14 +189,14 @@ public class BuffAndGuardTests
         var s = rig.Character("Hero", "Player");
         rig.Frame();
         s.StartGuardUp("");
-        Assert.Equal("Guard", s.OnDamage(50, 0));
+        Assert.Equal("Guard", s.OnDamage(50, 0).ToString());
         rig.RunFor(0.7f);
         Assert.True(s.block);
         rig.RunFor(0.1f);
         Assert.False(s.block);
         s.StartGuardUp("");
         s.GuardBreak();
-        Assert.Equal("50", s.OnDamage(50, 0));
+        Assert.Equal("50", s.OnDamage(50, 0).ToString());
     }
 
     [Fact]

@@ -20,7 +20,7 @@ public class DamageIntakeTests
         using var rig = new CombatRig();
         var s = rig.Character("Goblin", "Enemy", health: 100, def: def, configure: c => { c.addDef = addDef; c.buffDef = buffDef; c.elementEffective[1].effective = effective; });
         rig.Frame();
-        Assert.Equal(taken.ToString(), s.OnDamage(amount, (int)Elementala.Fire));
+        Assert.Equal(taken.ToString(), s.OnDamage(amount, (int)Elementala.Fire).ToString());
         Assert.Equal(100 - taken, s.health);
         Assert.True(rig.World.Log.Contains("Goblin" + amount));
     }
@@ -31,7 +31,7 @@ public class DamageIntakeTests
         using var rig = new CombatRig();
         var s = rig.Character("Imp", "Enemy", def: 30, configure: c => { c.mdef = 5; c.addMdef = 2; c.buffMdef = 3; });
         rig.Frame();
-        Assert.Equal("30", s.OnMagicDamage(40, 0));
+        Assert.Equal("30", s.OnMagicDamage(40, 0).ToString());
         Assert.Equal(70, s.health);
         Assert.False(rig.World.Log.Contains("Imp40"));
     }
@@ -46,8 +46,8 @@ public class DamageIntakeTests
         using var rig = new CombatRig();
         var s = rig.Character("Hero", "Player", configure: c => { c.dodge = dodge; c.immortal = immortal; c.block = block; });
         rig.Frame();
-        Assert.Equal(text, s.OnDamage(500, 0));
-        Assert.Equal(text, s.OnMagicDamage(500, 0));
+        Assert.Equal(text, s.OnDamage(500, 0).ToString());
+        Assert.Equal(text, s.OnMagicDamage(500, 0).ToString());
         Assert.Equal(100, s.health);
         Assert.False(s.dead);
     }
@@ -63,7 +63,7 @@ public class DamageIntakeTests
         var s = rig.Character("Knight", "Enemy", health: 1_000_000, configure: c => c.hiddenStatus.autoGuard = autoGuard);
         rig.Frame();
         int guards = 0;
-        for (int i = 0; i < 1000; i++) if (s.OnDamage(10, 0) == "Guard") guards++;
+        for (int i = 0; i < 1000; i++) if (s.OnDamage(10, 0).ToString() == "Guard") guards++;
         Assert.InRange(guards, minGuards, maxGuards);
     }
 
@@ -73,12 +73,12 @@ public class DamageIntakeTests
         using var rig = new CombatRig();
         var s = rig.Character("Goblin", "Enemy", health: 10);
         rig.Frame();
-        Assert.Equal("15", s.OnDamage(15, 0));
+        Assert.Equal("15", s.OnDamage(15, 0).ToString());
         Assert.True(s.dead);
         Assert.False(s.Enabled);
         Assert.Equal(0, s.health);
-        Assert.Equal("77", s.OnDamage(77, 0));
-        Assert.Equal("77", s.OnMagicDamage(77, 0));
+        Assert.Equal("77", s.OnDamage(77, 0).ToString());
+        Assert.Equal("77", s.OnMagicDamage(77, 0).ToString());
         Assert.Equal(0, s.health);
     }
 
@@ -140,7 +140,7 @@ public class DamageIntakeTests
 
 public class ExperienceTests
 {
-    sealed class SkillBookDouble : Component
+    sealed class SkillBookDouble : Component, IHeroSkillBook
     {
         public readonly List<int> learned = new();
         public void LearnSkillByLevel(int level) => learned.Add(level);

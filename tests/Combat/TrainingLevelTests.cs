@@ -8,17 +8,7 @@ namespace Tests.Combat;
 public class TrainingLevelTests
 {
     /// <summary>The level scene with the training grounds (mission 4) selected, its first frames stepped.</summary>
-    static HeadlessHost EnterTrainingGrounds()
-    {
-        GlobalConditionC.ResetShared();
-        var host = new HeadlessHost(GameContent.Scenes());
-        GameContent.Install(host.World);
-        host.World.Settings.SetInt(levelmanager.OpenLevelKey, 4);
-        host.World.Settings.SetInt(levelmanager.SelectedLevelKey, 4);
-        host.Load("1");
-        host.Step(2);
-        return host;
-    }
+    static HeadlessHost EnterTrainingGrounds() => GameHosts.Mission(4);
 
     /// <summary>Waits out the introduction and presses OK.</summary>
     static HUD_PopupManager PressOk(HeadlessHost host)

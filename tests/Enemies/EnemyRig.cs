@@ -4,13 +4,27 @@ using Game;
 
 namespace Tests.Enemies;
 
-/// <summary>Notes every copy of a carrier template the moment it is spawned.</summary>
+/// <summary>Notes every copy of a carrier template the moment it is spawned, in its world's record.</summary>
 public sealed class CarrierProbe : Component
 {
     public string label = "";
-    public static readonly List<(string Label, float Time, SceneObject Copy)> Spawned = new();
 
-    protected internal override void OnCreate() => Spawned.Add((label, World.Time.Time, SceneObject));
+    sealed class Record : IWorldSystem
+    {
+        public readonly List<(string Label, float Time, SceneObject Copy)> Spawned = new();
+    }
+
+    static Record Of(World w)
+    {
+        var r = w.GetSystem<Record>();
+        if (r == null) w.AddSystem(r = new Record());
+        return r;
+    }
+
+    /// <summary>The spawns noted in the world running this test.</summary>
+    public static List<(string Label, float Time, SceneObject Copy)> Spawned => Of(World.Current).Spawned;
+
+    protected internal override void OnCreate() => Of(World).Spawned.Add((label, World.Time.Time, SceneObject));
 }
 
 /// <summary>A headless world with targets (a status and a box) and enemies built in code.</summary>
@@ -21,8 +35,6 @@ sealed class EnemyRig : IDisposable
 
     public EnemyRig(int seed = 3, float frameTime = 1f / 60f)
     {
-        GlobalConditionC.ResetShared();
-        CarrierProbe.Spawned.Clear();
         Host = new HeadlessHost { FrameTime = frameTime };
         World.Random.Reseed(seed);
     }
@@ -75,12 +87,7 @@ sealed class EnemyRig : IDisposable
     public void RunFor(float seconds) => Host.RunFor(seconds);
     public void RunUntil(Func<bool> condition, float maxSeconds, string what) => Host.RunUntil(condition, maxSeconds, what);
 
-    public void Dispose()
-    {
-        GlobalConditionC.ResetShared();
-        CarrierProbe.Spawned.Clear();
-        Host.Dispose();
-    }
+    public void Dispose() => Host.Dispose();
 
     public static float Horizontal(Vector3 a, Vector3 b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z));
 }

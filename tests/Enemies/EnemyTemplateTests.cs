@@ -15,13 +15,8 @@ public class EnemyTemplateTests
 
         public Field()
         {
-            GlobalConditionC.ResetShared();
-            Host = new HeadlessHost(Content);
-            GameContent.Install(World);
-            var ground = new SceneObject("Ground", World) { Layer = Layers.Ground };
-            var box = ground.AddComponent<BoxCollider>();
-            box.center = new Vector3(0, -0.5f, 0);
-            box.size = new Vector3(200, 1, 200);
+            Host = GameHosts.Game(Content);
+            GameHosts.Ground(World);
         }
 
         public StatusC Hero(Vector3 at)
@@ -37,7 +32,7 @@ public class EnemyTemplateTests
         public SceneObject Enemy(string template, Vector3 at, float yaw = 0f)
             => World.Spawn(Content.LoadTemplate(template, World), at, Rotation.Euler(0, yaw, 0));
 
-        public void Dispose() { GlobalConditionC.ResetShared(); Host.Dispose(); }
+        public void Dispose() { Host.Dispose(); }
     }
 
     [Theory]

@@ -9,9 +9,7 @@ public class ScreenFlowTests
 {
     static HeadlessHost NewHost(string? dataDir = null)
     {
-        var host = new HeadlessHost(GameContent.Scenes(), dataDir);
-        GameContent.Install(host.World);
-        return host;
+        return GameHosts.Game(dataDir: dataDir);
     }
 
     static T Find<T>(World w) where T : class => w.FindObjectOfType<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name}");

@@ -40,7 +40,7 @@ public class DataFolderTests
         Console.SetError(errors);
         try
         {
-            int code = GameLauncher.Run(GameOptions.Parse(new[] { "--headless", "--scene", "1", "--frames", "60", "--data-dir", dataDir }));
+            int code = GameLauncher.Run(GameOptions.Parse(new[] { "--headless", "--scene", SceneNames.Campaign, "--frames", "60", "--data-dir", dataDir }));
             return (code, errors.ToString());
         }
         finally { Console.SetError(old); }

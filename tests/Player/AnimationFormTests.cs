@@ -202,6 +202,20 @@ public class AnimationFormTests
             else { h.AddComponent<PlayerAnimationC>(); h.AddComponent<PlayerStatixAnimationC>(); }
         });
         Assert.Equal(useStatix, rig.Attack.useStatix);
+        Assert.Equal(useStatix, rig.Attack.Animation is StateMachineAnimation);
+        Assert.Same(rig.Attack.Animation, rig.Status.Animation); // the status plays through the same back end
+    }
+
+    [Fact]
+    public void A_copy_of_a_live_hero_animates_its_own_model()
+    {
+        using var rig = new HeroRig().Build(a => a.attackCombo = HeroRig.Combo(0.4f));
+        var copy = rig.World.Spawn(rig.Hero, new System.Numerics.Vector3(5, 0.05f, 0), System.Numerics.Quaternion.Identity);
+        rig.Frame();
+        var attack = copy.GetComponent<AttackTriggerC>()!;
+        Assert.Same(copy, attack.Animation.Owner);
+        Assert.Same(copy, copy.GetComponent<StatusC>()!.Animation!.Owner);
+        Assert.Same(rig.Hero, rig.Attack.Animation.Owner);
     }
 
     [Theory]

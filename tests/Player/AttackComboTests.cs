@@ -93,6 +93,47 @@ public class AttackComboTests
         Assert.Equal(0, rig.Attack.c);
     }
 
+    sealed class Quiver : Component, IHeroInventory
+    {
+        public int arrows, swaps;
+        public readonly List<(int Id, int Amount)> taken = new();
+        public void SwapWeapon() => swaps++;
+        public bool RemoveItem(int itemId, int amount)
+        {
+            taken.Add((itemId, amount));
+            if (arrows < amount) return false;
+            arrows -= amount;
+            return true;
+        }
+    }
+
+    [Fact]
+    public void The_inventory_on_the_hero_pays_the_ammunition_of_each_hit_and_swaps_weapons_on_R()
+    {
+        Quiver quiver = null!;
+        using var rig = new HeroRig().Build(a =>
+        {
+            a.attackCombo = HeroRig.Combo(0.4f);
+            a.requireItemId = 4;
+            a.requireItemName = "Arrow";
+        }, extras: hero => quiver = hero.AddComponent<Quiver>());
+        quiver.arrows = 1;
+        rig.Attack.TriggerAttack();
+        rig.RunFor(0.6f);
+        Assert.Single(rig.Carriers());
+        Assert.Equal(new[] { (4, 1) }, quiver.taken);
+        Assert.Equal(0, quiver.arrows);
+
+        rig.RunFor(1f);
+        rig.Attack.TriggerAttack();
+        rig.RunFor(0.3f);
+        Assert.True(rig.Logged("Require Arrow")); // the quiver is empty now
+        Assert.Equal(2, quiver.taken.Count);
+
+        rig.Host.Press(Key.R);
+        Assert.Equal(1, quiver.swaps);
+    }
+
     [Fact]
     public void A_combo_slot_without_a_clip_on_the_clip_player_is_reported()
     {

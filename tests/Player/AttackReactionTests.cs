@@ -36,7 +36,7 @@ public class AttackReactionTests
         Assert.Equal(staminaAfter, input.stamina, 3);
         if (!guards) return;
         Assert.True(input.recover);
-        Assert.Equal(StatusC.Guard, rig.Status.OnDamage(50, 0));
+        Assert.Equal(StatusC.Guard, rig.Status.OnDamage(50, 0).ToString());
     }
 
     [Fact]

@@ -196,7 +196,6 @@ public class CameraSceneLoadTests
     [InlineData("WithOrbitCamera")]
     public void The_camera_survives_a_scene_load_and_gives_way_to_a_main_camera_the_new_scene_brings(string next)
     {
-        GlobalConditionC.ResetShared();
         using var host = new HeadlessHost(new Scenes()) { FrameTime = 0.02f };
         var parent = new SceneObject("Level1", host.World);
         var cam = new SceneObject("PlayerCamera", host.World, parent.Transform) { Tag = "MainCamera" };

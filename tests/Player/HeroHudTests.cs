@@ -18,14 +18,7 @@ public class HeroHudTests
 
         public Mission()
         {
-            GlobalConditionC.ResetShared();
-            AttackTriggerC.Maincam = null;
-            Host = new HeadlessHost(GameContent.Scenes());
-            GameContent.Install(World);
-            World.Settings.SetInt(levelmanager.OpenLevelKey, 1);
-            World.Settings.SetInt(levelmanager.SelectedLevelKey, 1);
-            Host.Load("1");
-            Host.Step(2);
+            Host = GameHosts.Mission(1);
             Lm = World.FindObjectOfType<LevelManager>()!;
             Hud = Lm.hudPopupManager!;
             Host.RunUntil(() => Hud.StartOKButton!.SceneObject.ActiveInHierarchy, 15f, "the OK button");
@@ -39,7 +32,7 @@ public class HeroHudTests
             return new Vector2(r.x + r.width / 2, r.y + r.height / 2);
         }
 
-        public void Dispose() { GlobalConditionC.ResetShared(); AttackTriggerC.Maincam = null; Host.Dispose(); }
+        public void Dispose() { Host.Dispose(); }
     }
 
     [Fact]

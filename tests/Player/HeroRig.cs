@@ -5,9 +5,10 @@ using Game;
 namespace Tests.Player;
 
 /// <summary>A joystick stand-in that publishes a fixed move vector.</summary>
-public sealed class FixedStick : Component
+public sealed class FixedStick : Component, IMoveStick
 {
     public Vector2 position;
+    public Vector3 MoveInput => new(position.X, 0f, position.Y);
 }
 
 /// <summary>Presses the hero's capsule mover onto the ground (or not) every frame, before the other components run.</summary>
@@ -36,8 +37,6 @@ sealed class HeroRig : IDisposable
 
     public HeroRig()
     {
-        GlobalConditionC.ResetShared();
-        AttackTriggerC.Maincam = null;
         GameContent.RegisterAssets();
         Host = new HeadlessHost();
         World.Random.Reseed(7);
@@ -112,8 +111,6 @@ sealed class HeroRig : IDisposable
 
     public void Dispose()
     {
-        GlobalConditionC.ResetShared();
-        AttackTriggerC.Maincam = null;
         Host.Dispose();
     }
 }

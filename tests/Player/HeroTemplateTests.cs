@@ -17,8 +17,6 @@ public class HeroTemplateTests
 
         public TemplateRig()
         {
-            GlobalConditionC.ResetShared();
-            AttackTriggerC.Maincam = null;
             GameContent.RegisterAssets();
             var scenes = GameContent.Scenes();
             Host = new HeadlessHost(scenes);
@@ -30,7 +28,7 @@ public class HeroTemplateTests
             Host.RunFor(0.5f);
         }
 
-        public void Dispose() { GlobalConditionC.ResetShared(); AttackTriggerC.Maincam = null; Host.Dispose(); }
+        public void Dispose() { Host.Dispose(); }
     }
 
     [Fact]

@@ -20,7 +20,6 @@ sealed class MotorRig : IDisposable
 
     public MotorRig(Vector3? heroAt = null, Action<PlayerInputControllerC>? configure = null, bool ground = true)
     {
-        GlobalConditionC.ResetShared();
         Host = new HeadlessHost { FrameTime = 0.02f };
         if (ground) Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(80, 1, 80));
         Hero = new SceneObject("Hero", World) { Tag = "Player" };
@@ -76,7 +75,6 @@ sealed class MotorRig : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GlobalConditionC.ResetShared();
     }
 }
 

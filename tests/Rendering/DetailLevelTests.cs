@@ -82,8 +82,7 @@ public sealed class ShowcaseSceneTests
     [Fact]
     public void Showcase_loads_from_the_content_with_its_cameras_light_look_hero_effects_and_panel()
     {
-        using var host = new HeadlessHost(GameContent.AllScenes());
-        GameContent.Install(host.World);
+        using var host = GameHosts.Game(GameContent.AllScenes());
         host.Load("Showcase");
         host.Frame();
         var w = host.World;

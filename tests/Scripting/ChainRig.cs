@@ -122,6 +122,5 @@ sealed class ChainRig : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GlobalConditionC.ResetShared();
     }
 }

@@ -8,8 +8,7 @@ public class GlobalConditionTests : IDisposable
     readonly HeadlessHost host = new();
     World W => host.World;
 
-    public GlobalConditionTests() => GlobalConditionC.ResetShared();
-    public void Dispose() { GlobalConditionC.ResetShared(); host.Dispose(); }
+    public void Dispose() => host.Dispose();
 
     sealed class Listener : Component { public int calls; public void Wake() => calls++; }
 

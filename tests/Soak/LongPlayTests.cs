@@ -11,10 +11,9 @@ public class LongPlayTests
     [Fact]
     public void Reloading_a_mission_hundreds_of_times_keeps_memory_flat()
     {
-        using var host = new HeadlessHost(GameContent.AllScenes());
+        using var host = GameHosts.Game();
         var w = host.World;
-        GameContent.Install(w);
-        w.Settings.SetInt(levelmanager.OpenLevelKey, 99);
+        w.Settings.SetInt(SettingsKeys.OpenLevel, 99);
         ReloadBenchmark.Reload(host, 1, 25); // warm: caches, pools and the JIT settle first
         var before = ReloadBenchmark.Memory.Now();
         int roots = w.Roots.Count;
@@ -24,7 +23,7 @@ public class LongPlayTests
         var after = ReloadBenchmark.Memory.Now();
         Assert.True(w.ExceptionCount == 0, $"{w.FirstException}");
         Assert.Equal(roots, w.Roots.Count); // nothing kept across loads piles up
-        Assert.Single(w.FindAllWithTag("MainCamera"));
+        Assert.Single(w.FindAllWithTag(Tags.MainCamera));
         // A kept camera per load cost about 0.3 MB; 175 loads may not add more than noise.
         Assert.True(after.HeapBytes - before.HeapBytes < 3_000_000, $"before: {before}; after: {after}");
     }

@@ -18,9 +18,8 @@ public class SoakTests
     public void Every_level_survives_five_minutes_of_random_play_without_losing_progress()
     {
         var dir = Path.Combine(Path.GetTempPath(), "soak-" + Guid.NewGuid().ToString("N"));
-        using var host = new HeadlessHost(GameContent.AllScenes(), dir) { FrameTime = 1f / 30f };
+        using var host = GameHosts.Game(GameContent.AllScenes(), dir, 1f / 30f);
         var w = host.World;
-        GameContent.Install(w);
         w.Settings.SetInt("openlevel", 12);
         var random = new Random(20261223);
 

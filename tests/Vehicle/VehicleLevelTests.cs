@@ -9,7 +9,7 @@ public class VehicleLevelTests
 {
     sealed class Level : IDisposable
     {
-        public readonly HeadlessHost Host = new(GameContent.Scenes()) { FrameTime = 0.02f };
+        public readonly HeadlessHost Host;
         public World World => Host.World;
         public LevelManager Lm = null!;
         public HUD_PopupManager Hud = null!;
@@ -18,12 +18,7 @@ public class VehicleLevelTests
 
         public Level(int number)
         {
-            GlobalConditionC.ResetShared();
-            GameContent.Install(World);
-            World.Settings.SetInt(levelmanager.OpenLevelKey, number);
-            World.Settings.SetInt(levelmanager.SelectedLevelKey, number);
-            Host.Load("1");
-            Host.Step(2);
+            Host = GameHosts.Mission(number, frameTime: 0.02f);
             Lm = World.FindObjectOfType<LevelManager>()!;
             Hud = World.FindObjectOfType<HUD_PopupManager>()!;
             Seat = World.FindObjectOfType<QVX_EnterExitCar>()!;
@@ -49,7 +44,7 @@ public class VehicleLevelTests
             return pilot;
         }
 
-        public void Dispose() { Host.Dispose(); GlobalConditionC.ResetShared(); }
+        public void Dispose() { Host.Dispose(); }
     }
 
     [Theory]

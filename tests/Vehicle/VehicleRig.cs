@@ -11,7 +11,7 @@ namespace Tests.Vehicle;
 /// </summary>
 sealed class VehicleRig : IDisposable
 {
-    public readonly HeadlessHost Host = new(GameContent.Scenes()) { FrameTime = 0.02f };
+    public readonly HeadlessHost Host = GameHosts.Game(frameTime: 0.02f);
     public World World => Host.World;
     public LevelManager Lm = null!;
     public GameManager Gm = null!;
@@ -25,8 +25,6 @@ sealed class VehicleRig : IDisposable
 
     public VehicleRig(string[]? objectives = null, Action<LevelManager>? configure = null, bool withCar = true)
     {
-        GlobalConditionC.ResetShared();
-        GameContent.Install(World);
         var w = World;
         w.Settings.SetInt(levelmanager.OpenLevelKey, 1);
         w.Settings.SetInt(levelmanager.SelectedLevelKey, 1);
@@ -133,6 +131,5 @@ sealed class VehicleRig : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        GlobalConditionC.ResetShared();
     }
 }

@@ -22,6 +22,9 @@ public sealed class AudioSystem : IWorldSystem
     /// <summary>The sound device, set by the desktop host; null plays nothing.</summary>
     public static IAudioBackend? Backend { get; set; }
 
+    /// <summary>A device for this world alone (tests); when null the host's <see cref="Backend"/> plays.</summary>
+    public IAudioBackend? Device { get; set; }
+
     /// <summary>The mixer of a world, made and added on first use.</summary>
     public static AudioSystem Of(World world)
     {
@@ -211,7 +214,7 @@ public sealed class AudioSystem : IWorldSystem
         foreach (var v in _voices) StopVoice(v);
     }
 
-    IAudioBackend? LiveBackend => _backendFailed ? null : Backend;
+    IAudioBackend? LiveBackend => _backendFailed ? null : Device ?? Backend;
 
     void CallBackend(Action<IAudioBackend> call)
     {

@@ -42,6 +42,8 @@ public sealed class SceneManager
     public string ActiveSceneName { get; private set; } = "";
     /// <summary>Raised after a scene was built, with its name.</summary>
     public event Action<string>? SceneLoaded;
+    /// <summary>Before the objects of the scene being left are removed (argument: the scene coming).</summary>
+    public event Action<string>? SceneLeaving;
     public int LoadCount { get; private set; }
 
     public bool Exists(string name) => _source != null && IsSafeName(name) && _source.Exists(name);
@@ -143,6 +145,7 @@ public sealed class SceneManager
 
     void Activate(string name, object prepared)
     {
+        SceneLeaving?.Invoke(name);
         _world.UnloadSceneObjects();
         ActiveSceneName = name;
         LoadCount++;

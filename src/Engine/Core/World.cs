@@ -8,8 +8,12 @@ namespace Engine;
 /// </summary>
 public sealed partial class World : IDisposable
 {
-    /// <summary>The world the host is running; game code that has no component at hand reaches it here.</summary>
-    public static World Current { get; set; } = null!;
+    /// <summary>
+    /// The world the host is running on this thread or async flow; game code that has no component at hand
+    /// reaches it here. Two hosts on two threads (parallel tests) each see their own.
+    /// </summary>
+    public static World Current { get => _current.Value!; set => _current.Value = value; }
+    static readonly AsyncLocal<World?> _current = new();
 
     public GameTime Time { get; } = new();
     public Input Input { get; } = new();

@@ -10,7 +10,7 @@ public class AbnormalStatAttackC : Component
     public AbStat inflictStatus = AbStat.Poison;
     public int chance = 100;
     public float statusDuration = 5.5f;
-    public string shooterTag = "Player";
+    public string shooterTag = Tags.Player;
 
     protected internal override void OnStart()
     {

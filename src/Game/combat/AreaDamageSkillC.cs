@@ -63,13 +63,13 @@ public class AreaDamageSkillC : Component
         var at = target.Transform.Position;
         if (hitEffect != null) World.Spawn(hitEffect, at, Transform.Rotation);
         int d = World.Random.Range(100 - variance, 100 + variance) * bl.totalDamage / 100;
-        string text = attackType == AtkType.Physic ? status.OnDamage(d, (int)element) : status.OnMagicDamage(d, (int)element);
+        var hit = attackType == AtkType.Physic ? status.OnDamage(d, (int)element) : status.OnMagicDamage(d, (int)element);
         if (popup != null)
         {
             var p = World.Spawn(popup, at, Transform.Rotation).GetComponent<DamagePopupC>();
-            if (p != null) p.damage = text;
+            if (p != null) p.damage = hit.ToString();
         }
         if (bl.flinch) BulletStatusC.SendFlinch(target, Transform.Position);
-        if (!CombatLinks.IsNoDamage(text)) GetComponent<AbnormalStatAttackC>()?.InflictAbnormalStats(target);
+        if (hit.Landed) GetComponent<AbnormalStatAttackC>()?.InflictAbnormalStats(target);
     }
 }

@@ -11,7 +11,7 @@ public class BulletMultipleSpawnC : Component
     public int continuous = 3;
     public float continuousDelay = 0.5f;
     public bool setRotation;
-    public string shooterTag = "Player";
+    public string shooterTag = Tags.Player;
     public SceneObject? shooter;
     public int playerAttack = 5;
     public float wait;

@@ -29,7 +29,7 @@ public class BulletSetParentC : Component
 
     protected internal override void OnTriggerEnter(Collider other)
     {
-        if (penetrate || !other.SceneObject.CompareTag("Wall")) return;
+        if (penetrate || !other.SceneObject.CompareTag(Tags.Wall)) return;
         if (hitEffect != null) World.Spawn(hitEffect, Transform.Position, Transform.Rotation);
         World.Remove(SceneObject);
     }

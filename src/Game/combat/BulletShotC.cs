@@ -23,6 +23,6 @@ public class BulletShotC : Component
 
     protected internal override void OnTriggerEnter(Collider other)
     {
-        if (other.SceneObject.CompareTag("Wall")) CarrierMotion.HitWall(this, hitEffect);
+        if (other.SceneObject.CompareTag(Tags.Wall)) CarrierMotion.HitWall(this, hitEffect);
     }
 }

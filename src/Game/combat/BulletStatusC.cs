@@ -41,7 +41,7 @@ public class BulletStatusC : Component
     public int totalDamage;
     public int variance = 15;
     public int criticalChance;
-    public string shooterTag = "Player";
+    public string shooterTag = Tags.Player;
     public SceneObject? shooter;
     public SceneObject? Popup;
     public SceneObject? hitEffect;
@@ -53,7 +53,6 @@ public class BulletStatusC : Component
     public int drainHp;
     public BombHit bombHitSetting = new();
 
-    static readonly List<Collider> overlapBuffer = new();
 
     protected internal override void OnStart() => variance = Math.Clamp(variance, 1, 100);
 
@@ -72,8 +71,9 @@ public class BulletStatusC : Component
     protected internal override void OnTriggerEnter(Collider other)
     {
         var target = other.SceneObject;
-        if (shooterTag == "Player" && target.CompareTag("Enemy")) HeroSideHit(target);
-        else if (shooterTag == "Enemy" && (target.CompareTag("Player") || target.CompareTag("Ally"))) EnemySideHit(target);
+        if (!CombatLinks.IsTargetOf(shooterTag, target.Tag)) return;
+        if (shooterTag == Tags.Player) HeroSideHit(target);
+        else EnemySideHit(target);
     }
 
     void HeroSideHit(SceneObject target)
@@ -92,46 +92,48 @@ public class BulletStatusC : Component
                 totalDamage *= 2;
             }
         }
-        popDamage = Hand(status, totalDamage);
+        var hit = Hand(status, totalDamage);
+        popDamage = hit.ToString();
         if (SceneObject.Alive(shooter))
             shooter!.GetComponent<ShowEnemyHealthC>()?.GetHP(status.maxHealth, target, target.Name);
         if (popup != null) popup.damage = popDamage;
-        CommonTail(target);
+        CommonTail(target, hit);
     }
 
     void EnemySideHit(SceneObject target)
     {
         var status = CombatLinks.StatusOf(target);
         if (status == null) return;
-        popDamage = Hand(status, totalDamage);
+        var hit = Hand(status, totalDamage);
+        popDamage = hit.ToString();
         var popup = SpawnPopup(Transform.Position, Transform.Rotation);
         if (popup != null) { popup.damage = popDamage; popup.SetColor(Color.Red); }
-        CommonTail(target);
+        CommonTail(target, hit);
     }
 
-    string Hand(StatusC status, int amount)
+    HitResult Hand(StatusC status, int amount)
         => AttackType == AtkType.Physic ? status.OnDamage(amount, (int)element) : status.OnMagicDamage(amount, (int)element);
 
     DamagePopupC? SpawnPopup(Vector3 position, Quaternion rotation)
         => Popup == null ? null : World.Spawn(Popup, position, rotation).GetComponent<DamagePopupC>();
 
-    void CommonTail(SceneObject target)
+    /// <param name="hit">What the hit did; the life drain takes its share of the last hit dealt (an explosion's, when one follows).</param>
+    void CommonTail(SceneObject target, HitResult hit)
     {
         if (hitEffect != null) World.Spawn(hitEffect, Transform.Position, Transform.Rotation);
         if (flinch) SendFlinch(target, Transform.Position);
-        if (bombHitSetting != null && bombHitSetting.enable) ExplosionDamage();
-        Drain();
+        if (bombHitSetting != null && bombHitSetting.enable) hit = Explode(hit);
+        Drain(hit);
         if (!penetrate) World.Remove(SceneObject);
     }
 
     internal static void SendFlinch(SceneObject target, Vector3 from)
         => target.SendMessage("Flinch", MathX.Normalized(target.Transform.Position - from), MessageOptions.DontRequireReceiver);
 
-    void Drain()
+    void Drain(HitResult hit)
     {
-        if (drainHp < 1 || !SceneObject.Alive(shooter) || CombatLinks.IsNoDamage(popDamage)) return;
-        if (!int.TryParse(popDamage, out int dealt)) return;
-        int product = drainHp * dealt;
+        if (drainHp < 1 || !SceneObject.Alive(shooter) || !hit.Landed) return;
+        int product = drainHp * hit.Amount;
         int h = product < 100 ? 1 : product / 100;
         var popup = SpawnPopup(shooter!.Transform.Position + new Vector3(0, 0.75f, 0), Transform.Rotation);
         if (popup != null) { popup.damage = h.ToString(); popup.SetColor(Color.Green); }
@@ -139,31 +141,39 @@ public class BulletStatusC : Component
     }
 
     /// <summary>Damages every target of this side within the bomb radius, once; then the carrier explodes no more.</summary>
-    public void ExplosionDamage()
+    public void ExplosionDamage() => Explode(HitResult.Miss);
+
+    /// <summary>The explosion; returns the last hit it dealt, or <paramref name="last"/> when it hit nothing.</summary>
+    HitResult Explode(HitResult last)
     {
         var bomb = bombHitSetting ??= new BombHit();
-        var hits = overlapBuffer;
+        var hits = CombatScratch.Of(World).Overlaps;
         int start = hits.Count;
         World.Physics.OverlapSphere(Transform.Position, bomb.bombRadius, hits);
         if (bomb.bombEffect != null) World.Spawn(bomb.bombEffect, Transform.Position, Transform.Rotation);
-        bool red = shooterTag == "Enemy";
+        bool red = shooterTag == Tags.Enemy;
         // explosions may chain into other carriers' explosions: work on this call's own slice of the buffer
         var mine = hits.GetRange(start, hits.Count - start);
         hits.RemoveRange(start, hits.Count - start);
         foreach (var c in mine)
-            if (c.IsAlive && CombatLinks.IsTargetOf(shooterTag, c.SceneObject.Tag)) DealDamageOnly(c.Transform, red);
+            if (c.IsAlive && CombatLinks.IsTargetOf(shooterTag, c.SceneObject.Tag)) last = DealDamage(c.Transform, red, last);
         bomb.enable = false;
+        return last;
     }
 
     /// <summary>Damages one target with no critical, drain or removal: popup, hit effect and flinch only.</summary>
-    public void DealDamageOnly(Transform other, bool red)
+    public void DealDamageOnly(Transform other, bool red) => DealDamage(other, red, HitResult.Miss);
+
+    HitResult DealDamage(Transform other, bool red, HitResult last)
     {
         var status = CombatLinks.StatusOf(other.SceneObject);
-        if (status == null) return;
-        popDamage = Hand(status, totalDamage);
+        if (status == null) return last;
+        var hit = Hand(status, totalDamage);
+        popDamage = hit.ToString();
         var popup = SpawnPopup(other.Position, other.Rotation);
         if (popup != null) { popup.damage = popDamage; if (red) popup.SetColor(Color.Red); }
         if (hitEffect != null) World.Spawn(hitEffect, other.Position, other.Rotation);
         if (flinch) SendFlinch(other.SceneObject, Transform.Position);
+        return hit;
     }
 }

@@ -9,7 +9,7 @@ public class DamageAreaC : Component
 
     protected internal override void OnTriggerEnter(Collider other)
     {
-        if (!other.SceneObject.CompareTag("Player")) return;
+        if (!other.SceneObject.CompareTag(Tags.Player)) return;
         CombatLinks.StatusOf(other.SceneObject)?.OnDamage(damage, 0);
     }
 }

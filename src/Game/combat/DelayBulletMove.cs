@@ -36,6 +36,6 @@ public class DelayBulletMove : Component
 
     protected internal override void OnTriggerEnter(Collider other)
     {
-        if (other.SceneObject.CompareTag("Wall")) CarrierMotion.HitWall(this, hitEffect);
+        if (other.SceneObject.CompareTag(Tags.Wall)) CarrierMotion.HitWall(this, hitEffect);
     }
 }

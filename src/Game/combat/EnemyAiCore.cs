@@ -53,8 +53,8 @@ public abstract class EnemyAiCore : Component
 
     protected StatusC? status;
     protected CharacterMover? mover;
-    ClipPlayer? _clips;
-    string? _loopClip;
+    /// <summary>The animation back end, chosen at set-up from <see cref="useStatix"/>.</summary>
+    ICharacterAnimation? _animation;
 
     public StatusC? Status => status ?? GetComponent<StatusC>();
 
@@ -66,7 +66,7 @@ public abstract class EnemyAiCore : Component
 
     protected internal override void OnStart()
     {
-        SceneObject.Tag = "Enemy";
+        SceneObject.Tag = Tags.Enemy;
         attackPoint ??= Transform;
         mainModel ??= SceneObject;
         status = GetComponent<StatusC>();
@@ -79,26 +79,16 @@ public abstract class EnemyAiCore : Component
             matk = status.matk;
         }
         followState = AIState.Idle;
-        if (useStatix)
-        {
-            animator ??= mainModel.GetComponent<StateMachineAnimator>();
-        }
-        else
-        {
-            _clips = mainModel.GetComponent<ClipPlayer>();
-            if (_clips != null)
-            {
-                foreach (var clip in AllClips()) if (clip != null && !_clips.HasClip(clip.Name)) _clips.AddClip(clip, clip.Name);
-                if (hurtAnimation != null) _clips[hurtAnimation.Name].layer = HurtLayer;
-                if (idleAnimation != null) { _clips.Play(idleAnimation.Name); _loopClip = idleAnimation.Name; }
-            }
-        }
+        if (useStatix) animator ??= mainModel.GetComponent<StateMachineAnimator>();
+        _animation = CharacterAnimation.For(SceneObject, mainModel, useStatix, animator);
+        if (status != null) status.Animation = _animation;
+        _animation.SetUpEnemy(AllClips(), hurtAnimation, idleAnimation);
     }
 
     /// <summary>Makes a clip known to the model's clip player (skill clips of the add-ons).</summary>
     public void EnsureClip(AnimationClip? clip)
     {
-        if (clip != null && _clips != null && !_clips.HasClip(clip.Name)) _clips.AddClip(clip, clip.Name);
+        _animation?.AddClip(clip);
     }
 
     /// <summary>Every clip the AI may play, so the clip player knows them all.</summary>
@@ -114,11 +104,11 @@ public abstract class EnemyAiCore : Component
     protected internal override void OnFrame()
     {
         FindClosestEnemy();
-        if (useStatix) SetAnimatorBool("hurt", flinch);
+        _animation?.Flinching(flinch);
         if (flinch) { WhileFlinching(); return; }
         if (ChasesAfterStun && status != null && status.stun) followState = AIState.Moving;
         if (freeze || (status != null && status.freeze)) return;
-        if (GlobalConditionC.freezeAll) { GoIdle(); return; }
+        if (SharedGameState.Of(World).freezeAll) { GoIdle(); return; }
         if (followTarget == null)
         {
             if (followState is AIState.Moving or AIState.Pausing) GoIdle();
@@ -204,12 +194,12 @@ public abstract class EnemyAiCore : Component
         float bestDistance = float.MaxValue;
         for (int k = 0; k < HeroSideTags.Length; k++)
         {
-            var objects = tagBuffer;
+            var objects = CombatScratch.Of(World).Tagged;
             objects.Clear();
             World.FindAllWithTag(HeroSideTags[k], objects);
             for (int i = 0; i < objects.Count; i++)
             {
-                var colliders = colliderBuffer;
+                var colliders = CombatScratch.Of(World).Colliders;
                 colliders.Clear();
                 objects[i].GetComponents(colliders);
                 for (int j = 0; j < colliders.Count; j++)
@@ -227,9 +217,7 @@ public abstract class EnemyAiCore : Component
         if (best != null) followTarget = best;
     }
 
-    static readonly string[] HeroSideTags = { "Player", "Ally" };
-    static readonly List<SceneObject> tagBuffer = new();
-    static readonly List<Collider> colliderBuffer = new();
+    static readonly string[] HeroSideTags = { Tags.Player, Tags.Ally };
 
     /// <summary>The target's position at the AI's own height.</summary>
     public Vector3 GetDestination()
@@ -303,7 +291,7 @@ public abstract class EnemyAiCore : Component
     /// <summary>After an attack: attack again when the target is still in reach, else resume the chase.</summary>
     public void CheckDistance()
     {
-        if (followTarget != null && !GlobalConditionC.freezeAll)
+        if (followTarget != null && !SharedGameState.Of(World).freezeAll)
         {
             float d = Vector3.Distance(Transform.Position, followTarget.Position);
             BeforeDistanceCheck(d);
@@ -324,7 +312,7 @@ public abstract class EnemyAiCore : Component
         if (template == null) return null;
         var at = AttackPointOrSelf;
         var copy = World.Spawn(template, at.Position, at.Rotation);
-        copy.GetComponent<BulletStatusC>()?.Setting(atk, matk, "Enemy", SceneObject);
+        copy.GetComponent<BulletStatusC>()?.Setting(atk, matk, Tags.Enemy, SceneObject);
         if (atTarget && followTarget != null) copy.Transform.Position = followTarget.Position;
         return copy;
     }
@@ -340,11 +328,7 @@ public abstract class EnemyAiCore : Component
         if (followTarget != null) FaceTarget();
         OnFlinch();
         StartSequence(KnockBack());
-        if (!useStatix && _clips != null)
-        {
-            if (hurtAnimation != null) { _clips.Stop(hurtAnimation.Name); _clips.Play(hurtAnimation.Name); }
-            if (movingAnimation != null) { _clips.CrossFade(movingAnimation.Name, FadeTime); _loopClip = movingAnimation.Name; }
-        }
+        _animation?.EnemyHurt(hurtAnimation, movingAnimation);
         followState = AIState.Moving;
     }
 
@@ -393,31 +377,13 @@ public abstract class EnemyAiCore : Component
     /// <summary>Cross-fades to a looping clip (chase or idle) unless it is already the one playing.</summary>
     protected void PlayLoop(AnimationClip? clip, bool running)
     {
-        if (useStatix) { SetAnimatorBool("run", running); return; }
-        if (_clips == null || clip == null) return;
-        if (_loopClip == clip.Name && _clips.IsPlaying(clip.Name)) return;
-        _clips.CrossFade(clip.Name, FadeTime);
-        _loopClip = clip.Name;
+        _animation?.Loop(clip, running);
     }
 
     /// <summary>Plays an attack or skill clip from its start at once (a state of the state machine with one).</summary>
     protected void PlayOnce(string? name)
     {
-        if (string.IsNullOrEmpty(name)) return;
-        if (useStatix)
-        {
-            if (animator != null) animator.Play(name);
-            return;
-        }
-        if (_clips == null || !_clips.HasClip(name)) return;
-        _clips.Stop(name);
-        _clips.Play(name);
-        _loopClip = null;
-    }
-
-    protected void SetAnimatorBool(string parameter, bool value)
-    {
-        if (animator != null && animator.HasParameter(parameter)) animator.SetBool(parameter, value);
+        _animation?.Once(name);
     }
 
     protected void PlayVoice(AudioClip clip)

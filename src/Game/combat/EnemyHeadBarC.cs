@@ -30,8 +30,7 @@ public class EnemyHeadBarC : Component
         get
         {
             var s = _status;
-            if (s == null || s.maxHealth <= 0) return 0f;
-            return Math.Clamp(s.health / (float)s.maxHealth, 0f, 1f);
+            return s == null ? 0f : Math.Clamp(s.HealthFraction, 0f, 1f);
         }
     }
 

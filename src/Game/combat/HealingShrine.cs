@@ -11,9 +11,9 @@ public class HealingShrine : Component
 
     protected internal override void OnTriggerEnter(Collider other)
     {
-        if (!other.SceneObject.CompareTag("Player") || healSkill == null || Time.Time < _ready) return;
+        if (!other.SceneObject.CompareTag(Tags.Player) || healSkill == null || Time.Time < _ready) return;
         _ready = Time.Time + rest;
         var copy = World.Spawn(healSkill, Transform.Position, Transform.Rotation);
-        copy.GetComponent<BulletStatusC>()?.Setting(0, 0, "Player", other.SceneObject);
+        copy.GetComponent<BulletStatusC>()?.Setting(0, 0, Tags.Player, other.SceneObject);
     }
 }

@@ -30,11 +30,11 @@ public class HealthBarC : Component
 
     protected internal override void OnCreate() => hptext = barMultiply * 100f;
 
-    protected internal override void OnStart() => player ??= World.FindWithTag("Player");
+    protected internal override void OnStart() => player ??= World.FindWithTag(Tags.Player);
 
     /// <summary>The bar widths in pixels (hit points, mana, experience); not clamped.</summary>
     public static (float Hp, float Mp, float Exp) Widths(StatusC s, float barMultiply) => (
-        s.totalMaxHealth != 0 ? s.health * 100 / (float)s.totalMaxHealth * barMultiply : 0f,
+        s.HealthFraction * 100 * barMultiply,
         s.totalMaxMana != 0 ? s.mana * 100 / (float)s.totalMaxMana * barMultiply : 0f,
         s.maxExp != 0 ? barMultiply * (s.exp * 100) / s.maxExp : 0f);
 
@@ -91,7 +91,7 @@ public class HealthBarCanvasC : Component
     protected internal override void OnStart()
     {
         SceneObject.KeepOnSceneLoad();
-        player ??= World.FindWithTag("Player");
+        player ??= World.FindWithTag(Tags.Player);
     }
 
     protected internal override void OnFrame()
@@ -105,7 +105,7 @@ public class HealthBarCanvasC : Component
         var s = _status;
         if (s == null) return;
         float step = Time.UnscaledDelta;
-        Slide(hpBar, s.totalMaxHealth != 0 ? s.health / (float)s.totalMaxHealth : 0f, step);
+        Slide(hpBar, s.HealthFraction, step);
         Slide(mpBar, s.totalMaxMana != 0 ? s.mana / (float)s.totalMaxMana : 0f, step);
         if (expBar != null) expBar.fillAmount = s.maxExp != 0 ? s.exp / (float)s.maxExp : 0f;
         if (lvText != null) lvText.text = NumberText.Of(s.level);

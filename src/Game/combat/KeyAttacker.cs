@@ -14,7 +14,7 @@ public class KeyAttacker : Component
 
     protected internal override void OnFrame()
     {
-        if (GlobalConditionC.freezeAll || Time.Time < _ready) return;
+        if (SharedGameState.Of(World).freezeAll || Time.Time < _ready) return;
         var status = GetComponent<StatusC>();
         if (status == null || status.freeze) return;
         SceneObject? shot = Input.GetKeyDown(Key.F) ? swing
@@ -30,7 +30,7 @@ public class KeyAttacker : Component
         var at = Transform.Position + Vector3.UnitY + Transform.Forward * 1.2f;
         var copy = World.Spawn(template, at, Transform.Rotation);
         var carrier = copy.GetComponent<BulletStatusC>();
-        carrier?.Setting(status.addAtk, status.addMatk, "Enemy" == Tag ? "Enemy" : "Player", SceneObject);
+        carrier?.Setting(status.addAtk, status.addMatk, Tags.Enemy == Tag ? Tags.Enemy : Tags.Player, SceneObject);
         return carrier;
     }
 }

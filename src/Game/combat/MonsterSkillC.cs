@@ -54,7 +54,7 @@ public class MonsterSkillC : Component
 
     protected internal override void OnFrame()
     {
-        if (GlobalConditionC.freezeAll) return;
+        if (SharedGameState.Of(World).freezeAll) return;
         if (!begin || onSkill) return;
         if (wait < delay)
         {

@@ -21,6 +21,7 @@ public class ShowEnemyHealthC : Component
     public int hp;
     public float wait;
     public SceneObject? target;
+    StatusC? _targetStatus;
 
     protected internal override void OnStart() => hpBarWidth = barMultiply * 100f;
 
@@ -29,6 +30,7 @@ public class ShowEnemyHealthC : Component
     {
         maxHp = mhealth;
         target = mon;
+        _targetStatus = mon?.GetComponent<StatusC>();
         enemyName = monName;
         wait = 0f;
         show = true;
@@ -39,11 +41,11 @@ public class ShowEnemyHealthC : Component
         if (!show) return;
         if (wait >= duration) { show = false; return; }
         wait += Time.Delta;
-        hp = SceneObject.Alive(target) ? target!.GetComponent<StatusC>()?.health ?? 0 : 0;
+        hp = SceneObject.Alive(target) ? _targetStatus?.health ?? 0 : 0;
     }
 
-    /// <summary>Width of the health part: pixels per percent times the whole percent left.</summary>
-    public float BarWidth => maxHp > 0 ? barMultiply * (hp * 100 / maxHp) : 0f;
+    /// <summary>Width of the health part: pixels per percent times the whole percent left (the status's own share).</summary>
+    public float BarWidth => SceneObject.Alive(target) && _targetStatus != null ? barMultiply * _targetStatus.HealthPercent : 0f;
 
     protected internal override void OnGui()
     {

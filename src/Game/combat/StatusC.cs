@@ -117,6 +117,10 @@ public class StatusC : Component
     public Resist totalResist = new();
     public HiddenStat hiddenStatus = new();
     public bool useStatix;
+    /// <summary>The animation back end; the hero's or the AI's set-up gives it, else it follows <see cref="useStatix"/> on first use.</summary>
+    public ICharacterAnimation? Animation { get; set; }
+    ICharacterAnimation Anim
+        => Animation != null && Animation.Owner == SceneObject ? Animation : Animation = CharacterAnimation.For(SceneObject, mainModel, useStatix);
     public string sendMsgWhenDead = "";
     public bool canControl = true;
 
@@ -150,27 +154,27 @@ public class StatusC : Component
 
     // ---------------- damage intake ----------------
 
-    /// <summary>Physical damage; returns the hit text for the popup.</summary>
-    public string OnDamage(int amount, int element)
+    /// <summary>Physical damage; returns what the hit did (its text is the popup's).</summary>
+    public HitResult OnDamage(int amount, int element)
     {
         World.Log.Info(SceneObject.Name + amount);
         return TakeHit(amount, element, def + addDef + buffDef, physical: true);
     }
 
-    /// <summary>Magic damage; returns the hit text. Leaves the hero's HUD bar alone.</summary>
-    public string OnMagicDamage(int amount, int element)
+    /// <summary>Magic damage; returns what the hit did. Leaves the hero's HUD bar alone.</summary>
+    public HitResult OnMagicDamage(int amount, int element)
         => TakeHit(amount, element, mdef + addMdef + buffMdef, physical: false);
 
-    string TakeHit(int amount, int element, int defence, bool physical)
+    HitResult TakeHit(int amount, int element, int defence, bool physical)
     {
-        if (dead) return amount.ToString();
-        if (dodge) return Evaded;
-        if (immortal) return Invulnerable;
-        if (block) return Guard;
+        if (dead) return HitResult.OnDead(amount);
+        if (dodge) return HitResult.Evaded;
+        if (immortal) return HitResult.Invulnerable;
+        if (block) return HitResult.Guard;
         if (hiddenStatus != null && hiddenStatus.autoGuard >= 1)
         {
             int r = World.Random.Range(0, 100);
-            if (r <= hiddenStatus.autoGuard) return Guard;
+            if (r <= hiddenStatus.autoGuard) return HitResult.Guard;
         }
         int a = amount - defence;
         int p = unchecked(Effectiveness(element) * a);
@@ -179,7 +183,7 @@ public class StatusC : Component
         if (physical)
         {
             World.Log.Info(health.ToString());
-            if (CompareTag("Player")) RefreshHudHealthBar();
+            if (CompareTag(Tags.Player)) RefreshHudHealthBar();
         }
         if (health <= 0)
         {
@@ -188,7 +192,7 @@ public class StatusC : Component
             dead = true;
             Death();
         }
-        return d.ToString();
+        return HitResult.Damage(d);
     }
 
     int Effectiveness(int element)
@@ -202,12 +206,20 @@ public class StatusC : Component
         return table[element].effective;
     }
 
-    /// <summary>The HUD health bar of the level, reached through the hero's attack controller.</summary>
+    /// <summary>
+    /// Health left as a share of the total maximum (base plus equipment), above 1 when health exceeds it;
+    /// every health bar and panel reads this, so they always agree.
+    /// </summary>
+    public float HealthFraction => totalMaxHealth > 0 ? health / (float)totalMaxHealth : 0f;
+
+    /// <summary>The whole percent of <see cref="HealthFraction"/> (integer arithmetic, no rounding drift).</summary>
+    public int HealthPercent => totalMaxHealth > 0 ? health * 100 / totalMaxHealth : 0;
+
+    /// <summary>The level HUD's health bar.</summary>
     void RefreshHudHealthBar()
     {
-        var lm = CombatLinks.AttackControllerLevelManager(SceneObject) ?? CombatLinks.LevelManagerOf(World);
-        var bar = lm?.hudPopupManager?.HealthBar;
-        if (bar != null) bar.fillAmount = health / (float)maxHealth;
+        var bar = LevelContext.Of(World).Hud?.HealthBar;
+        if (bar != null) bar.fillAmount = HealthFraction;
     }
 
     // ---------------- healing and falls ----------------
@@ -221,7 +233,7 @@ public class StatusC : Component
     /// <summary>Fall damage in percent of the base maximum; ignores guard, dodge and immortality.</summary>
     public void FallingDamage(int amount)
     {
-        if (GlobalConditionC.freezeAll) return;
+        if (SharedGameState.Of(World).freezeAll) return;
         int d = maxHealth * amount / 100;
         World.Log.Info("Falling " + d);
         health -= d;
@@ -240,14 +252,14 @@ public class StatusC : Component
         if (!string.IsNullOrEmpty(sendMsgWhenDead)) obj.SendMessage(sendMsgWhenDead, null, MessageOptions.DontRequireReceiver);
         switch (obj.Tag)
         {
-            case "Player":
+            case Tags.Player:
                 obj.SendMessage("DestroyAllUi", null, MessageOptions.DontRequireReceiver);
                 ReportToMission(lm => lm.Failed());
                 break;
-            case "Ally":
+            case Tags.Ally:
                 ReportToMission(lm => lm.Failed());
                 break;
-            case "Enemy":
+            case Tags.Enemy:
                 string tag = obj.Tag;
                 ReportToMission(lm => lm.TaskCompleted(tag));
                 break;
@@ -263,7 +275,7 @@ public class StatusC : Component
 
     void ReportToMission(Action<LevelManager> report)
     {
-        var lm = CombatLinks.LevelManagerOf(World);
+        var lm = LevelContext.Of(World).Mission;
         if (lm == null)
         {
             World.Log.Warning($"{SceneObject.Name} died with no mission controller to report to");
@@ -293,14 +305,14 @@ public class StatusC : Component
         health = totalMaxHealth;
         mana = totalMaxMana;
         gainEXP(0);
-        SceneObject.SendMessage("LearnSkillByLevel", level, MessageOptions.DontRequireReceiver);
+        GetComponent<IHeroSkillBook>()?.LearnSkillByLevel(level);
     }
 
     // ---------------- status effects ----------------
 
     public void ApplyAbnormalStat(int statId, float dur)
     {
-        if (GlobalConditionC.freezePlayer) return;
+        if (SharedGameState.Of(World).freezePlayer) return;
         switch (statId)
         {
             case 0: StartSequence(OnPoison((int)MathF.Floor(dur))); break;
@@ -385,27 +397,12 @@ public class StatusC : Component
     void StartHeldAnimation(AnimationClip? clip, string parameter)
     {
         if (clip == null || mainModel == null) return;
-        if (useStatix) SetModelBool(parameter, true);
-        else
-        {
-            var player = mainModel.GetComponent<ClipPlayer>();
-            if (player == null) return;
-            if (!player.HasClip(clip.Name)) player.AddClip(clip, clip.Name);
-            player[clip.Name].layer = 25;
-            player.Play(clip.Name);
-        }
+        Anim.StartHeld(clip, parameter);
     }
 
     void EndHeldAnimation(AnimationClip? clip, string parameter)
     {
-        if (clip != null && !useStatix) mainModel?.GetComponent<ClipPlayer>()?.Stop(clip.Name);
-        else SetModelBool(parameter, false);
-    }
-
-    void SetModelBool(string parameter, bool value)
-    {
-        var sm = mainModel?.GetComponent<StateMachineAnimator>();
-        if (sm != null && sm.HasParameter(parameter)) sm.SetBool(parameter, value);
+        Anim.EndHeld(clip, parameter);
     }
 
     // ---------------- buffs ----------------
@@ -461,37 +458,13 @@ public class StatusC : Component
         if (block) yield break;
         block = true;
         float guardTime = DefaultGuardTime;
-        if (!string.IsNullOrEmpty(anim))
-        {
-            if (!useStatix)
-            {
-                var player = mainModel?.GetComponent<ClipPlayer>();
-                if (player != null && player.TryGetState(anim, out var state))
-                {
-                    state.layer = 10;
-                    player.Play(anim);
-                    guardTime = state.length;
-                }
-            }
-            else
-            {
-                SceneObject.SendMessage("AttackAnimation", anim, MessageOptions.DontRequireReceiver);
-                guardTime = GuardClipLength(anim);
-            }
-        }
+        if (!string.IsNullOrEmpty(anim)) guardTime = Anim.Guard(anim, DefaultGuardTime);
         yield return Wait.Seconds(guardTime);
         block = false;
     }
 
     /// <summary>Starts the guard stance sequence on this status.</summary>
     public Sequence StartGuardUp(string anim) => StartSequence(GuardUp(anim ?? ""));
-
-    /// <summary>The guard clip's length on the state-machine path: the named clip asset, else the default guard time.</summary>
-    static float GuardClipLength(string anim)
-    {
-        var clip = Assets.Get<AnimationClip>(anim);
-        return clip != null && clip.Length > 0f ? clip.Length : DefaultGuardTime;
-    }
 
     public void GuardBreak() => block = false;
 

@@ -13,10 +13,10 @@ public class TrainingFoe : Component
 
     protected internal override void OnFrame()
     {
-        if (GlobalConditionC.freezeAll || bolt == null) return;
+        if (SharedGameState.Of(World).freezeAll || bolt == null) return;
         var status = GetComponent<StatusC>();
         if (status == null || status.freeze) return;
-        var hero = World.FindWithTag("Player");
+        var hero = World.FindWithTag(Tags.Player);
         if (hero == null) return;
         var to = hero.Transform.Position - Transform.Position;
         to.Y = 0;
@@ -26,6 +26,6 @@ public class TrainingFoe : Component
         if (wait < interval) return;
         wait = 0f;
         var copy = World.Spawn(bolt, Transform.Position + Vector3.UnitY + Transform.Forward * 1.2f, Transform.Rotation);
-        copy.GetComponent<BulletStatusC>()?.Setting(status.addAtk, status.addMatk, "Enemy", SceneObject);
+        copy.GetComponent<BulletStatusC>()?.Setting(status.addAtk, status.addMatk, Tags.Enemy, SceneObject);
     }
 }

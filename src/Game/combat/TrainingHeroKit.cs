@@ -17,7 +17,7 @@ public class TrainingHeroKit : Component
 
     protected internal override void OnStart()
     {
-        var hero = World.FindWithTag("Player");
+        var hero = World.FindWithTag(Tags.Player);
         if (hero == null) { World.Log.Warning("Training: no hero to equip"); return; }
         var status = hero.GetComponent<StatusC>();
         if (status == null)

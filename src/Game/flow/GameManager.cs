@@ -163,20 +163,20 @@ public class GameManager : Component
     {
         TransitionAd(1);
         Play(a => a.Click);
-        World.Scenes.Load("Menu");
+        World.Scenes.Load(SceneNames.Menu);
     }
 
     public void onHomeSuccess()
     {
         Play(a => a.Click);
-        World.Scenes.Load("Menu");
+        World.Scenes.Load(SceneNames.Menu);
     }
 
     public void onNextLevel()
     {
         Play(a => a.Click);
         levelmanager.setLevel(LevelNumber + 1);
-        World.Scenes.Load("levelselecion");
+        World.Scenes.Load(SceneNames.LevelSelect);
     }
 
     /// <summary>
@@ -217,7 +217,7 @@ public class GameManager : Component
     public void ggggg()
     {
         levelmanager.setLevel(LevelNumber + 1);
-        World.Scenes.Load("levelselecion");
+        World.Scenes.Load(SceneNames.LevelSelect);
     }
 
     public void onRateUs()

@@ -88,7 +88,7 @@ public class LevelHudBuilder : Component
         if (hud.Minimap == null)
         {
             var map = new SceneObject("Minimap", null, root.Transform);
-            map.Tag = "Minimap";
+            map.Tag = Tags.Minimap;
             map.AddComponent<NavigationHud>();
             hud.Minimap = map;
         }

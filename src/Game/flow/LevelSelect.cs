@@ -9,8 +9,8 @@ namespace Game.Flow;
 /// </summary>
 public class levelmanager : Component
 {
-    public const string OpenLevelKey = "openlevel";
-    public const string SelectedLevelKey = "key";
+    public const string OpenLevelKey = SettingsKeys.OpenLevel;
+    public const string SelectedLevelKey = SettingsKeys.SelectedLevel;
 
     public int level = 1;
     public Texture[] levelIcons = Array.Empty<Texture>();
@@ -32,7 +32,7 @@ public class levelmanager : Component
         var s = Settings;
         if (s.GetInt(OpenLevelKey) < selectedLevel) return;
         s.SetInt(SelectedLevelKey, selectedLevel);
-        World.Current.Scenes.Load("Loading");
+        World.Current.Scenes.Load(SceneNames.Loading);
     }
 
     /// <summary>Raises the highest unlocked level; never lowers it.</summary>
@@ -86,6 +86,6 @@ public class levelmanager : Component
 
     protected internal override void OnFrame()
     {
-        if (Input.GetKey(Key.Escape)) World.Scenes.Load("MainMenu");
+        if (Input.GetKey(Key.Escape)) World.Scenes.Load(SceneNames.MainMenu);
     }
 }

@@ -20,7 +20,7 @@ public class LevelSelectBuilder : Component
         var canvas = UiBuilder.Canvas(Transform, "LevelSelectCanvas", 0).SceneObject;
         UiKit.Backdrop(canvas.Transform, "Sky", new Color(0.16f, 0.42f, 0.3f)).GetComponent<Image>()!.raycastTarget = false;
         UiKit.Label(canvas.Transform, "Title", "Choose a mission", UiKit.TopCenter, new(0, 70), new(800, 80), 54, UiKit.Sun, bold: true);
-        UiKit.Button(canvas.Transform, "Back", "<", UiKit.TopLeft, new(70, 70), new(80, 80), UiKit.Berry, () => World.Scenes.Load("MainMenu"), 40);
+        UiKit.Button(canvas.Transform, "Back", "<", UiKit.TopLeft, new(70, 70), new(80, 80), UiKit.Berry, () => World.Scenes.Load(SceneNames.MainMenu), 40);
 
         var grid = UiBuilder.Rect(canvas.Transform, "Levels", UiKit.Center, UiKit.Center, new(0, 40), new(columns * 150, 320)).SceneObject;
         int rows = (levelCount + columns - 1) / columns;

@@ -6,7 +6,7 @@ namespace Game.Flow;
 /// <summary>The loading screen: loads the level scene in the background and fills a bar with the progress.</summary>
 public class LoadingBarScript : Component
 {
-    public const string LevelScene = "1";
+    public const string LevelScene = SceneNames.Campaign;
 
     public Text? m_Text;
     public Image? loadingbar;

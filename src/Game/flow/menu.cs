@@ -18,7 +18,7 @@ public class menu : Component
     public void play()
     {
         AdService.Of(World).ShowInterstitial(3);
-        World.Scenes.Load("levelselecion");
+        World.Scenes.Load(SceneNames.LevelSelect);
     }
 
     public void rateus() => PlatformServices.Of(World).OpenStorePage();

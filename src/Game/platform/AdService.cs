@@ -21,7 +21,7 @@ public readonly record struct RewardedVideoResult(int Placement, int Ticket);
 /// </summary>
 public class AdService : Component
 {
-    public const string UnavailableKey = "ads_video_unavailable";
+    public const string UnavailableKey = SettingsKeys.AdsVideoUnavailable;
     public const float VideoSeconds = 5f;
 
     static readonly ConditionalWeakTable<World, AdService> _byWorld = new();

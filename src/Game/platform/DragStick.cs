@@ -10,7 +10,7 @@ namespace Game.Platform;
 /// writes it into the virtual input's "Horizontal" and "Vertical" axes. While it holds the finger it
 /// takes the pointer, so the drag does not also count as a click of the game.
 /// </summary>
-public class DragStick : Component
+public class DragStick : Component, IMoveStick
 {
     /// <summary>Centre of the ring: pixels from the left edge and up from the bottom edge.</summary>
     public Vector2 offset = new(150, 330);
@@ -104,7 +104,7 @@ public class DragStick : Component
     HUD_PopupManager? _hud;
 
     protected internal override void OnStart()
-        => _hud = World.FindWithTag("LevelManager")?.GetComponent<LevelManager>()?.hudPopupManager;
+        => _hud = LevelContext.Of(World).Hud;
 
     /// <summary>Shown while the level's on-foot controls are (not during the introduction, a pause or a drive).</summary>
     bool Shown => visible && (_hud == null || ((_hud.HUD?.Enabled ?? true) && (_hud.PlayerControls?.Enabled ?? true)));

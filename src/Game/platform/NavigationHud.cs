@@ -93,7 +93,7 @@ public class NavigationHud : Component
         }
 
         var hero = player!.Position;
-        var cp = World.FindWithTag("CP");
+        var cp = World.FindWithTag(Tags.CP);
         CheckpointOnStrip = null;
         if (cp != null)
         {
@@ -107,7 +107,7 @@ public class NavigationHud : Component
         Show(_cpDot!, cp != null);
 
         _found.Clear();
-        World.FindAllWithTag("Enemy", _found);
+        World.FindAllWithTag(Tags.Enemy, _found);
         int n = 0;
         foreach (var e in _found)
         {

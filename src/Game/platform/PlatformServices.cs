@@ -9,12 +9,9 @@ namespace Game.Platform;
 /// </summary>
 public sealed class PlatformServices : IWorldSystem
 {
-    public const string StoreUrlKey = "store_url";
+    public const string StoreUrlKey = SettingsKeys.StoreUrl;
     public const string DefaultStoreUrl = "https://example.com/wildpaw";
     public const string ShareSubject = "Hi Guys Download This Game At";
-
-    /// <summary>The clipboard the desktop host installs for new worlds; null records.</summary>
-    public static IClipboard? DesktopClipboard { get; set; }
 
     readonly World _world;
     readonly List<string> _opened = new();
@@ -22,7 +19,7 @@ public sealed class PlatformServices : IWorldSystem
     PlatformServices(World world)
     {
         _world = world;
-        Clipboard = !world.Headless && DesktopClipboard != null ? DesktopClipboard : new RecordingClipboard();
+        Clipboard = new RecordingClipboard(); // the desktop launcher puts the real one in
     }
 
     public static PlatformServices Of(World world)

@@ -40,7 +40,7 @@ public sealed class ShowcaseScene : ISceneSource
     static void BuildAxesCheck(World w)
     {
         var cam = Obj(w, "Main Camera", null, new Vector3(0, 1, -10));
-        cam.Tag = "MainCamera";
+        cam.Tag = Tags.MainCamera;
         cam.AddComponent<Camera>();
         Obj(w, "Sun", null, new Vector3(0, 10, 0), new Vector3(50, 30, 0)).AddComponent<Light>();
         Shape(w, "Plus X", null, PrimitiveShape.Box, Color.Red, new Vector3(4, 0, 0), Vector3.One);

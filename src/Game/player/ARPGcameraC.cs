@@ -45,7 +45,7 @@ public class ARPGcameraC : Component
     {
         SceneObject.KeepOnSceneLoad();
         _loadCreatedIn = World.Scenes.LoadCount;
-        if (target == null) target = World.FindWithTag("Player")?.Transform;
+        if (target == null) target = World.FindWithTag(Tags.Player)?.Transform;
         var e = Transform.EulerAngles;
         // Angles read in -180..180, so a camera placed looking slightly up does not start at the top limit.
         x = a = MathX.DeltaAngle(0f, e.Y);
@@ -68,8 +68,8 @@ public class ARPGcameraC : Component
     /// </summary>
     void GiveWayToNewMainCamera()
     {
-        if (!IsAlive || !CompareTag("MainCamera") || _loadCreatedIn == World.Scenes.LoadCount) return;
-        foreach (var other in World.FindAllWithTag("MainCamera"))
+        if (!IsAlive || !CompareTag(Tags.MainCamera) || _loadCreatedIn == World.Scenes.LoadCount) return;
+        foreach (var other in World.FindAllWithTag(Tags.MainCamera))
         {
             if (other == SceneObject || other.SurvivesSceneLoad && !CameWithLastLoad(other)) continue;
             World.Remove(SceneObject);
@@ -89,12 +89,12 @@ public class ARPGcameraC : Component
 
     protected internal override void OnLateFrame()
     {
-        if (onShaking && GlobalConditionC.freezeCam)
+        if (onShaking && SharedGameState.Of(World).freezeCam)
         {
             shakeValue = World.Random.Range(-shakingv, shakingv) * 0.2f;
             Transform.Position += new Vector3(0f, shakeValue, 0f);
         }
-        if (target == null || !target.SceneObject.IsAlive || GlobalConditionC.freezeCam || Time.TimeScale == 0f) return;
+        if (target == null || !target.SceneObject.IsAlive || SharedGameState.Of(World).freezeCam || Time.TimeScale == 0f) return;
 
         x += _vi.GetAxis("Mouse X") * xSpeed * 0.02f;
         y -= _vi.GetAxis("Mouse Y") * ySpeed * 0.02f;
@@ -142,7 +142,7 @@ public class ARPGcameraC : Component
         var hero = target!.SceneObject;
         bool wants = _vi.GetAxis("Horizontal") != 0f || _vi.GetAxis("Vertical") != 0f
                      || (HeroParts.AttackController(hero)?.isCasting ?? false) || lockOn;
-        if (!wants || GlobalConditionC.freezeAll || GlobalConditionC.freezePlayer) return;
+        if (!wants || SharedGameState.Of(World).freezeAll || SharedGameState.Of(World).freezePlayer) return;
         var status = hero.GetComponent<StatusC>();
         if (status == null || status.freeze) return;
         target.Rotation = Rotation.Euler(0f, x, 0f);
@@ -159,7 +159,7 @@ public class ARPGcameraC : Component
         World.Physics.RaycastAll(from, d, _hits, len);
         for (int i = 0; i < _hits.Count; i++)
         {
-            if (!_hits[i].collider.SceneObject.CompareTag("Wall")) continue;
+            if (!_hits[i].collider.SceneObject.CompareTag(Tags.Wall)) continue;
             wall = _hits[i];
             _hits.Clear();
             return true;

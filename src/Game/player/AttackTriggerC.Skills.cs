@@ -165,18 +165,7 @@ public partial class AttackTriggerC
 
     void PlaySkillAnimation(AnimationClip clip, string trigger)
     {
-        if (!useStatix)
-        {
-            var player = ModelClips;
-            if (player == null) return;
-            var state = ClipTools.StateOf(player, clip);
-            state.layer = 15;
-            player.Play(state.name, PlayMode.StopSameLayer);
-            return;
-        }
-        var machine = ModelMachine;
-        if (machine != null && !string.IsNullOrEmpty(trigger)) machine.SetTrigger(trigger);
-        else GetComponent<PlayerStatixAnimationC>()?.AttackAnimation(clip.Name);
+        Animation.Skill(clip, trigger);
     }
 
     void SpawnSkill(SceneObject? template, BSpawnType where)
@@ -186,6 +175,6 @@ public partial class AttackTriggerC
         var copy = where == BSpawnType.AtMouse
             ? Spawn(template, skillSpawnPos, Transform.Rotation)
             : Spawn(template, at.Position, at.Rotation);
-        copy.GetComponent<BulletStatusC>()?.Setting(str, matk, "Player", SceneObject);
+        copy.GetComponent<BulletStatusC>()?.Setting(str, matk, Tags.Player, SceneObject);
     }
 }

@@ -23,6 +23,28 @@ public partial class AttackTriggerC : Component
     /// <summary>The frame step does no attack, guard, aim or key handling (knock-back and lunge still move).</summary>
     public bool notActive;
     public bool useStatix;
+    /// <summary>The hero's animation back end, chosen at set-up (the model's state machine, else its clip player).</summary>
+    public ICharacterAnimation Animation
+        => _animation != null && _animation.Owner == SceneObject ? _animation : _animation = ChooseAnimation();
+    ICharacterAnimation? _animation;
+
+    /// <summary>
+    /// The hero's animation component decides (the state-machine one or the clip one; with both, the one
+    /// that starts last, as its start sets <see cref="useStatix"/>); without either, a state machine on
+    /// the model, else <see cref="useStatix"/>.
+    /// </summary>
+    ICharacterAnimation ChooseAnimation()
+    {
+        var model = mainModel ?? SceneObject;
+        bool decided = false;
+        foreach (var c in SceneObject.Components)
+        {
+            if (c is PlayerStatixAnimationC) { useStatix = true; decided = true; }
+            else if (c is PlayerAnimationC) { useStatix = false; decided = true; }
+        }
+        if (!decided && model.GetComponent<StateMachineAnimator>() != null) useStatix = true;
+        return CharacterAnimation.For(SceneObject, model, useStatix);
+    }
     public AtkStatix statixSetting = new();
     public whileAtk whileAttack = whileAtk.MeleeFwd;
     public AimType aimingType = AimType.Raycast;
@@ -49,8 +71,12 @@ public partial class AttackTriggerC : Component
     public bool isCasting;
     /// <summary>Index of the next combo hit.</summary>
     public int c;
-    /// <summary>The camera spawned for the hero, shared by every hero.</summary>
-    public static Transform? Maincam;
+    /// <summary>The camera spawned for the hero, shared by every hero: kept in the running world's shared record.</summary>
+    public static Transform? Maincam
+    {
+        get => SharedGameState.Current.heroCamera;
+        set => SharedGameState.Current.heroCamera = value;
+    }
     public SceneObject? MaincamPrefab;
     /// <summary>Attack power handed to carriers.</summary>
     public int str;
@@ -120,16 +146,15 @@ public partial class AttackTriggerC : Component
     {
         var hero = SceneObject;
         if (mainModel == null) mainModel = hero;
-        gameManager ??= World.FindWithTag("GameManager")?.GetComponent<GameManager>();
-        levelManager ??= World.FindWithTag("LevelManager")?.GetComponent<LevelManager>();
+        gameManager ??= LevelContext.Of(World).Manager;
+        levelManager ??= LevelContext.Of(World).Mission;
         stat = GetComponent<StatusC>();
-        GlobalConditionC.mainPlayer = hero;
+        SharedGameState.Of(World).mainPlayer = hero;
         if (stat != null) stat.mainModel = mainModel;
 
-        if (mainModel.GetComponent<StateMachineAnimator>() != null) useStatix = true;
-        if (stat != null) stat.useStatix = useStatix;
+        if (stat != null) { stat.Animation = Animation; stat.useStatix = useStatix; }
 
-        hero.Tag = "Player";
+        hero.Tag = Tags.Player;
         HookHud();
 
         skillCoolDown = new int[skill.Length];
@@ -139,28 +164,16 @@ public partial class AttackTriggerC : Component
 
         if (MaincamPrefab != null)
         {
-            foreach (var cam in World.FindAllWithTag("MainCamera")) World.Remove(cam);
-            Maincam = Spawn(MaincamPrefab, Transform.Position, Transform.Rotation).Transform;
+            foreach (var cam in World.FindAllWithTag(Tags.MainCamera)) World.Remove(cam);
+            SharedGameState.Of(World).heroCamera = Spawn(MaincamPrefab, Transform.Position, Transform.Rotation).Transform;
         }
-        if (Maincam != null && SceneObject.Alive(Maincam.SceneObject))
-            if (Maincam.SceneObject.GetComponent<ARPGcameraC>() is { } gameCam) gameCam.target = Transform;
+        var heroCamera = SharedGameState.Of(World).heroCamera;
+        if (heroCamera != null && SceneObject.Alive(heroCamera.SceneObject))
+            if (heroCamera.SceneObject.GetComponent<ARPGcameraC>() is { } gameCam) gameCam.target = Transform;
 
         if (stat != null) { str = stat.addAtk; matk = stat.addMatk; }
 
-        if (!useStatix)
-        {
-            var player = ModelClips;
-            if (player != null)
-            {
-                foreach (var clip in attackCombo)
-                {
-                    if (clip == null) break;
-                    ClipTools.StateOf(player, clip).layer = 15;
-                }
-                // The status plays the guard clip by name: it must be on the model's clip player.
-                if (blockingAnimation != null) ClipTools.StateOf(player, blockingAnimation);
-            }
-        }
+        Animation.SetUpHero(attackCombo, blockingAnimation);
 
         if (attackPoint == null)
         {
@@ -170,7 +183,7 @@ public partial class AttackTriggerC : Component
             attackPoint = point.Transform;
         }
 
-        if (!useStatix && GetComponent<PlayerAnimationC>() is { } anim) hurt = anim.hurt;
+        if (Animation.TryHeroHurtClip(out var heroHurt)) hurt = heroHurt;
 
         if (skillAimProjector != null)
         {
@@ -190,15 +203,15 @@ public partial class AttackTriggerC : Component
     protected internal override void OnStart()
     {
         // The HUD may be built after the hero when the hero comes first in its scene.
-        levelManager ??= World.FindWithTag("LevelManager")?.GetComponent<LevelManager>();
-        gameManager ??= World.FindWithTag("GameManager")?.GetComponent<GameManager>();
+        levelManager ??= LevelContext.Of(World).Mission;
+        gameManager ??= LevelContext.Of(World).Manager;
         HookHud();
     }
 
     protected internal override void OnRemoved()
     {
         _hookedAttackButton?.onClick.RemoveListener(TriggerAttack);
-        if (GlobalConditionC.mainPlayer == SceneObject) GlobalConditionC.mainPlayer = null;
+        if (SharedGameState.Of(World).mainPlayer == SceneObject) SharedGameState.Of(World).mainPlayer = null;
     }
 
     /// <summary>Registers <see cref="TriggerAttack"/> as the click handler of the HUD's attack button, once.</summary>
@@ -212,10 +225,6 @@ public partial class AttackTriggerC : Component
         _hudHooked = true;
     }
 
-    /// <summary>The clip player of the model, or null.</summary>
-    ClipPlayer? ModelClips => mainModel?.GetComponent<ClipPlayer>();
-    StateMachineAnimator? ModelMachine => mainModel?.GetComponent<StateMachineAnimator>();
-
     AudioSource? Voice => GetComponent<AudioSource>();
 
     // ---------------- B. frame step ----------------
@@ -227,7 +236,7 @@ public partial class AttackTriggerC : Component
 
         if (freeze || atkDelay || Time.TimeScale == 0f) return;
         if (stat != null && (stat.freeze || stat.block)) return;
-        if (GlobalConditionC.freezeAll || GlobalConditionC.freezePlayer) return;
+        if (SharedGameState.Of(World).freezeAll || SharedGameState.Of(World).freezePlayer) return;
 
         if (controller != null && controller.IsActiveAndEnabled)
         {
@@ -254,8 +263,7 @@ public partial class AttackTriggerC : Component
 
         if (Input.GetKeyDown(Key.R) && !isCasting)
         {
-            var inventory = HeroLinks.Named(SceneObject, "InventoryC");
-            if (inventory != null) HeroLinks.Call(inventory, "SwapWeapon");
+            GetComponent<IHeroInventory>()?.SwapWeapon();
         }
     }
 
@@ -301,8 +309,7 @@ public partial class AttackTriggerC : Component
 
         if (requireItemId >= 1)
         {
-            var inventory = HeroLinks.Named(SceneObject, "InventoryC");
-            if (HeroLinks.Call(inventory, "RemoveItem", requireItemId, 1) is not true)
+            if (GetComponent<IHeroInventory>()?.RemoveItem(requireItemId, 1) != true)
             {
                 World.Log.Info("Require " + requireItemName);
                 yield break;
@@ -311,7 +318,7 @@ public partial class AttackTriggerC : Component
 
         float w = 0f;
         var clip = attackCombo[c];
-        if (clip == null && !useStatix)
+        if (clip == null && Animation.NeedsClips)
         {
             World.Log.Info("Please assign attack animation in Attack Combo");
             yield break;
@@ -328,27 +335,7 @@ public partial class AttackTriggerC : Component
             voice?.PlayOneShot(sound.attackComboVoice[c]);
         if (attackSoundEffect != null) voice?.PlayOneShot(attackSoundEffect);
 
-        if (useStatix)
-        {
-            var machine = ModelMachine;
-            if (machine != null && statixSetting.useSetTriggerAtk) machine.SetTrigger(statixSetting.triggerName);
-            else if (GetComponent<PlayerStatixAnimationC>() is { } statix && clip != null)
-            {
-                statix.AttackAnimation(clip.Name);
-                w = StateMachineRecovery(statix.animator ?? machine);
-            }
-        }
-        else
-        {
-            var player = ModelClips;
-            if (player != null && clip != null)
-            {
-                var state = ClipTools.StateOf(player, clip);
-                state.speed = attackAnimationSpeed;
-                player.Play(clip.Name, PlayMode.StopSameLayer);
-            }
-            w = clip?.Length ?? 0f;
-        }
+        w = Animation.Attack(clip, attackAnimationSpeed, statixSetting);
 
         yield return Wait.Seconds(atkDelay1);
 
@@ -371,18 +358,6 @@ public partial class AttackTriggerC : Component
         isCasting = false;
         onAttacking = false;
         if (stat != null) stat.canControl = true;
-    }
-
-    /// <summary>
-    /// The after-combo lockout on the state machine: the attack state's length on the base layer less
-    /// 0.3 s (the tail of the swing may be cut short), never below zero.
-    /// </summary>
-    static float StateMachineRecovery(StateMachineAnimator? machine)
-    {
-        if (machine == null || machine.layerCount == 0) return 0f;
-        var info = machine.GetCurrentStateInfo(0);
-        float speed = MathF.Abs(info.speed) > 1e-4f ? MathF.Abs(info.speed) : 1f;
-        return MathF.Max(0f, info.length / speed - 0.3f);
     }
 
     void RefreshPower()
@@ -437,7 +412,7 @@ public partial class AttackTriggerC : Component
             World.Log.Warning($"{Name}: the attack carrier '{attackPrefab.Name}' has no damage carrier");
             return null;
         }
-        bullet.Setting(str, matk, "Player", SceneObject);
+        bullet.Setting(str, matk, Tags.Player, SceneObject);
         if (stat?.hiddenStatus is { drainTouch: >= 1 } hidden) bullet.drainHp += hidden.drainTouch;
         return bullet;
     }
@@ -448,21 +423,12 @@ public partial class AttackTriggerC : Component
     public void Flinch(Vector3 dir)
     {
         if (sound.hurtVoice != null && stat != null && stat.health >= 1) Voice?.PlayOneShot(sound.hurtVoice);
-        if (GlobalConditionC.freezePlayer) return;
+        if (SharedGameState.Of(World).freezePlayer) return;
         knock = dir;
         if (isCasting && stat != null && !stat.canControl) return;
         if (stat != null) stat.canControl = false;
         StartSequence(KnockBack());
-        if (!useStatix)
-        {
-            var player = ModelClips;
-            if (hurt != null && player != null) player.Play(ClipTools.StateOf(player, hurt).name, PlayMode.StopSameLayer);
-        }
-        else
-        {
-            var machine = ModelMachine;
-            if (machine != null && machine.HasParameter("hurt")) machine.SetTrigger("hurt");
-        }
+        Animation.HeroHurt(hurt);
         if (stat != null) stat.canControl = true;
     }
 
@@ -538,7 +504,7 @@ public partial class AttackTriggerC : Component
         }
 
         // The prompt is drawn in front of the other GUI of this pass (it comes last among the boxes here).
-        if (showButton && !GlobalConditionC.freezeAll && Time.TimeScale != 0f && actvateObj != null)
+        if (showButton && !SharedGameState.Of(World).freezeAll && Time.TimeScale != 0f && actvateObj != null)
         {
             if (button != null) gui.DrawTexture(new Rect(sw / 2 - 130, sh - 180, 260, 80), button);
             gui.Label(new Rect(sw / 2 - 140, sh - 180, 260, 80), "[E] " + buttonText, buttonTextStyle);

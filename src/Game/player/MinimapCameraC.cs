@@ -24,6 +24,6 @@ public class MinimapCameraC : Component
 
     public void FindTarget()
     {
-        if (target == null) target = World.FindWithTag("Player")?.Transform;
+        if (target == null) target = World.FindWithTag(Tags.Player)?.Transform;
     }
 }

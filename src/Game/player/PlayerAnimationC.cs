@@ -62,7 +62,7 @@ public class PlayerAnimationC : Component
         if (Time.TimeScale == 0f) return;
         var clips = Clips;
         if (clips == null) return;
-        if (GlobalConditionC.freezeAll || GlobalConditionC.freezePlayer)
+        if (SharedGameState.Of(World).freezeAll || SharedGameState.Of(World).freezePlayer)
         {
             FadeTo(clips, idle);
             return;

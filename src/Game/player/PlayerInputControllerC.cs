@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using System.Reflection;
 using Engine;
 
 namespace Game.Player;
@@ -56,6 +55,12 @@ public class PlayerInputControllerC : Component, IMoverContactReceiver
     public bool airJump;
     public bool airMove;
     public bool useStatix;
+    ICharacterAnimation? _animation;
+    /// <summary>The hero's animation back end (the attack controller's choice), taken on first use.</summary>
+    ICharacterAnimation Animation
+        => _animation != null && _animation.Owner == SceneObject
+            ? _animation
+            : _animation = HeroParts.AttackController(SceneObject)?.Animation ?? CharacterAnimation.For(SceneObject, mainModel, useStatix);
     public bool mobileMode;
     public bool mobileJumping;
     public DodgeSetting dodgeRollSetting = new();
@@ -85,7 +90,7 @@ public class PlayerInputControllerC : Component, IMoverContactReceiver
         useStatix = attack?.useStatix ?? false;
         mobileMode = attack?.mobileMode ?? false;
 
-        levelManager = World.FindWithTag("LevelManager")?.GetComponent<LevelManager>();
+        levelManager = LevelContext.Of(World).Mission;
         levelManager?.hudPopupManager?.JumpUp?.onClick.AddListener(MobileJump);
     }
 
@@ -118,7 +123,7 @@ public class PlayerInputControllerC : Component, IMoverContactReceiver
             else recoverStamina += dt;
         }
 
-        if ((st != null && (st.freeze || !st.canControl)) || GlobalConditionC.freezeAll || GlobalConditionC.freezePlayer)
+        if ((st != null && (st.freeze || !st.canControl)) || SharedGameState.Of(World).freezeAll || SharedGameState.Of(World).freezePlayer)
         {
             motor.inputMoveDirection = Vector3.Zero;
             if (sprint)
@@ -191,7 +196,7 @@ public class PlayerInputControllerC : Component, IMoverContactReceiver
         if (mobileMode)
         {
             motor.inputJump = mobileJumping;
-            if (useStatix && HeroParts.StatixAnimation(SceneObject) is { } statixForJump) statixForJump.jumping = true;
+            Animation.MobileJump();
         }
         else
         {
@@ -241,21 +246,7 @@ public class PlayerInputControllerC : Component, IMoverContactReceiver
     public IEnumerator DodgeRoll(AnimationClip? anim)
     {
         if (stamina < DodgeStaminaNeeded || dodging || !motor.canControl) yield break;
-        if (useStatix)
-        {
-            var statix = HeroParts.StatixAnimation(SceneObject);
-            statix?.AttackAnimation(anim?.Name ?? "");
-        }
-        else if (anim != null && mainModel != null)
-        {
-            var player = mainModel.GetComponent<ClipPlayer>();
-            if (player != null)
-            {
-                if (!player.HasClip(anim.Name)) player.AddClip(anim, anim.Name);
-                player[anim.Name].layer = 18;
-                player.Play(anim.Name, PlayMode.StopAll);
-            }
-        }
+        Animation.Dodge(anim);
         dodging = true;
         stamina -= dodgeRollSetting.staminaUse;
         if (_status != null) _status.dodge = true;
@@ -275,7 +266,7 @@ public class PlayerInputControllerC : Component, IMoverContactReceiver
         if (airMove) yield break;
         airMove = true;
         airJump = true;
-        if (!useStatix) HeroParts.ClipAnimation(SceneObject)?.DoubleJumpAnimation();
+        Animation.DoubleJump();
         motor.freezeGravity = true;
         yield return Wait.Seconds(0.25f);
         motor.freezeGravity = false;

@@ -51,7 +51,7 @@ public class PlayerStatixAnimationC : Component
         attacking = attack?.onAttacking ?? false;
         flinch = attack?.flinch ?? false;
         if (attacking || flinch) return;
-        if (GlobalConditionC.freezeAll || GlobalConditionC.freezePlayer) return;
+        if (SharedGameState.Of(World).freezeAll || SharedGameState.Of(World).freezePlayer) return;
         if (stat != null && stat.dodge) return;
         if (animator == null) return;
 

@@ -7,8 +7,8 @@ public class AvoidObject : Component
 {
     protected internal override void OnTriggerEnter(Collider other)
     {
-        if (!other.CompareTag("Player")) return;
-        var mission = World.FindWithTag("LevelManager")?.GetComponent<LevelManager>();
+        if (!other.CompareTag(Tags.Player)) return;
+        var mission = LevelContext.Of(World).Mission;
         if (mission == null) { World.Log.Error($"Forbidden area '{Name}': no mission controller on an object tagged \"LevelManager\""); return; }
         mission.Failed();
     }

@@ -24,7 +24,7 @@ public class CheckPointSystem : Component
     /// <summary>Which collider may fire the checkpoint.</summary>
     public enum Trigger { Player = 0, Vehicle = 1 }
 
-    public const string CurrentTag = "CP";
+    public const string CurrentTag = Tags.CP;
     public const string OutOfVehicleMessage = "you need to be out of your vehicle";
     public const string InVehicleMessage = "you need to be in the vehicle";
 
@@ -83,7 +83,7 @@ public class CheckPointSystem : Component
 
     protected internal override void OnStart()
     {
-        LM = World.FindWithTag("LevelManager")?.GetComponent<LevelManager>();
+        LM = LevelContext.Of(World).Mission;
         if (LM == null) World.Log.Error($"Checkpoint '{Name}': no mission controller on an object tagged \"LevelManager\"");
         ActionTriggerButton = LM?.hudPopupManager?.ActionButton;
         SceneObject.Tag = CurrentTag;
@@ -144,7 +144,7 @@ public class CheckPointSystem : Component
     /// <summary>The collider check: accepts the collider that may fire this checkpoint and remembers it.</summary>
     public bool CheckTriggerType(Collider other)
     {
-        bool hero = other.CompareTag("Player"), vehicle = other.CompareTag("PlayerVehicle");
+        bool hero = other.CompareTag(Tags.Player), vehicle = other.CompareTag(Tags.PlayerVehicle);
         if (trigger == Trigger.Player && hero) { otherTrigger = other; return true; }
         if (trigger == Trigger.Vehicle && vehicle) { otherTrigger = other; return true; }
         if (trigger == Trigger.Player && vehicle) { ShowMessage(OutOfVehicleMessage); return false; }
@@ -280,7 +280,7 @@ public class CheckPointSystem : Component
     IEnumerator ObjectiveCompletion()
     {
         World.Log.Info(Transform.ChildCount.ToString());
-        bool hero = otherTrigger != null && otherTrigger.CompareTag("Player");
+        bool hero = otherTrigger != null && otherTrigger.CompareTag(Tags.Player);
         var kind = objectiveTaskType;
         // The hero's animations cannot play on a vehicle: such a checkpoint completes plainly instead of
         // stopping the chain.
@@ -377,7 +377,7 @@ public class CheckPointSystem : Component
     /// </summary>
     void LeaveChainFor(float seconds)
     {
-        SceneObject.Tag = "Untagged";
+        SceneObject.Tag = Tags.Untagged;
         foreach (var c in SceneObject.GetComponents<Collider>()) c.Enabled = false;
         Transform.SetParent(Transform.Parent?.Parent, true);
         Remove(SceneObject, seconds);

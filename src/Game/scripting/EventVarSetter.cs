@@ -13,6 +13,6 @@ public class EventVarSetter : Component
 
     protected internal override void OnEnabled()
     {
-        GlobalConditionC.SetEventVar(eventId, value, World.Log);
+        SharedGameState.Of(World).SetEventVar(eventId, value);
     }
 }

@@ -14,11 +14,11 @@ public class GuardLesson : Component
 
     protected internal override void OnFrame()
     {
-        var hero = World.FindWithTag("Player");
+        var hero = World.FindWithTag(Tags.Player);
         var status = hero?.GetComponent<StatusC>();
         bool guarding = status != null && status.block;
         if (guarding && !_wasGuarding)
-            CombatLinks.LevelManagerOf(World)?.TaskCompleted(taskName);
+            LevelContext.Of(World).Mission?.TaskCompleted(taskName);
         _wasGuarding = guarding;
     }
 }

@@ -23,7 +23,7 @@ public class LevelStartCutscene : Component
 
     protected internal override void OnStart()
     {
-        var hero = World.FindWithTag("Player");
+        var hero = World.FindWithTag(Tags.Player);
         if (hero != null && UsePlayerTarget)
         {
             Target = hero.Transform;
@@ -31,9 +31,9 @@ public class LevelStartCutscene : Component
         }
         if (cutSceneType == CutSceneType.Animated)
         {
-            // The authored move is played by the animation component on this object.
-            foreach (var c in SceneObject.Components)
-                if (c != this && c.GetType().Name.StartsWith("Anim", StringComparison.Ordinal)) c.Enabled = true;
+            // The authored move is played by the animation state machine on this object.
+            var animator = GetComponent<StateMachineAnimator>();
+            if (animator != null) animator.Enabled = true;
         }
     }
 

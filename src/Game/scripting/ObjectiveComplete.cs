@@ -9,7 +9,7 @@ public class ObjectiveComplete : Component
     public string ObjectiveName = "";
     public TriggerType triggerType;
 
-    protected internal override void OnStart() => LM = ChainElement.FindMission(World, "GameManager");
+    protected internal override void OnStart() => LM = LevelContext.Of(World).Mission;
 
     public void ActivateNext() => ChainElement.ActivateNext(this);
 }

@@ -8,12 +8,12 @@ public class RaceDestination : Component
     public LevelManager? LM;
 
     protected internal override void OnStart()
-        => LM = World.FindWithTag("LevelManager")?.GetComponent<LevelManager>();
+        => LM = LevelContext.Of(World).Mission;
 
     protected internal override void OnTriggerEnter(Collider other)
     {
         World.Log.Info(other.SceneObject.Name);
-        if (!other.CompareTag("Rival")) return;
+        if (!other.CompareTag(Tags.Rival)) return;
         if (LM == null) { World.Log.Error($"Race destination '{Name}': no mission controller"); return; }
         LM.Failed();
     }

@@ -8,7 +8,7 @@ public class SimpleCheckpoint : Component
     public TriggerType triggerType;
     public LevelManager? LM;
 
-    protected internal override void OnStart() => LM = ChainElement.FindMission(World, "GameManager");
+    protected internal override void OnStart() => LM = LevelContext.Of(World).Mission;
 
     public void ActivateNext() => ChainElement.ActivateNext(this);
 }

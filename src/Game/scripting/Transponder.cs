@@ -14,11 +14,11 @@ public class Transponder : Component
     public SceneObject? OldEnv;
     public SceneObject? NewEnv;
 
-    protected internal override void OnStart() => LM = ChainElement.FindMission(World, "GameManager");
+    protected internal override void OnStart() => LM = LevelContext.Of(World).Mission;
 
     protected internal override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag("Player")) StartSequence(Transpond(other));
+        if (other.CompareTag(Tags.Player)) StartSequence(Transpond(other));
     }
 
     /// <summary>The screen fader: the HUD beside the mission controller, else the level's HUD.</summary>

@@ -3,48 +3,33 @@ using Engine;
 namespace Game.Shared;
 
 /// <summary>
-/// The process-wide game state (freeze flags, event variables, the hero) in static fields, and a
-/// condition component that waits for an event variable to reach a value and then acts on a target.
+/// A condition component that waits for an event variable to reach a value and then acts on a target.
+/// Its static names reach the shared record of the running world (<see cref="SharedGameState"/>); code
+/// with a component at hand uses <c>SharedGameState.Of(World)</c>.
 /// </summary>
 public class GlobalConditionC : Component
 {
-    public const int EventVarCount = 20;
+    public const int EventVarCount = SharedGameState.EventVarCount;
 
-    // ---- the shared record: lives for the whole process, kept across scene loads ----
-    public static SceneObject? mainPlayer;
-    public static int[] eventVar = new int[EventVarCount];
-    public static bool freezeAll;
-    public static bool freezePlayer;
-    public static bool interacting;
-    public static bool freezeCam;
-    public static int playerId;
+    // ---- the shared record of the running world, under its usual names ----
+    static SharedGameState Shared => SharedGameState.Current;
 
-    /// <summary>Back to the initial values (a new game, and between tests).</summary>
-    public static void ResetShared()
-    {
-        mainPlayer = null;
-        eventVar = new int[EventVarCount];
-        freezeAll = freezePlayer = interacting = freezeCam = false;
-        playerId = 0;
-    }
+    public static SceneObject? mainPlayer { get => Shared.mainPlayer; set => Shared.mainPlayer = value; }
+    public static int[] eventVar => Shared.eventVar;
+    public static bool freezeAll { get => Shared.freezeAll; set => Shared.freezeAll = value; }
+    public static bool freezePlayer { get => Shared.freezePlayer; set => Shared.freezePlayer = value; }
+    public static bool interacting { get => Shared.interacting; set => Shared.interacting = value; }
+    public static bool freezeCam { get => Shared.freezeCam; set => Shared.freezeCam = value; }
+    public static int playerId { get => Shared.playerId; set => Shared.playerId = value; }
 
     /// <summary>True when the id indexes the event variables.</summary>
-    public static bool IsEventId(int id) => id >= 0 && id < eventVar.Length;
+    public static bool IsEventId(int id) => id >= 0 && id < EventVarCount;
 
-    /// <summary>Reads an event variable; an id outside the array reads 0 and is logged.</summary>
-    public static int GetEventVar(int id, Log? log = null)
-    {
-        if (IsEventId(id)) return eventVar[id];
-        (log ?? World.Current?.Log)?.Error($"Event id {id} is outside 0 to {eventVar.Length - 1}");
-        return 0;
-    }
+    /// <summary>Reads an event variable of the running world; an id outside the array reads 0 and is logged.</summary>
+    public static int GetEventVar(int id) => Shared.GetEventVar(id);
 
-    /// <summary>Writes an event variable; an id outside the array changes nothing and is logged.</summary>
-    public static void SetEventVar(int id, int value, Log? log = null)
-    {
-        if (IsEventId(id)) { eventVar[id] = value; return; }
-        (log ?? World.Current?.Log)?.Error($"Event id {id} is outside 0 to {eventVar.Length - 1}");
-    }
+    /// <summary>Writes an event variable of the running world; an id outside the array changes nothing and is logged.</summary>
+    public static void SetEventVar(int id, int value) => Shared.SetEventVar(id, value);
 
     public enum EvAction { Spawn = 0, Enable = 1, Delete = 2, None = 3 }
 
@@ -73,10 +58,10 @@ public class GlobalConditionC : Component
         if (!IsEventId(eventId))
         {
             // Reading past the 20 event variables would crash; the condition simply never holds.
-            World.Log.Error($"GlobalConditionC on '{Name}': event id {eventId} is outside 0 to {eventVar.Length - 1}");
+            World.Log.Error($"GlobalConditionC on '{Name}': event id {eventId} is outside 0 to {EventVarCount - 1}");
             return;
         }
-        if (eventVar[eventId] < conditionValue) return;
+        if (SharedGameState.Of(World).eventVar[eventId] < conditionValue) return;
 
         switch (eventAction)
         {

@@ -52,7 +52,7 @@ public class QVX_EnterExitCar : Component
     {
         carController ??= GetComponent<CarController>();
         carCamera ??= VehicleLookup.Find<CarCamera>(SceneObject)?.SceneObject;
-        gameManager ??= World.FindWithTag("GameManager")?.GetComponent<GameManager>();
+        gameManager ??= LevelContext.Of(World).Manager;
         HookExitButton();
         dashboard ??= VehicleLookup.Find<CarDashboard>(SceneObject)?.SceneObject;
         if (getOutPosition == null)
@@ -105,7 +105,7 @@ public class QVX_EnterExitCar : Component
 
     void EquipHero()
     {
-        var hero = World.FindWithTag("Player");
+        var hero = World.FindWithTag(Tags.Player);
         if (hero == null) return;
         var root = QVX_EnterExitPlayer.HeroRoot(hero);
         if (root.GetComponentInChildren<QVX_EnterExitPlayer>(true) != null) return;

@@ -38,17 +38,17 @@ public class QVX_EnterExitPlayer : Component
     public static SceneObject HeroRoot(SceneObject hero)
     {
         var root = hero.Transform;
-        while (root.Parent != null && root.Parent.SceneObject.CompareTag("Player")) root = root.Parent;
+        while (root.Parent != null && root.Parent.SceneObject.CompareTag(Tags.Player)) root = root.Parent;
         return root.SceneObject;
     }
 
-    void FindGameManager() => gameManager ??= World.FindWithTag("GameManager")?.GetComponent<GameManager>();
+    void FindGameManager() => gameManager ??= LevelContext.Of(World).Manager;
 
     protected internal override void OnStart()
     {
         FindGameManager();
         rootOfPlayer ??= HeroRoot(SceneObject);
-        World.FindWithTag("qvxam")?.SetActive(false);
+        World.FindWithTag(Tags.VehicleHint)?.SetActive(false);
         SitInCar = gameManager?.GetComponent<HUD_PopupManager>()?.SitInCar;
         if (SitInCar != null)
         {

@@ -59,7 +59,7 @@ public class RivalDriver : Component
     bool LevelUnderway()
     {
         if (!waitForStart) return true;
-        var hud = World.FindWithTag("GameManager")?.GetComponent<HUD_PopupManager>();
+        var hud = LevelContext.Of(World).Hud;
         var mission = hud?.GetComponent<GameManager>()?.levelManager;
         if (mission != null && mission.OutcomeDecided) return false;
         return hud?.HUD != null && hud.HUD.Enabled;

@@ -17,8 +17,16 @@ public class VehicleSettings : Component
     public CarControllerType controllerType = CarControllerType.Keyboard;
     public bool keepEnginesAlive;
 
-    static readonly VehicleSettings defaults = new();
+    /// <summary>The defaults of one world, so a change to them never reaches another world.</summary>
+    sealed class Defaults : IWorldSystem { public readonly VehicleSettings Value = new(); }
 
-    /// <summary>The scene's settings, else the package defaults (shared, not part of any scene).</summary>
-    public static VehicleSettings For(World world) => world.FindObjectOfType<VehicleSettings>() ?? defaults;
+    /// <summary>The scene's settings, else the package defaults (the world's own, not part of any scene).</summary>
+    public static VehicleSettings For(World world)
+    {
+        var inScene = world.FindObjectOfType<VehicleSettings>();
+        if (inScene != null) return inScene;
+        var d = world.GetSystem<Defaults>();
+        if (d == null) world.AddSystem(d = new Defaults());
+        return d.Value;
+    }
 }

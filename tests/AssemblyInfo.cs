@@ -1,2 +1,0 @@
-// The engine keeps the running world in a static; tests take turns.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
