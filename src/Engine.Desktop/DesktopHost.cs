@@ -108,9 +108,6 @@ public sealed class DesktopHost : IDisposable
         FramesRun++;
     }
 
-    /// <summary>False once a screenshot could not be written (reported, and play went on).</summary>
-    public bool ScreenshotsOk { get; private set; } = true;
-
     /// <summary>Writes what has been drawn of the current frame as a PNG; a failure is reported and play goes on.</summary>
     public bool SaveScreenshot(string path)
     {
@@ -124,7 +121,6 @@ public sealed class DesktopHost : IDisposable
     bool Screenshot(bool ok, string text)
     {
         if (ok) World.Log.Info(text); else World.Log.Error(text);
-        ScreenshotsOk &= ok;
         ShowNotice(text);
         return ok;
     }

@@ -38,11 +38,7 @@ public static class DesktopLauncher
         if (o.Screenshot != null) o.Screenshot = Path.GetFullPath(o.Screenshot);
         var world = new World(dataDir, Scenes(), new Log { ToConsole = true }) { Headless = false };
         World.Current = world;
-        if (world.DataDirProblem == null)
-        {
-            world.Log.OpenFile(Path.Combine(dataDir, "game.log"));
-            KeepRaylibFilesInTheDataFolder(world);
-        }
+        if (world.DataDirProblem == null) world.Log.OpenFile(Path.Combine(dataDir, "game.log"));
         TextureCache.ContentRoot = GameContent.Root;
         int code;
         try
@@ -58,6 +54,8 @@ public static class DesktopLauncher
                 Console.Error.WriteLine($"Could not load the scene '{first}': {e.Message}");
             }
             using var host = new DesktopHost(world, o, Program.Title);
+            host.Open(); // a WindowException when no window can be opened here
+            if (world.DataDirProblem == null) KeepRaylibFilesInTheDataFolder(world);
             if (world.DataDirProblem != null) host.ShowNotice($"Progress is not kept: the data folder {dataDir} cannot be written ({world.DataDirProblem})");
             else if (!world.Settings.CanWrite) host.ShowNotice($"Progress is not kept: {world.Settings.FilePath} could not be read, and is left as it is");
             code = host.Run();
