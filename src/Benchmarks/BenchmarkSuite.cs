@@ -22,6 +22,7 @@ public sealed class BenchmarkSuite : IBenchmarkSuite
         cases["hero"] = _ => HeroBenchmark.Run();
         cases["reload"] = _ => ReloadBenchmark.Run();
         cases["scene-size"] = _ => SceneSizeCase();
+        cases["village"] = _ => VillageBenchmark.Run();
     }
 
     public int Run(GameOptions options)
