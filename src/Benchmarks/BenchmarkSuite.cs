@@ -23,6 +23,7 @@ public sealed class BenchmarkSuite : IBenchmarkSuite
         cases["reload"] = _ => ReloadBenchmark.Run();
         cases["scene-size"] = _ => SceneSizeCase();
         cases["village"] = _ => VillageBenchmark.Run();
+        cases["valley"] = _ => ValleyBenchmark.Run();
     }
 
     public int Run(GameOptions options)

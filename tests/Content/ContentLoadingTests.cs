@@ -162,3 +162,24 @@ public class ContentLoadingTests
         Assert.Same(template.Transform.Find("Lid/Hinge")!.SceneObject, template.GetComponent<ContentLink>()!.other);
     }
 }
+
+public class TemplateOverrideOrderTests
+{
+    [Fact]
+    public void An_override_naming_a_template_wins_over_the_inner_templates_own_template_value()
+    {
+        // A template that places another and overrides a template-valued field: reading the inner value
+        // builds a template object mid-pass, which once ran the later override first and then undid it.
+        using var content = new TempContent()
+            .Template("Plain", """{ "object": { "name": "Plain" } }""")
+            .Template("Fancy", """{ "object": { "name": "Fancy" } }""")
+            .Template("Base", """{ "object": { "name": "Base", "components": [ { "type": "ContentProbe", "spawnable": "template:Plain" } ] } }""")
+            .Template("Variant", """{ "object": { "template": "Base", "name": "Variant", "overrides": [ { "path": "", "type": "ContentProbe", "fields": { "spawnable": "template:Fancy" } } ] } }""")
+            .Scene("Level", """{ "objects": [ { "template": "Variant", "name": "V" } ] }""");
+        using var host = content.Load("Level");
+        var probe = host.World.Find("V")!.GetComponent<ContentProbe>()!;
+        Assert.Equal("Fancy", probe.spawnable!.Name);
+        var spawned = content.Source.LoadTemplate("Variant", host.World);
+        Assert.Equal("Fancy", spawned.GetComponent<ContentProbe>()!.spawnable!.Name);
+    }
+}

@@ -97,7 +97,7 @@ public sealed class ShowcaseSceneTests
         Assert.Equal(3, w.FindObjectsOfType<ParticleEmitter>().Count);
         Assert.NotNull(w.FindObjectOfType<LineGizmo>());
         Assert.NotNull(w.FindObjectOfType<ArrowGizmo>());
-        Assert.NotNull(w.FindObjectOfType<Spinner>());
+        Assert.NotNull(w.FindObjectOfType<RotateObjectC>());
         var ui = w.FindObjectOfType<ShowcaseUi>()!;
         Assert.NotNull(ui.startButton);
         Assert.Equal(0, w.ExceptionCount);

@@ -129,8 +129,27 @@ internal sealed class ContentBuilder
         return obj;
     }
 
+    bool _settingFields;
+
     /// <summary>Second pass: every pending field, in order (template fields before their overrides).</summary>
     void SetFields()
+    {
+        // A value that builds a template object adds that template's fields to the running pass; a pass of
+        // its own would set later overrides first and the value being read would then undo them.
+        if (_settingFields) return;
+        _settingFields = true;
+        try
+        {
+            SetPendingFields();
+        }
+        finally
+        {
+            _settingFields = false;
+            _pending.Clear();
+        }
+    }
+
+    void SetPendingFields()
     {
         for (int i = 0; i < _pending.Count; i++) // grows when a value builds a template object
         {
@@ -145,7 +164,6 @@ internal sealed class ContentBuilder
                 });
             }
         }
-        _pending.Clear();
     }
 
     // ---------------- values ----------------

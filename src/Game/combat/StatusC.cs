@@ -257,7 +257,8 @@ public class StatusC : Component
                 ReportToMission(lm => lm.Failed());
                 break;
             case Tags.Ally:
-                ReportToMission(lm => lm.Failed());
+                // A pet's death (beaten, or replaced by the next summon) loses nothing; a companion's does.
+                if (obj.GetComponent<SummonedPet>() == null) ReportToMission(lm => lm.Failed());
                 break;
             case Tags.Enemy:
                 string tag = obj.Tag;

@@ -21,6 +21,8 @@ public class HUD_PopupManager : Component
     public Text? SpecialMessage;
     public Button? PauseButton;
     public Button? SitInCar;
+    /// <summary>Gets on a mount in reach and off the one ridden (hidden otherwise).</summary>
+    public Button? MountButton;
     public Button? GetOutOfCar;
     public Button? ActionButton;
     public Toggle? WalkModeToggle;

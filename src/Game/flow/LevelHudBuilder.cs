@@ -116,6 +116,10 @@ public class LevelHudBuilder : Component
         var sit = UiKit.Button(foot.Transform, "SitInCar", "Get in", UiKit.BottomRight, new(-420, -200), new(120, 70), UiKit.Sky, null, 22);
         sit.SceneObject.SetActive(false);
         hud.SitInCar ??= sit;
+        // On the main layer: it stays while riding, when the hero's own controls do nothing.
+        var mount = UiKit.Button(hud.HUD?.Transform ?? foot.Transform, "MountButton", "Ride", UiKit.BottomRight, new(-430, -300), new(130, 70), UiKit.Leaf, null, 24);
+        mount.SceneObject.SetActive(false);
+        hud.MountButton ??= mount;
 
         var walk = UiKit.Panel(foot.Transform, "WalkModeToggle", UiKit.BottomLeft, new(90, -210), new(130, 56), UiKit.Dusk, 28);
         var toggle = walk.AddComponent<Toggle>();

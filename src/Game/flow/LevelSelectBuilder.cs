@@ -13,6 +13,8 @@ public class LevelSelectBuilder : Component
     public int columns = 6;
     /// <summary>Mission names shown under the buttons, in level order (optional).</summary>
     public List<string> levelNames = new();
+    /// <summary>Caption of the button to the open map below the missions; none when empty.</summary>
+    public string openMapCaption = "";
 
     protected internal override void OnCreate()
     {
@@ -46,5 +48,8 @@ public class LevelSelectBuilder : Component
             highlight.Enabled = false;
         }
         lm.container ??= grid;
+        if (!string.IsNullOrEmpty(openMapCaption))
+            UiKit.Button(canvas.Transform, "OpenMap", openMapCaption, UiKit.BottomCenter, new(0, -70), new(360, 84), UiKit.Leaf,
+                () => World.Scenes.Load(SceneNames.Level1), 34);
     }
 }

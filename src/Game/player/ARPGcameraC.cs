@@ -38,13 +38,10 @@ public class ARPGcameraC : Component
     readonly List<RaycastHit> _hits = new();
     VirtualInput _vi = null!;
     Action<string>? _onSceneLoaded;
-    /// <summary>The scene load this camera came with: a camera of a later load replaces it.</summary>
-    int _loadCreatedIn;
 
     protected internal override void OnCreate()
     {
         SceneObject.KeepOnSceneLoad();
-        _loadCreatedIn = World.Scenes.LoadCount;
         if (target == null) target = World.FindWithTag(Tags.Player)?.Transform;
         var e = Transform.EulerAngles;
         // Angles read in -180..180, so a camera placed looking slightly up does not start at the top limit.
@@ -54,31 +51,39 @@ public class ARPGcameraC : Component
         if (body != null) body.freezeRotation = true;
         _vi = VirtualInput.Of(World);
         _onSceneLoaded = _ => GiveWayToNewMainCamera();
+        _onSceneLeaving = _ => _fromEarlierScene = true;
         World.Scenes.SceneLoaded += _onSceneLoaded;
+        World.Scenes.SceneLeaving += _onSceneLeaving;
     }
 
     protected internal override void OnRemoved()
     {
         if (_onSceneLoaded != null) World.Scenes.SceneLoaded -= _onSceneLoaded;
+        if (_onSceneLeaving != null) World.Scenes.SceneLeaving -= _onSceneLeaving;
     }
 
+    Action<string>? _onSceneLeaving;
+    /// <summary>This camera was kept from the scene before the one loaded last.</summary>
+    bool _fromEarlierScene;
+
     /// <summary>
-    /// After a scene load: when the new scene has a main camera of its own, this kept one leaves. A camera
-    /// of this kind in the new scene is kept too by now, so it counts by the load it came with.
+    /// After a scene load: when the new scene has a main camera of its own, this kept one leaves. The new
+    /// scene's orbit camera keeps itself too, so "new" means built by this load, not "not kept"; otherwise
+    /// every reload of a scene added a camera.
     /// </summary>
     void GiveWayToNewMainCamera()
     {
-        if (!IsAlive || !CompareTag(Tags.MainCamera) || _loadCreatedIn == World.Scenes.LoadCount) return;
+        if (!IsAlive || !CompareTag(Tags.MainCamera) || !_fromEarlierScene) return;
         foreach (var other in World.FindAllWithTag(Tags.MainCamera))
         {
-            if (other == SceneObject || other.SurvivesSceneLoad && !CameWithLastLoad(other)) continue;
+            if (other == SceneObject) continue;
+            var orbit = other.GetComponent<ARPGcameraC>();
+            bool newcomer = orbit != null ? !orbit._fromEarlierScene : !other.SurvivesSceneLoad;
+            if (!newcomer) continue;
             World.Remove(SceneObject);
             return;
         }
     }
-
-    bool CameWithLastLoad(SceneObject camera)
-        => camera.GetComponent<ARPGcameraC>() is { } c && c._loadCreatedIn == World.Scenes.LoadCount;
 
     protected internal override void OnEnabled()
     {

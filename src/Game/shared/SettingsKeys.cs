@@ -11,4 +11,8 @@ public static class SettingsKeys
     public const string StoreUrl = "store_url";
     /// <summary>Ad kinds whose videos are unavailable (a comma list; set by tests and the stand-in).</summary>
     public const string AdsVideoUnavailable = "ads_video_unavailable";
+    /// <summary>The hero's last placed position (a spawn point or a new hero).</summary>
+    public const string PlayerX = "PlayerX";
+    public const string PlayerY = "PlayerY";
+    public const string PlayerZ = "PlayerZ";
 }

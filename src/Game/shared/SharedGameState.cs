@@ -20,6 +20,8 @@ public sealed class SharedGameState : IWorldSystem
     public int playerId;
     /// <summary>The camera spawned for the hero (<c>AttackTriggerC.Maincam</c>).</summary>
     public Transform? heroCamera;
+    /// <summary>A saved game is being loaded: the next hero placement keeps the loaded position.</summary>
+    public bool onLoadGame;
 
     /// <summary>Flags and counters of the scripted events, index 0 to 299.</summary>
     public bool[] globalBoolean = new bool[EventFlagCount];

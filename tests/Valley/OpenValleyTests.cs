@@ -1,0 +1,184 @@
+using System.Numerics;
+using Engine;
+using Game;
+
+namespace Tests.Valley;
+
+/// <summary>The open valley as a player meets it: the hero placed, the companion, the pony, the stone gates, reloads and home.</summary>
+public class OpenValleyTests
+{
+    static HeadlessHost Valley()
+    {
+        var host = GameHosts.Game();
+        host.Load(SceneNames.Level1);
+        host.Step(3);
+        LevelContext.Of(host.World).Manager!.StartOK();
+        host.Step(2);
+        return host;
+    }
+
+    static SceneObject Hero(World w) => w.FindWithTag(Tags.Player)!;
+    static MountControllerC Pony(World w) => w.FindWithTag(Tags.Mount)!.GetComponent<MountControllerC>()!;
+
+    /// <summary>The hero stood west of the pony, facing it.</summary>
+    static void BesidePony(HeadlessHost host)
+    {
+        var hero = Hero(host.World);
+        var pony = Pony(host.World).Transform.Position;
+        hero.Transform.SetPositionAndRotation(pony - new Vector3(2f, 0, 0), Rotation.LookRotation(Vector3.UnitX));
+        host.Step(2);
+    }
+
+    [Fact]
+    public void The_valley_places_one_hero_at_the_square_with_the_badger_following_it()
+    {
+        using var host = Valley();
+        var w = host.World;
+        Assert.Single(w.FindAllWithTag(Tags.Player));
+        var hero = Hero(w);
+        Assert.True(Vector3.Distance(hero.Transform.Position, w.Find("PlayerSpawn1")!.Transform.Position) < 0.5f);
+        var badger = w.FindObjectOfType<AIfriendC>()!;
+        Assert.Equal(hero.Transform, badger.master);
+        Assert.Same(hero, LevelContext.Of(w).Mission!.Player);
+        Assert.Single(w.FindAllWithTag(Tags.Mount));
+        Assert.Equal(0, w.ExceptionCount);
+    }
+
+    [Fact]
+    public void The_HUD_mount_button_offers_the_ride_and_then_the_way_off()
+    {
+        using var host = Valley();
+        var w = host.World;
+        var button = LevelContext.Of(w).Hud!.MountButton!;
+        Assert.False(button.SceneObject.ActiveSelf);
+        BesidePony(host);
+        Assert.True(button.SceneObject.ActiveSelf);
+        Assert.Equal(MountButton.RideCaption, Caption(button));
+
+        button.onClick.Invoke();
+        host.RunFor(1.5f);
+        var pony = Pony(w);
+        Assert.True(pony.onRiding);
+        Assert.True(button.SceneObject.ActiveSelf);
+        Assert.Equal(MountButton.GetOffCaption, Caption(button));
+
+        button.onClick.Invoke();
+        host.RunFor(1.5f);
+        Assert.False(pony.onRiding);
+        Assert.False(SharedGameState.Of(w).freezePlayer);
+        Assert.Null(Hero(w).Transform.Parent);
+    }
+
+    static string Caption(Button b) => b.Transform.GetChild(0).SceneObject.GetComponent<Text>()!.text;
+
+    [Fact]
+    public void The_stone_gate_carries_the_hero_to_the_high_meadow_and_its_gate_brings_it_back()
+    {
+        using var host = Valley();
+        var w = host.World;
+        var gate = w.Find("StoneGate")!;
+        Hero(w).Transform.Position = gate.Transform.Position + new Vector3(0, 0, 0);
+        host.Step(3);
+        var hero = Hero(w);
+        Assert.True(Vector3.Distance(hero.Transform.Position, w.Find("PlayerSpawn2")!.Transform.Position) < 0.5f, $"hero at {hero.Transform.Position}");
+        Assert.Single(w.FindAllWithTag(Tags.Player));
+        Assert.Equal("PlayerSpawn2", hero.GetComponent<StatusC>()!.spawnPointName);
+
+        hero.Transform.Position = w.Find("MeadowGate")!.Transform.Position;
+        host.Step(3);
+        Assert.True(Vector3.Distance(Hero(w).Transform.Position, w.Find("PlayerSpawn3")!.Transform.Position) < 0.5f);
+        Assert.Equal(0, w.ExceptionCount);
+    }
+
+    [Fact]
+    public void Riding_through_the_gate_the_hero_arrives_still_riding_on_the_one_pony()
+    {
+        using var host = Valley();
+        var w = host.World;
+        BesidePony(host);
+        host.Press(Key.F);
+        host.RunFor(1.5f);
+        var pony = Pony(w);
+        Assert.True(pony.onRiding);
+        pony.Transform.Position = w.Find("StoneGate")!.Transform.Position;
+        host.Step(4);
+        Assert.Same(pony, Pony(w));
+        Assert.Single(w.FindAllWithTag(Tags.Mount));
+        Assert.True(pony.onRiding);
+        Assert.True(SharedGameState.Of(w).freezePlayer);
+        Assert.True(Vector3.Distance(pony.Transform.Position, w.Find("PlayerSpawn2")!.Transform.Position) < 0.5f);
+    }
+
+    [Fact]
+    public void Reloading_ten_times_and_going_home_and_back_keeps_exactly_one_of_each_kept_object()
+    {
+        using var host = Valley();
+        var w = host.World;
+        host.Load(SceneNames.Level1); host.Step(3);
+        int objects = CountObjects(w);
+        for (int i = 0; i < 10; i++) { host.Load(SceneNames.Level1); host.Step(3); }
+        Assert.Single(w.FindAllWithTag(Tags.Player));
+        Assert.Single(w.FindAllWithTag(Tags.Mount));
+        Assert.Single(w.FindAllWithTag(Tags.MainCamera));
+        Assert.Equal(objects, CountObjects(w));
+
+        host.Load(SceneNames.LevelSelect); host.Step(3);
+        Assert.Empty(w.FindAllWithTag(Tags.Player));
+        Assert.Empty(w.FindAllWithTag(Tags.Mount));
+        host.Load(SceneNames.Level1); host.Step(3);
+        Assert.Single(w.FindAllWithTag(Tags.Player));
+        Assert.Single(w.FindAllWithTag(Tags.Mount));
+        Assert.Equal(objects, CountObjects(w));
+        Assert.Equal(0, w.ExceptionCount);
+    }
+
+    static int CountObjects(World w)
+    {
+        int n = 0;
+        foreach (var r in w.Roots) n += Count(r.Transform);
+        return n;
+    }
+
+    static int Count(Transform t)
+    {
+        int n = 1;
+        for (int i = 0; i < t.ChildCount; i++) n += Count(t.GetChild(i));
+        return n;
+    }
+
+    [Fact]
+    public void A_biter_beaten_in_the_valley_rewards_the_hero_and_comes_back_after_its_respawn_time()
+    {
+        using var host = Valley();
+        var w = host.World;
+        var hero = Hero(w).GetComponent<StatusC>()!;
+        int biters = w.FindAllWithTag(Tags.Enemy).Count;
+        var biter = w.FindAllWithTag(Tags.Enemy)[0].GetComponent<StatusC>()!;
+        biter.OnDamage(10000, 0);
+        host.Step(2);
+        Assert.Equal(20, hero.exp);
+        Assert.Equal(biters - 1, w.FindAllWithTag(Tags.Enemy).Count);
+        host.RunFor(8.2f);
+        Assert.Equal(biters, w.FindAllWithTag(Tags.Enemy).Count);
+    }
+}
+
+public class ValleyWayHomeTests
+{
+    [Fact]
+    public void The_home_arch_takes_the_hero_back_to_the_level_select_and_nothing_of_the_valley_stays()
+    {
+        using var host = GameHosts.Game();
+        host.Load(SceneNames.Level1);
+        host.Step(3);
+        var w = host.World;
+        w.FindWithTag(Tags.Player)!.Transform.Position = w.Find("HomeArch")!.Transform.Position;
+        host.Step(3);
+        Assert.Equal(SceneNames.LevelSelect, w.Scenes.ActiveSceneName);
+        Assert.Empty(w.FindAllWithTag(Tags.Player));
+        Assert.Empty(w.FindAllWithTag(Tags.Mount));
+        Assert.Null(w.FindObjectOfType<AIfriendC>());
+        Assert.Null(w.Find("WellLantern"));
+        Assert.Single(w.FindAllWithTag(Tags.MainCamera));
+    }
+}
