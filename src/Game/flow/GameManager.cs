@@ -117,6 +117,7 @@ public class GameManager : Component
     {
         hudPopupManager!.onHideHUD();
         yield return Wait.Seconds(2f);
+        if (hudPopupManager.FailReasonText != null) hudPopupManager.FailReasonText.text = levelManager?.FailureReason ?? "";
         hudPopupManager.LevelFailPopup?.SetActive(true);
         if (hudPopupManager.PopCanvas != null) hudPopupManager.PopCanvas.Enabled = true;
         Time.TimeScale = FailTimeScale;

@@ -36,6 +36,8 @@ public class HUD_PopupManager : Component
     public SceneObject? PausePopup;
     public SceneObject? LevelUpPopup;
     public SceneObject? LevelFailPopup;
+    /// <summary>The line on the failure panel that says why the level was lost.</summary>
+    public Text? FailReasonText;
     public SceneObject? RateUsPopup;
     public Button? StartOKButton;
     public Text? LevelDescptionT;
