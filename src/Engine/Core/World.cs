@@ -51,6 +51,7 @@ public sealed partial class World : IDisposable
     readonly List<Component> _componentRemoveQueue = new();
     readonly List<(SceneObject Obj, float Due)> _delayedRemovals = new();
     readonly List<Component> _createBatch = new();
+    readonly ObjectCloner.Scratch _cloneScratch = new();
     int _batchDepth;
     bool _listsDirty;
     /// <summary>A scene is being unloaded: the indexes are swept once at its end, not object by object.</summary>
@@ -405,7 +406,7 @@ public sealed partial class World : IDisposable
         SceneObject copy;
         try
         {
-            copy = ObjectCloner.Clone(template, this, parent);
+            copy = ObjectCloner.Clone(template, this, parent, _cloneScratch);
             copy.Transform.Position = position;
             copy.Transform.Rotation = rotation;
         }

@@ -154,6 +154,8 @@ public class LevelManager : Component
     protected internal override void OnFrame()
     {
         if (!UseTimer) return;
+        // The clock stands still while a card, a video or a panel covers play.
+        if (hudPopupManager != null && hudPopupManager.PlayCovered) return;
         ObjectiveTimer -= Time.Delta;
         Seconds = (int)ObjectiveTimer % 60;
         minute = (int)(ObjectiveTimer / 60f) % 60;
@@ -298,8 +300,8 @@ public class LevelManager : Component
         }
         if (hud.PopCanvas != null) hud.PopCanvas.Enabled = true;
         yield return Wait.Seconds(5f);
+        // The briefing stays up with OK, so a player back from a card can still read it.
         hud.StartOKButton?.SceneObject.SetActive(true);
-        hud.LevelDescptionT?.SceneObject.SetActive(false);
     }
 
     protected internal override void OnRemoved()
