@@ -285,6 +285,12 @@ public sealed class DesktopHost : IDisposable
         next.MouseHeld[1] = Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib.IsMouseButtonPressed(MouseButton.Right);
         next.MouseHeld[2] = Raylib.IsMouseButtonDown(MouseButton.Middle) || Raylib.IsMouseButtonPressed(MouseButton.Middle);
         next.MousePosition = Raylib.GetMousePosition();
+        // A touch screen reports every finger; without one the engine takes the mouse as the finger. The
+        // desktop back end mirrors a held mouse button as one touch point: that one stays the mouse.
+        int fingers = Raylib.GetTouchPointCount();
+        bool mouseHeld = next.MouseHeld[0] || next.MouseHeld[1] || next.MouseHeld[2];
+        if (fingers == 1 && mouseHeld) fingers = 0;
+        for (int i = 0; i < fingers; i++) next.AddFinger(Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i));
         next.MouseDelta += Raylib.GetMouseDelta();
         next.Scroll += Raylib.GetMouseWheelMove();
 
