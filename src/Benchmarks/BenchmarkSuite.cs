@@ -18,6 +18,7 @@ public sealed class BenchmarkSuite : IBenchmarkSuite
         cases["physics"] = _ => PhysicsCase();
         cases["combat"] = _ => CombatBenchmark.Run();
         cases["race"] = _ => RaceBenchmark.Run();
+        cases["bag"] = _ => BagBenchmark.Run();
         cases["enemies"] = _ => EnemyBenchmark.Run();
         cases["hero"] = _ => HeroBenchmark.Run();
         cases["reload"] = _ => ReloadBenchmark.Run();

@@ -93,6 +93,8 @@ public class GameManager : Component
     public void onSuccess()
     {
         if (!TakeOutcome()) return;
+        // The hero's progress is kept at once, so leaving during the panel's delay loses nothing.
+        levelManager?.Player?.GetComponent<IHeroSaveRecords>()?.SaveAtMissionEnd(won: true);
         TransitionAd(3);
         StartSequence(SuccessSequence());
     }

@@ -172,7 +172,8 @@ public class LevelHudBuilder : Component
         var controls = HeroControlsHelp.Build(pop.Transform, () => hud.PausePopup);
         hud.PausePopup ??= Card(pop.Transform, "PausePopup", "Paused", UiKit.Sky,
             ("Resume", UiKit.Leaf, gm.OnResume), ("Restart", UiKit.Sun, gm.onReload), ("Home", UiKit.Berry, gm.onHome),
-            ("Controls", UiKit.Sky, () => HeroControlsHelp.Open(controls, hud.PausePopup)));
+            ("Controls", UiKit.Sky, () => HeroControlsHelp.Open(controls, hud.PausePopup)),
+            ("Save / Load", UiKit.Sun, () => SaveLoadC.OpenFromPause(gm.levelManager?.Player, hud.PausePopup)));
         hud.LevelUpPopup ??= Card(pop.Transform, "LevelUpPopup", successTitle, UiKit.Leaf,
             ("Next", UiKit.Sun, gm.onNextLevel), ("Home", UiKit.Sky, gm.onHomeSuccess), ("Rate", UiKit.Berry, gm.onRateUs));
         var fail = Card(pop.Transform, "LevelFailPopup", failTitle, UiKit.Berry, subtitleSpace: 44,
