@@ -32,6 +32,16 @@ public static class DesktopLauncher
     /// <summary>Exit code when no display can be reached (a window size the screen cannot hold is a bad option: 2).</summary>
     public const int NoDisplayExitCode = 3;
 
+    /// <summary>A release carries its UI fonts in fonts/ beside the executable; run from source, the system's are used.</summary>
+    static void UseFontsBesideTheGame()
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "fonts");
+        string regular = Path.Combine(folder, "DejaVuSans.ttf"), bold = Path.Combine(folder, "DejaVuSans-Bold.ttf");
+        if (!File.Exists(regular)) return;
+        DesktopFonts.RegularPath = regular;
+        if (File.Exists(bold)) DesktopFonts.BoldPath = bold;
+    }
+
     public static int Run(GameOptions o)
     {
         var dataDir = o.ResolveDataDir(Program.DataFolderName);
@@ -40,6 +50,7 @@ public static class DesktopLauncher
         World.Current = world;
         if (world.DataDirProblem == null) world.Log.OpenFile(Path.Combine(dataDir, "game.log"));
         TextureCache.ContentRoot = GameContent.Root;
+        UseFontsBesideTheGame();
         int code;
         try
         {
@@ -53,7 +64,7 @@ public static class DesktopLauncher
                 world.ReportException(e, $"loading the first scene '{first}'");
                 Console.Error.WriteLine($"Could not load the scene '{first}': {e.Message}");
             }
-            using var host = new DesktopHost(world, o, Program.Title);
+            using var host = new DesktopHost(world, o, Program.Title) { IconPath = GameContent.IconPath };
             host.Open(); // a WindowException when no window can be opened here
             if (world.DataDirProblem == null) KeepRaylibFilesInTheDataFolder(world);
             if (world.DataDirProblem != null) host.ShowNotice($"Progress is not kept: the data folder {dataDir} cannot be written ({world.DataDirProblem})");
