@@ -21,6 +21,8 @@ public sealed class DesktopHost : IDisposable
     public Action<DesktopHost>? AfterDraw { get; set; }
     public SceneRenderer? Renderer => _renderer;
     public int FramesRun { get; private set; }
+    /// <summary>A PNG shown as the window's icon; none when null or missing.</summary>
+    public string? IconPath { get; set; }
     /// <summary>How long the world's step of the last frame took, in milliseconds (the rest of a frame is drawing).</summary>
     public double LastStepMs { get; private set; }
     /// <summary>The OpenGL renderer string of the open window ("llvmpipe (LLVM 15.0.7, 256 bits)", a GPU's name), or "".</summary>
@@ -37,7 +39,8 @@ public sealed class DesktopHost : IDisposable
     RenderTexture2D _view;
     bool _viewDrawn;
     RaylibAudio? _audio;
-    bool _open, _cursorLocked, _cursorHidden, _uiFailed, _guiFailed;
+    bool _requestedShotWritten;
+    bool _open, _cursorLocked, _cursorHidden, _uiFailed;
     readonly StringBuilder _typed = new();
 
     const float PadDeadZone = 0.2f;
@@ -51,13 +54,19 @@ public sealed class DesktopHost : IDisposable
     public void Open()
     {
         if (_open) return;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // No multisampled window: anti-aliasing, when on, is the 3D view drawn at twice the size and
-        // filtered down, which can be chosen once the driver is known.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(Options.Width, Options.Height, Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?)");
+        using (var display = new DisplayCheck())
+        {
+            if (display.DisplayProblem != null) throw new WindowException(display.DisplayProblem, noDisplay: true);
+            if (display.Problem(Options.Width, Options.Height) is { } tooLarge) throw new WindowException(tooLarge, noDisplay: false);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            // No multisampled window: anti-aliasing, when on, is the 3D view drawn at twice the size and
+            // filtered down, which can be chosen once the driver is known.
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(Options.Width, Options.Height, Title);
+        }
+        if (!Raylib.IsWindowReady()) throw new WindowException("The window could not be opened (is there a display?)", noDisplay: true);
         _open = true;
+        ApplyIcon();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Uncapped ? 0 : 60);
         if (Options.Fullscreen) Raylib.ToggleFullscreen();
@@ -65,12 +74,16 @@ public sealed class DesktopHost : IDisposable
         Graphics = GraphicsSettings.Read(World.Settings, RendererName, World.Log);
         World.Log.Info($"Renderer {RendererName}: {Graphics}");
         _renderer = new SceneRenderer();
+        if (!DesktopFonts.HasTrueType) World.Log.Warning($"No UI font at {DesktopFonts.RegularPath}: the text uses the built-in font");
         World.Headless = false;
         _audio = RaylibAudio.TryOpen(World);
         World.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
-    /// <summary>Runs until the window closes, the game asks to quit or the frame count of the options is reached.</summary>
+    /// <summary>
+    /// Runs until the window closes, the game asks to quit or the frame count of the options is reached;
+    /// 1 when the screenshot the options ask for could not be written.
+    /// </summary>
     public int Run()
     {
         Open();
@@ -86,7 +99,7 @@ public sealed class DesktopHost : IDisposable
             }
         }
         finally { Close(); }
-        return 0;
+        return Options.Screenshot != null && !_requestedShotWritten && Options.Frames.HasValue ? 1 : 0;
     }
 
     /// <summary>One frame: input, the world's step, drawing; writes the frame as PNG when a path is given.</summary>
@@ -106,15 +119,15 @@ public sealed class DesktopHost : IDisposable
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
         DrawView(w, h);
+        // The retained UI and the immediate GUI draw together, interleaved by depth.
         try { UiRenderer.Draw(World, w, h); }
         catch (Exception e) { if (!_uiFailed) World.ReportException(e, "UI drawing"); _uiFailed = true; }
-        try { GuiRenderer.Draw(World); }
-        catch (Exception e) { if (!_guiFailed) World.ReportException(e, "GUI drawing"); _guiFailed = true; }
         AfterDraw?.Invoke(this);
         Rlgl.DrawRenderBatchActive();
-        if (screenshotPath != null) SaveScreenshot(screenshotPath);
+        if (screenshotPath != null) _requestedShotWritten = SaveScreenshot(screenshotPath);
         if (shot)
             SaveScreenshot(Path.Combine(World.DataDir, "screenshots", $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+        DrawNotice(w); // after the captures: a notice is not part of the picture
         Raylib.EndDrawing();
         if (FramesRun == 0) LogFirstFrame();
         FramesRun++;
@@ -164,17 +177,80 @@ public sealed class DesktopHost : IDisposable
         World.Log.Info($"First frame of '{World.Scenes.ActiveSceneName}' shown {seconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)} s after the start");
     }
 
-    /// <summary>Writes what has been drawn of the current frame as a PNG.</summary>
-    public void SaveScreenshot(string path)
+    void ApplyIcon()
     {
-        path = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var image = Raylib.LoadImageFromScreen();
-        bool ok = Raylib.ExportImage(image, path);
+        if (IconPath == null) return;
+        if (!File.Exists(IconPath)) { World.Log.Warning($"The window icon {IconPath} is missing"); return; }
+        var image = Raylib.LoadImage(IconPath);
+        if (image.Width > 0)
+        {
+            // The window system wants 32-bit RGBA.
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.SetWindowIcon(image);
+        }
+        else World.Log.Warning($"The window icon {IconPath} could not be read");
         Raylib.UnloadImage(image);
-        if (ok) World.Log.Info($"Screenshot written to {path}");
-        else World.Log.Error($"Could not write the screenshot {path}");
+    }
+
+    /// <summary>Writes what has been drawn of the current frame as a PNG; a failure is reported and play goes on.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        if (ScreenshotFolderProblem(path, out var full) is { } problem) return Screenshot(false, $"The screenshot {full} cannot be written: {problem}");
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        return ok ? Screenshot(true, $"Screenshot written to {full}") : Screenshot(false, $"Could not write the screenshot {full}");
+    }
+
+    bool Screenshot(bool ok, string text)
+    {
+        if (ok) World.Log.Info(text); else World.Log.Error(text);
+        ShowNotice(text);
+        return ok;
+    }
+
+    /// <summary>
+    /// Makes the folder of a screenshot path. Null when it is there; otherwise why it cannot be made
+    /// (a file in the way, no permission, a full disk).
+    /// </summary>
+    public static string? ScreenshotFolderProblem(string path, out string fullPath)
+    {
+        fullPath = path;
+        try
+        {
+            fullPath = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(fullPath);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"its folder cannot be made ({e.Message})";
+        }
+    }
+
+    // ---------------- notices ----------------
+
+    string? _notice;
+    double _noticeUntil;
+    const double NoticeSeconds = 6;
+
+    /// <summary>Shows a line at the top of the window for a few seconds: what the player should know.</summary>
+    public void ShowNotice(string text)
+    {
+        _notice = text;
+        _noticeUntil = double.NaN; // counted from the first frame that shows it
+    }
+
+    void DrawNotice(int width)
+    {
+        if (_notice == null) return;
+        if (double.IsNaN(_noticeUntil)) _noticeUntil = Raylib.GetTime() + NoticeSeconds;
+        if (Raylib.GetTime() > _noticeUntil) { _notice = null; return; }
+        const float size = 16;
+        var rect = new Rect(8, 8, width - 16, 48); // room for a long path on a second line
+        Raylib.DrawRectangle((int)rect.x, (int)rect.y, (int)rect.width, (int)rect.height, new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)180));
+        DesktopFonts.DrawIn(new Rect(rect.x + 8, rect.y + 6, rect.width - 16, rect.height - 12), _notice, size, false, Raylib_cs.Color.White, TextAlign.UpperLeft, true, false);
     }
 
     public void Close()
@@ -198,6 +274,18 @@ public sealed class DesktopHost : IDisposable
     // ---------------- devices ----------------
 
     static readonly KeyboardKey[] KeyMap = BuildKeyMap();
+    static readonly Key[] KeyByCode = BuildKeyByCode();
+
+    static Key[] BuildKeyByCode()
+    {
+        var byCode = new Key[400];
+        for (int i = 1; i < KeyMap.Length; i++)
+        {
+            int code = (int)KeyMap[i];
+            if (code > 0 && code < byCode.Length) byCode[code] = (Key)i;
+        }
+        return byCode;
+    }
 
     static KeyboardKey[] BuildKeyMap()
     {
@@ -221,7 +309,10 @@ public sealed class DesktopHost : IDisposable
         var next = World.Input.Next;
         for (int i = 1; i < KeyMap.Length; i++)
             next.KeysHeld[i] = KeyMap[i] != KeyboardKey.Null && Raylib.IsKeyDown(KeyMap[i]);
-        // Keys pressed and released between two frames still count as held for one frame.
+        // Keys pressed and released between two frames still count as held for one frame: the window
+        // queues every press, so a quick tap is never lost.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (code > 0 && code < KeyByCode.Length && KeyByCode[code] != Key.None) next.KeysHeld[(int)KeyByCode[code]] = true;
         if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) next.KeysHeld[(int)Key.Enter] = true;
         next.MouseHeld[0] = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
         next.MouseHeld[1] = Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib.IsMouseButtonPressed(MouseButton.Right);
@@ -283,4 +374,11 @@ public sealed class DesktopHost : IDisposable
             if (hide) Raylib.HideCursor(); else Raylib.ShowCursor();
         }
     }
+}
+
+/// <summary>The window cannot be opened here: no display, or a size the screen cannot hold.</summary>
+public sealed class WindowException(string message, bool noDisplay) : Exception(message)
+{
+    /// <summary>No display could be reached (rather than a size it cannot hold).</summary>
+    public bool NoDisplay { get; } = noDisplay;
 }
