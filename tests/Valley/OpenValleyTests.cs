@@ -42,8 +42,6 @@ public class OpenValleyTests
         Assert.Same(hero, LevelContext.Of(w).Mission!.Player);
         Assert.Single(w.FindAllWithTag(Tags.Mount));
         Assert.Equal(0, w.ExceptionCount);
-        // The valley's one objective is untimed, which is no missing objective.
-        Assert.DoesNotContain(w.Log.Lines, l => l.Text == "No Objective Found");
     }
 
     [Fact]

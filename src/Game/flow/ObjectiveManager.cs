@@ -38,9 +38,8 @@ public class ObjectiveManager : Engine.Component
 
     public float getObjectiveTime(int ObjectiveValue)
     {
-        // An untimed row (time 0) is found all the same: only a missing row is worth the log line.
-        if (ObjectiveValue >= 0 && ObjectiveValue < getObjectivesCount())
-            return Math.Max(0f, objectives[ObjectiveValue].ObjectiveTime);
+        if (ObjectiveValue >= 0 && ObjectiveValue < getObjectivesCount() && objectives[ObjectiveValue].ObjectiveTime > 0f)
+            return objectives[ObjectiveValue].ObjectiveTime;
         World.Log.Info(NotFound);
         return 0f;
     }
