@@ -300,5 +300,10 @@ public class ValleyWayHomeTests
         Assert.Null(w.FindObjectOfType<AIfriendC>());
         Assert.Null(w.Find("WellLantern"));
         Assert.Single(w.FindAllWithTag(Tags.MainCamera));
+
+        host.Load(SceneNames.Level1);
+        host.Step(3);
+        Assert.False(LevelContext.Of(w).Manager!.InPlay);
+        Assert.Contains("stone gate", LevelContext.Of(w).Hud!.ObjectiveList!.options[0]);
     }
 }

@@ -82,8 +82,8 @@ public class LevelManager : Component
         ObjectiveCompleted = 0;
         ObjectiveCount = objectiveManager!.getObjectivesCount();
         var shared = SharedGameState.Of(World);
-        bool throughGate = shared.arrivingThroughGate;
-        shared.arrivingThroughGate = false;
+        bool throughGate = shared.gateArrivalScene == World.Scenes.ActiveSceneName;
+        shared.gateArrivalScene = null;
         SetObjectiveList();
         if (throughGate && ObjectiveAfterGate.Length > 0 && ObjectiveCount > 0)
         {
