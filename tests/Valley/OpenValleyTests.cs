@@ -252,6 +252,16 @@ public class OpenValleyTests
         Assert.True(Vector3.Distance(start, pony.Transform.Position) > 25f, $"pony at {pony.Transform.Position}");
     }
 
+    [Fact]
+    public void The_radar_shows_the_pony_and_the_home_arch_beside_the_biters()
+    {
+        using var host = Valley();
+        var nav = LevelContext.Of(host.World).Hud!.Minimap!.GetComponent<NavigationHud>()!;
+        host.Step(2);
+        Assert.True(nav.LandmarksOnRadar >= 2, $"{nav.LandmarksOnRadar} landmarks");
+        Assert.True(nav.EnemiesOnRadar > 0);
+    }
+
     static int CountObjects(World w)
     {
         int n = 0;
