@@ -139,6 +139,28 @@ public class CameraWallTests
         else Assert.True(z < -3.5f, $"camera at {rig.Cam.Transform.Position}");
     }
 
+    [Theory]
+    [InlineData(PrimitiveShape.Sphere)]
+    [InlineData(PrimitiveShape.Box)]
+    [InlineData(PrimitiveShape.Cylinder)]
+    public void A_drawn_shape_marked_as_a_camera_blocker_stops_the_camera_without_a_collider(PrimitiveShape shape)
+    {
+        using var rig = new CameraRig();
+        var crown = new SceneObject("Crown", rig.Host.World);
+        crown.Transform.Position = new Vector3(0, 2.2f, -3f);
+        crown.Transform.LocalScale = new Vector3(3f, 2f, 1f);
+        var mr = crown.AddComponent<MeshRenderer>();
+        mr.shape = shape;
+        CameraBlockers.Of(rig.Host.World).Add(mr);
+        rig.Host.Frame();
+        var cam = rig.Cam.Transform.Position;
+        Assert.InRange(cam.Z, -2.5f, -2f); // in front of the face at z = -2.5, less the margin
+        rig.Host.World.RemoveImmediately(crown);
+        rig.Host.Step(100);
+        Assert.True(rig.Cam.Transform.Position.Z < -3.5f);
+        Assert.Equal(0, CameraBlockers.Of(rig.Host.World).Count);
+    }
+
     [Fact]
     public void Cleared_view_lets_the_camera_back_out_smoothly()
     {
@@ -186,7 +208,7 @@ public class CameraWallTests
         using var rig = new CameraRig();
         rig.Cam.minDistance = 0.2f;
         for (int i = 0; i < 60; i++) { rig.Host.Next.Scroll = 5; rig.Host.Frame(); }
-        var head = rig.Hero.Position + new Vector3(-rig.Cam.targetSide, rig.Cam.targetHeight, 0);
+        var head = rig.Hero.Position + new Vector3(0, rig.Cam.targetHeight, 0);
         Assert.True(Vector3.Distance(rig.Cam.Transform.Position, head) >= rig.Cam.nearestDistance - 0.01f,
             $"camera {rig.Cam.Transform.Position}, head {head}");
     }

@@ -52,6 +52,7 @@ public class ARPGcameraC : Component
 
     readonly List<RaycastHit> _hits = new();
     VirtualInput _vi = null!;
+    CameraBlockers _blockers = null!;
     Action<string>? _onSceneLoaded;
 
     protected internal override void OnCreate()
@@ -65,6 +66,7 @@ public class ARPGcameraC : Component
         var body = GetComponent<Rigidbody>();
         if (body != null) body.freezeRotation = true;
         _vi = VirtualInput.Of(World);
+        _blockers = CameraBlockers.Of(World);
         _onSceneLoaded = _ => GiveWayToNewMainCamera();
         _onSceneLeaving = _ => _fromEarlierScene = true;
         World.Scenes.SceneLoaded += _onSceneLoaded;
@@ -139,21 +141,26 @@ public class ARPGcameraC : Component
 
         TurnHero();
 
-        var from = target.Position + new Vector3(-targetSide, targetHeight, 0f);
+        // The camera sits on a line from the head, a little to the side; casts go along that line.
+        var from = target.Position + new Vector3(0f, targetHeight, 0f);
         var mount = MountOf(target);
         float nearest = mount != null ? nearestRidingDistance : nearestDistance;
-        float wanted = MathF.Max(distance, nearest);
         var back = -Vector3.Transform(new Vector3(targetSide, 0f, 1f), r);
-        float allowed = wanted;
-        if (BlockerBetween(from, back, wanted + obstacleMargin, mount, out var wall))
+        float stretch = back.Length();
+        var dir = back / stretch;
+        float allowed = MathF.Max(distance, nearest);
+        float reach = allowed * stretch + obstacleMargin;
+        if (BlockerBetween(from, dir, reach, mount, out var wall))
         {
             hit = wall;
-            allowed = MathF.Max(0.05f, wall.distance - obstacleMargin);
+            reach = wall.distance;
         }
+        if (_blockers.Nearest(from, dir, reach, out float drawn)) reach = drawn;
+        if (reach < allowed * stretch + obstacleMargin) allowed = MathF.Max(0.05f, (reach - obstacleMargin) / stretch);
         // In at once so nothing shows through; back out over time so it does not pop.
         if (shownDistance < 0f || allowed <= shownDistance) shownDistance = allowed;
         else shownDistance = MathF.Min(allowed, shownDistance + returnSpeed * Time.Delta);
-        var position = target.Position + back * shownDistance + new Vector3(0f, targetHeight, 0f);
+        var position = from + back * shownDistance;
         Transform.Position = KeepAboveGround(from, position, mount);
         if (onShaking)
         {
