@@ -47,12 +47,8 @@ public class ARPGcameraC : Component
     /// <summary>The distance scenery allows this frame, eased back out after a pull-in.</summary>
     public float shownDistance = -1f;
 
-    /// <summary>Layers whose solid colliders stop the camera: static scenery and the ground, not characters or vehicles.</summary>
-    public const int BlockerLayers = (1 << Layers.Default) | (1 << Layers.Ground) | (1 << Layers.Wall);
-
     readonly List<RaycastHit> _hits = new();
     VirtualInput _vi = null!;
-    CameraBlockers _blockers = null!;
     Action<string>? _onSceneLoaded;
 
     protected internal override void OnCreate()
@@ -66,7 +62,6 @@ public class ARPGcameraC : Component
         var body = GetComponent<Rigidbody>();
         if (body != null) body.freezeRotation = true;
         _vi = VirtualInput.Of(World);
-        _blockers = CameraBlockers.Of(World);
         _onSceneLoaded = _ => GiveWayToNewMainCamera();
         _onSceneLeaving = _ => _fromEarlierScene = true;
         World.Scenes.SceneLoaded += _onSceneLoaded;
@@ -150,13 +145,10 @@ public class ARPGcameraC : Component
         var dir = back / stretch;
         float allowed = MathF.Max(distance, nearest);
         float reach = allowed * stretch + obstacleMargin;
-        if (BlockerBetween(from, dir, reach, mount, out var wall))
-        {
-            hit = wall;
-            reach = wall.distance;
-        }
-        if (_blockers.Nearest(from, dir, reach, out float drawn)) reach = drawn;
-        if (reach < allowed * stretch + obstacleMargin) allowed = MathF.Max(0.05f, (reach - obstacleMargin) / stretch);
+        float wantedReach = reach;
+        reach = CameraSight.Clear(World, _hits, from, dir, reach, target, mount, out var wall);
+        if (wall.collider != null) hit = wall;
+        if (reach < wantedReach) allowed = MathF.Max(0.05f, (reach - obstacleMargin) / stretch);
         // In at once so nothing shows through; back out over time so it does not pop.
         if (shownDistance < 0f || allowed <= shownDistance) shownDistance = allowed;
         else shownDistance = MathF.Min(allowed, shownDistance + returnSpeed * Time.Delta);
@@ -181,46 +173,16 @@ public class ARPGcameraC : Component
         target.Rotation = Rotation.Euler(0f, x, 0f);
     }
 
-    /// <summary>
-    /// The nearest solid scenery on the ray from the head backwards: colliders on the blocker layers that are
-    /// not triggers, not the hero or its mount, not characters and not bodies that move.
-    /// </summary>
-    bool BlockerBetween(Vector3 from, Vector3 dir, float len, Transform? mount, out RaycastHit wall)
-    {
-        wall = default;
-        _hits.Clear();
-        World.Physics.RaycastAll(from, dir, _hits, len, BlockerLayers);
-        bool found = false;
-        for (int i = 0; i < _hits.Count; i++)
-        {
-            if (!Blocks(_hits[i].collider, mount)) continue;
-            wall = _hits[i];
-            found = true;
-            break;
-        }
-        _hits.Clear();
-        return found;
-    }
-
-    bool Blocks(Collider c, Transform? mount)
-    {
-        if (c.isTrigger || c is CharacterMover) return false;
-        var t = c.Transform;
-        if (t.IsChildOf(target!) || (mount != null && t.IsChildOf(mount))) return false;
-        var body = c.attachedRigidbody;
-        return body == null || body.isKinematic;
-    }
-
     /// <summary>Lifts the camera to stay a margin above the ground (or scenery top) straight under it.</summary>
     Vector3 KeepAboveGround(Vector3 from, Vector3 position, Transform? mount)
     {
         var start = new Vector3(position.X, MathF.Max(from.Y, position.Y) + 0.5f, position.Z);
         float len = start.Y - position.Y + groundMargin;
         _hits.Clear();
-        World.Physics.RaycastAll(start, -Vector3.UnitY, _hits, len, BlockerLayers);
+        World.Physics.RaycastAll(start, -Vector3.UnitY, _hits, len, CameraSight.BlockerLayers);
         for (int i = 0; i < _hits.Count; i++)
         {
-            if (!Blocks(_hits[i].collider, mount)) continue;
+            if (!CameraSight.Blocks(_hits[i].collider, target, mount)) continue;
             float floor = _hits[i].point.Y + groundMargin;
             if (floor > position.Y) position.Y = floor;
             break;
