@@ -161,6 +161,32 @@ public class CameraWallTests
         Assert.Equal(0, CameraBlockers.Of(rig.Host.World).Count);
     }
 
+    /// <summary>A tree whose collider is only its trunk: the crown stops the camera; a beacon's column (under a trigger) does not.</summary>
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_drawn_parts_of_solid_scenery_stop_the_camera(bool trigger, bool pulledIn)
+    {
+        var motor = new MotorRig();
+        var tree = new SceneObject("Tree", motor.World);
+        tree.Transform.Position = new Vector3(0, 0, -3.5f);
+        var trunk = tree.AddComponent<CapsuleCollider>();
+        trunk.radius = 0.2f; trunk.height = 1f; trunk.center = new Vector3(0, 0.5f, 0); trunk.isTrigger = trigger;
+        var crown = new SceneObject("Crown", motor.World, tree.Transform);
+        crown.Transform.LocalPosition = new Vector3(0, 2.2f, 0);
+        crown.Transform.LocalScale = new Vector3(3f, 2f, 2f);
+        crown.AddComponent<MeshRenderer>().shape = PrimitiveShape.Sphere;
+        var cam = new SceneObject("PlayerCamera", motor.World) { Tag = "MainCamera" };
+        cam.Transform.Rotation = Rotation.Euler(20, 0, 0);
+        cam.AddComponent<Camera>();
+        var orbit = cam.AddComponent<ARPGcameraC>();
+        motor.Settle(30);
+        float z = orbit.Transform.Position.Z;
+        if (pulledIn) Assert.InRange(z, -2.6f, -1.5f);
+        else Assert.True(z < -3.5f, $"camera at {orbit.Transform.Position}");
+        motor.Dispose();
+    }
+
     [Fact]
     public void Cleared_view_lets_the_camera_back_out_smoothly()
     {

@@ -138,6 +138,7 @@ public class ARPGcameraC : Component
 
         // The camera sits on a line from the head, a little to the side; casts go along that line.
         var from = target.Position + new Vector3(0f, targetHeight, 0f);
+        CameraBlockers.Of(World).ScanScenery(World);
         var mount = MountOf(target);
         float nearest = mount != null ? nearestRidingDistance : nearestDistance;
         var back = -Vector3.Transform(new Vector3(targetSide, 0f, 1f), r);

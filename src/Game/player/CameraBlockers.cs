@@ -4,12 +4,15 @@ using Engine;
 namespace Game.Player;
 
 /// <summary>
-/// Drawn scenery without a collider that still stops the orbit camera (tree trunks and crowns, rocks): the
-/// renderers' own shapes, met by the camera's ray. Kept by the world; a renderer that is gone drops out.
+/// Drawn scenery without a collider of its own that still stops the cameras (tree crowns, roofs, rails): the
+/// renderers' own shapes, met by the camera's ray. Added by the code that builds such scenery, and after each
+/// scene load the opaque parts of every solid static object (a tree whose collider is only its trunk, a fence
+/// whose collider is one box). Kept by the world; a renderer that is gone drops out.
 /// </summary>
 public sealed class CameraBlockers : IWorldSystem
 {
     readonly List<MeshRenderer> _shapes = new();
+    bool _scanned;
 
     public static CameraBlockers Of(World world)
     {
@@ -17,7 +20,35 @@ public sealed class CameraBlockers : IWorldSystem
         if (s != null) return s;
         s = new CameraBlockers();
         world.AddSystem(s);
+        world.Scenes.SceneLoaded += _ => s._scanned = false;
         return s;
+    }
+
+    /// <summary>After a scene load, once: adds the parts of the solid static objects it built.</summary>
+    public void ScanScenery(World world)
+    {
+        if (_scanned) return;
+        _scanned = true;
+        var known = new HashSet<MeshRenderer>(_shapes);
+        var all = new List<MeshRenderer>();
+        var colliders = new List<Collider>();
+        world.FindObjectsOfType(all, includeInactive: true);
+        foreach (var mr in all)
+        {
+            if (mr.IsTransparent || mr.shape is PrimitiveShape.Plane or PrimitiveShape.Torus || known.Contains(mr)) continue;
+            var parent = mr.Transform.Parent;
+            if (SolidStatic(mr.SceneObject, colliders) || (parent != null && SolidStatic(parent.SceneObject, colliders))) Add(mr);
+        }
+    }
+
+    static bool SolidStatic(SceneObject o, List<Collider> colliders)
+    {
+        if (((1 << o.Layer) & CameraSight.BlockerLayers) == 0 || o.GetComponentInParent<Rigidbody>() != null) return false;
+        colliders.Clear();
+        o.GetComponents(colliders);
+        foreach (var c in colliders)
+            if (!c.isTrigger && c is not CharacterMover) return true;
+        return false;
     }
 
     public int Count => _shapes.Count;
@@ -25,7 +56,7 @@ public sealed class CameraBlockers : IWorldSystem
     public void Add(MeshRenderer shape) => _shapes.Add(shape);
 
     /// <summary>The distance along a unit direction to the nearest blocking shape within the length, if any.</summary>
-    public bool Nearest(Vector3 from, Vector3 dir, float length, out float distance)
+    public bool Nearest(Vector3 from, Vector3 dir, float length, Transform? subject, Transform? mount, out float distance)
     {
         distance = length;
         bool found = false;
@@ -36,7 +67,11 @@ public sealed class CameraBlockers : IWorldSystem
             if (!s.SceneObject.ActiveInHierarchy) continue;
             s.GetBounds(out var c, out float r);
             if (Vector3.DistanceSquared(from, c) > (r + distance) * (r + distance)) continue;
-            if (Hit(s, from, dir, out float t) && t < distance) { distance = t; found = true; }
+            if (!Hit(s, from, dir, out float t) || t >= distance) continue;
+            var st = s.Transform;
+            if ((subject != null && st.IsChildOf(subject)) || (mount != null && st.IsChildOf(mount))) continue;
+            distance = t;
+            found = true;
         }
         return found;
     }

@@ -32,7 +32,7 @@ public static class CameraSight
             break;
         }
         hits.Clear();
-        if (CameraBlockers.Of(world).Nearest(from, dir, reach, out float drawn)) reach = drawn;
+        if (CameraBlockers.Of(world).Nearest(from, dir, reach, subject, mount, out float drawn)) reach = drawn;
         return reach;
     }
 
