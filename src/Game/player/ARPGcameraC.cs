@@ -36,8 +36,8 @@ public class ARPGcameraC : Component
     public float shakingv;
     public bool lockOn;
     public bool EyeView;
-    /// <summary>Nearest the camera comes to the hero's head on foot, and while riding (the mount's back and rump).</summary>
-    public float nearestDistance = 1.2f;
+    /// <summary>Nearest the camera comes to the hero's head on foot (clear of its ears and tail), and while riding (clear of the mount's back and rump).</summary>
+    public float nearestDistance = 2.4f;
     public float nearestRidingDistance = 3f;
     /// <summary>Gap kept in front of scenery and above the ground.</summary>
     public float obstacleMargin = 0.3f;
