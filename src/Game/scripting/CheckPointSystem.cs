@@ -25,6 +25,8 @@ public class CheckPointSystem : Component
     public enum Trigger { Player = 0, Vehicle = 1 }
 
     public const string CurrentTag = Tags.CP;
+    /// <summary>A place the player must find alone (a quiz's answer): no marker, nothing on the compass.</summary>
+    public bool hiddenTarget;
     public const string OutOfVehicleMessage = "you need to be out of your vehicle";
     public const string InVehicleMessage = "you need to be in the vehicle";
 
@@ -108,7 +110,8 @@ public class CheckPointSystem : Component
         LM = LevelContext.Of(World).Mission;
         if (LM == null) World.Log.Error($"Checkpoint '{Name}': no mission controller on an object tagged \"LevelManager\"");
         ActionTriggerButton = LM?.hudPopupManager?.ActionButton;
-        SceneObject.Tag = CurrentTag;
+        SceneObject.Tag = hiddenTarget ? Tags.Untagged : CurrentTag;
+        if (hiddenTarget && Transform.ChildCount > 0) Transform.GetChild(0).SceneObject.SetActive(false);
     }
 
     /// <summary>The one this checkpoint waits for, without the wrong-form message.</summary>
