@@ -45,7 +45,7 @@ public sealed class RecordingInventory : Component, IHeroInventory
 /// A world for scripted events built in code: a hero tagged "Player" (the shared hero) with a status, an
 /// event object whose steps the test adds in order, a dialogue line with its box and name, and a probe.
 /// </summary>
-sealed class EventRig : IDisposable
+public sealed class EventRig : IDisposable
 {
     public readonly HeadlessHost Host = new() { FrameTime = 0.02f };
     public World World => Host.World;

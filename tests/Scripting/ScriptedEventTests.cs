@@ -117,6 +117,7 @@ public class ScriptedEventTests
     {
         using var rig = new EventRig(freeze: true);
         rig.Activator.lockCam = true;
+        rig.Step(ParametersType.FreezeAll, s => s.boolVar = true);
         rig.Say("Hold on.");
         var other = new SceneObject("Other", rig.World);
         var second = other.AddComponent<EventActivator>();
