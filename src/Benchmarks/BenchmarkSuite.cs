@@ -20,6 +20,7 @@ public sealed class BenchmarkSuite : IBenchmarkSuite
         cases["race"] = _ => RaceBenchmark.Run();
         cases["enemies"] = _ => EnemyBenchmark.Run();
         cases["hero"] = _ => HeroBenchmark.Run();
+        cases["village"] = _ => VillageBenchmark.Run();
     }
 
     public int Run(GameOptions options)

@@ -396,10 +396,11 @@ public sealed unsafe class SceneRenderer : IDisposable
                 float depth = cam.orthographic ? 1f : MathF.Max(near, Vector3.Transform(c, view).Z);
                 level = PrimitiveMeshes.DetailLevelFor(rad * pixelsPerUnit / depth);
             }
-            uint tex = mr.texture != null ? TextureCache.Get(mr.texture).Id : TextureCache.White.Id;
+            var texture = mr.MainTexture;
+            uint tex = texture != null ? TextureCache.Get(texture).Id : TextureCache.White.Id;
             if (_itemCount == _items.Length) Array.Resize(ref _items, _items.Length * 2);
             int item = _itemCount++;
-            _items[item] = new Item { Renderer = mr, Mesh = MeshSlot(mr.shape, level), Texture = tex, Textured = mr.texture != null };
+            _items[item] = new Item { Renderer = mr, Mesh = MeshSlot(mr.shape, level), Texture = tex, Textured = texture != null };
 
             float dist = Vector3.Distance(c, eye);
             long group = GroupKey(_items[item].Mesh, tex, mr.doubleSided);

@@ -28,6 +28,7 @@ public static class GameContent
     static readonly Lazy<IReadOnlyList<string>> registeredAssets = new(() =>
     {
         SoundSynth.RegisterAll();
+        VillageLooks.Register();
         return AnimationLibrary.LoadFolder(Root);
     }, LazyThreadSafetyMode.ExecutionAndPublication);
 

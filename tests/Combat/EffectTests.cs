@@ -21,6 +21,21 @@ public class StatusEffectTests
         Assert.False(s.poison);
     }
 
+    [Fact]
+    public void A_poison_shorter_than_one_tick_leaves_the_character_open_to_the_next()
+    {
+        using var rig = new CombatRig();
+        var s = rig.Character("Hero", "Player");
+        rig.Frame();
+        s.ApplyAbnormalStat(0, 0.6f);
+        rig.RunFor(1f);
+        Assert.False(s.poison);
+        s.ApplyAbnormalStat(0, 2f);
+        Assert.True(s.poison);
+        rig.RunFor(1.5f);
+        Assert.Equal(96, s.health);
+    }
+
     [Theory]
     [InlineData(100, 2, 1)]   // never below 1
     [InlineData(40, 30, 30)]  // 2 % of a maximum under 50 is 0

@@ -145,10 +145,12 @@ public class GameManagerTests
         Assert.False(rig.Played("Win", frame));
         rig.RunFor(2.1f);
         Assert.True(rig.Hud.LevelUpPopup!.ActiveSelf);
+        // The level is decided: a loss after the win shows nothing more.
         rig.Host.Press(Key.Alpha0);
         rig.Frame();
         rig.RunFor(2.1f);
-        Assert.True(rig.Hud.LevelFailPopup!.ActiveSelf);
+        Assert.False(rig.Hud.LevelFailPopup!.ActiveSelf);
+        Assert.True(rig.Lm.OutcomeDecided);
     }
 
     [Fact]

@@ -158,7 +158,7 @@ public class CheckpointPromptTests
         Assert.True(rig.ControlsShown);
 
         rig.Put(rig.Hero, Vector3.Zero);
-        button.Press();
+        rig.Host.Press(Key.E);   // the key the HUD shows for the action, as a click would
         Assert.False(button.SceneObject.ActiveSelf);
         rig.Host.Frame();
         Assert.False(cps[0].SceneObject.IsAlive);

@@ -118,6 +118,28 @@ public class ButtonTests
     }
 
     [Fact]
+    public void A_shortcut_key_presses_its_button_once_and_never_through_a_panel_over_it()
+    {
+        var (host, button, clicks, _) = Setup();
+        using var _h = host;
+        button.shortcut = Key.E;
+        host.Press(Key.E);
+        host.Step(2);
+        Assert.Single(clicks);
+
+        var cover = UiBuilder.Canvas(host.World, "Card", sortOrder: 50);
+        UiBuilder.Panel(cover, Anchor.Center, Vector2.Zero, new Vector2(400, 300));
+        host.Frame();
+        host.Press(Key.E);
+        Assert.Single(clicks);
+
+        cover.SceneObject.SetActive(false);
+        button.interactable = false;
+        host.Press(Key.E);
+        Assert.Single(clicks);
+    }
+
+    [Fact]
     public void A_panel_that_is_a_raycast_target_blocks_the_game_but_a_label_does_not()
     {
         using var host = NewHost();

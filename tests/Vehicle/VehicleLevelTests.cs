@@ -85,11 +85,57 @@ public class VehicleLevelTests
     {
         using var level = new Level(6);
         level.PressOk();
+        var starter = level.World.FindObjectOfType<RaceStarter>()!;
+        level.Host.RunUntil(() => starter.Raced, 15f, "the start");
         level.Autopilot("Level6/Courses/Inside", 20f);
         level.Host.RunUntil(() => level.Lm.OutcomeDecided, 60f, "the hero's lap");
         Assert.Equal(1, level.Lm.ObjectiveCompleted);
         foreach (var rival in level.World.FindAllWithTag("Rival"))
             Assert.True(rival.GetComponent<RivalDriver>()!.CurrentWaypoint < 9);
+    }
+
+    [Fact]
+    public void The_race_counts_down_once_the_sponsor_card_has_gone_and_starts_everyone_together()
+    {
+        using var level = new Level(6);
+        level.PressOk();
+        var ads = AdService.Of(level.World);
+        ads.ShowInterstitial(0);
+        var starter = level.World.FindObjectOfType<RaceStarter>()!;
+        var rivals = level.World.FindAllWithTag("Rival").Select(r => r.GetComponent<RivalDriver>()!).ToArray();
+        level.Host.Hold(Key.W);
+        level.Host.RunFor(6f);
+        Assert.False(starter.Counting || starter.Raced, "no countdown under the card");
+        Assert.All(rivals, r => Assert.False(r.Started));
+        var grid = level.Seat.Transform.Position;
+
+        ads.CloseAd();
+        level.Host.RunFor(1.5f);
+        Assert.True(starter.Counting);
+        Assert.Equal("2", starter.CountdownText);
+        Assert.True(Vector3.Distance(grid, level.Seat.Transform.Position) < 0.5f, "the hero's car waits on the grid");
+        Assert.All(rivals, r => Assert.False(r.Started));
+
+        level.Host.RunFor(1.6f);
+        Assert.True(starter.Raced);
+        Assert.Equal("GO!", starter.CountdownText);
+        Assert.All(rivals, r => Assert.True(r.Started));
+        level.Host.RunFor(2f);
+        Assert.True(Vector3.Distance(grid, level.Seat.Transform.Position) > 5f, "the hero drives off at GO");
+        Assert.StartsWith("Place ", level.Hud.ScoreText!.text);
+        Assert.EndsWith(" of 3", level.Hud.ScoreText.text);
+    }
+
+    [Fact]
+    public void A_rival_over_the_line_before_it_has_driven_its_course_has_not_finished()
+    {
+        using var level = new Level(6);
+        level.PressOk();
+        var rival = level.World.Find("RivalBlue")!;
+        var line = level.World.Find("Destination")!.Transform.Position;
+        rival.GetComponent<Rigidbody>()!.MovePosition(line + new Vector3(0, 0.5f, 0));
+        level.Host.RunFor(0.5f);
+        Assert.False(level.Lm.OutcomeDecided);
     }
 
     [Fact]
@@ -115,5 +161,38 @@ public class VehicleLevelTests
         level.Host.RunFor(1.2f);
         Assert.True(level.Hero.ActiveInHierarchy);
         Assert.Equal("Level7", level.Hero.Transform.Root.SceneObject.Name);
+    }
+
+    [Fact]
+    public void The_barns_big_door_opens_for_the_car_and_shuts_behind_it_and_the_small_one_opens_for_the_hero_on_foot()
+    {
+        using var level = new Level(7);
+        level.PressOk();
+        var carDoor = level.World.FindByPath("Level7/Barn/CarDoor")!.GetComponent<GarageDoorController>()!;
+        var footDoor = level.World.FindByPath("Level7/Barn/FootDoor")!.GetComponent<GarageDoorController>()!;
+        var body = level.Seat.GetComponent<Rigidbody>()!;
+        Assert.False(carDoor.IsOpen);
+        // In the car: it opens, and it shuts once the car is in.
+        level.Hero.GetComponent<QVX_EnterExitPlayer>()!.startSitIn(level.Seat.SceneObject);
+        level.Host.RunFor(1.1f);
+        Assert.Equal((int)PlayerState.onRide, level.Lm.getPlayerState());
+        body.MovePosition(carDoor.Transform.TransformPoint(new Vector3(-5f, 0.5f, 0)));
+        level.Host.RunFor(0.3f);
+        Assert.True(carDoor.IsOpen);
+        body.MovePosition(carDoor.Transform.TransformPoint(new Vector3(3.5f, 0.5f, 0)));
+        level.Host.RunFor(0.3f);
+        Assert.False(carDoor.IsOpen);
+        // Out of the car and to the small door: it opens for the hero on foot.
+        level.Host.RunUntil(() => level.Hud.GetOutOfCar!.SceneObject.ActiveSelf && level.Seat.Speed < QVX_EnterExitCar.ExitSpeed, 5f, "the exit button");
+        level.Hud.GetOutOfCar!.Press();
+        level.Host.RunFor(1.2f);
+        Assert.Equal((int)PlayerState.onFoot, level.Lm.getPlayerState());
+        level.Hero.Transform.Position = footDoor.Transform.TransformPoint(new Vector3(-1f, 0, 0));
+        level.Host.RunFor(0.3f);
+        Assert.True(footDoor.IsOpen);
+        Assert.False(carDoor.IsOpen);
+        level.Hero.Transform.Position = footDoor.Transform.TransformPoint(new Vector3(4f, 0, 0));
+        level.Host.RunFor(0.3f);
+        Assert.False(footDoor.IsOpen);
     }
 }

@@ -207,7 +207,7 @@ internal sealed class ContentBuilder
             if (s.StartsWith(ContentSceneSource.AssetPrefix, StringComparison.Ordinal))
             {
                 var name = s[ContentSceneSource.AssetPrefix.Length..];
-                return Assets.TryGet(t, name, out var asset) ? asset : throw at.Error($"no asset \"{name}\" of type {TypeName(t)}");
+                return Assets.TryGet(t, name, out var asset) && asset != null ? WorldAssets.Of(_world).Resolve(t, name, asset) : throw at.Error($"no asset \"{name}\" of type {TypeName(t)}");
             }
         }
         if (IsUiEvent(t)) return ReadUiEvent(e, t, at, scope, existing);

@@ -31,6 +31,8 @@ public sealed class MeshRenderer : Component
     public PrimitiveShape shape = PrimitiveShape.Box;
     public Color color = Color.White;
     public Texture? texture;
+    /// <summary>A look shared with other renderers; its texture, when it has one, is drawn instead of <see cref="texture"/>.</summary>
+    public Material? sharedMaterial;
     /// <summary>How many times the texture repeats across the shape.</summary>
     public Vector2 textureTiling = Vector2.One;
     /// <summary>0 = fully lit, 1 = glows at its own colour regardless of light.</summary>
@@ -41,6 +43,9 @@ public sealed class MeshRenderer : Component
     public bool doubleSided;
 
     public bool IsTransparent => color.a < 0.999f;
+
+    /// <summary>The texture drawn: the shared material's, else the renderer's own.</summary>
+    public Texture? MainTexture => sharedMaterial?.mainTexture ?? texture;
 
     /// <summary>Radius of the unit shape's bounding sphere, before scale.</summary>
     public static float UnitRadius(PrimitiveShape s) => s switch

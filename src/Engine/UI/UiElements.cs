@@ -208,6 +208,8 @@ public abstract class Selectable : Component
 public class Button : Selectable
 {
     public UiEvent onClick = new();
+    /// <summary>A key that presses the button while it shows uncovered on screen; None for none.</summary>
+    public Key shortcut = Key.None;
 
     /// <summary>Acts as a click: runs the click handlers when the button is interactive.</summary>
     public void Press() { if (IsInteractive) onClick.Invoke(); }

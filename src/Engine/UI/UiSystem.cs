@@ -105,6 +105,26 @@ public sealed class UiSystem : IWorldSystem
         return false;
     }
 
+    /// <summary>
+    /// A button's shortcut key presses it, topmost button first and one per frame, and only while nothing
+    /// covers the button's middle, so a key never acts through a card or a panel over it.
+    /// </summary>
+    void PressShortcuts(Input input)
+    {
+        if (OpenDropdown != null) return;
+        for (int i = _nodes.Count - 1; i >= 0; i--)
+        {
+            var node = _nodes[i];
+            var b = node.Object.GetComponent<Button>();
+            if (b == null || b.shortcut == Key.None || !input.GetKeyDown(b.shortcut) || !b.IsInteractive) continue;
+            if (HitTest(node.Rect.center).control != b) continue;
+            // The button has this press: no reader later in the frame acts on it too.
+            input.TakeKeyDown(b.shortcut);
+            b.Clicked();
+            return;
+        }
+    }
+
     void RefreshLooks()
     {
         for (int i = 0; i < _nodes.Count; i++)
@@ -133,6 +153,8 @@ public sealed class UiSystem : IWorldSystem
         var input = world.Input;
         var screen = input.ScreenSize;
         Layout(screen);
+
+        PressShortcuts(input);
 
         var pos = input.MousePosition;
         bool down = input.RawMouseButtonDown(0), up = input.RawMouseButtonUp(0), held = input.RawMouseButton(0);

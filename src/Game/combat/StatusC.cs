@@ -342,7 +342,9 @@ public class StatusC : Component
 
     public IEnumerator OnPoison(int hurtTime)
     {
-        if (!EffectTakesHold(poison, totalResist.poisonResist)) yield break;
+        // A poison of no whole tick would set the state with nothing left to clear it, and every later
+        // poison on this character would be refused.
+        if (hurtTime < 1 || !EffectTakesHold(poison, totalResist.poisonResist)) yield break;
         poison = true;
         int tick = maxHealth * 2 / 100;
         while (poison && hurtTime > 0)

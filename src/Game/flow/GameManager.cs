@@ -21,6 +21,13 @@ public class GameManager : Component
     /// <summary>Set once the player pressed OK after the introduction.</summary>
     bool _inPlay;
 
+    /// <summary>True from the OK press after the introduction on.</summary>
+    public bool InPlay => _inPlay;
+    /// <summary>True while the pause panel is up.</summary>
+    public bool Paused { get; private set; }
+    /// <summary>Set by the first success or failure; a level shows one outcome only.</summary>
+    public bool OutcomeShown { get; private set; }
+
     AdService Ads => AdService.Of(World);
 
     protected internal override void OnStart()
@@ -78,8 +85,22 @@ public class GameManager : Component
 
     // ---------------- outcome ----------------
 
+    /// <summary>
+    /// Takes the level's one outcome: false when a success or failure came first. A call that reaches
+    /// here without the mission controller (a shortcut) still decides the mission, so its countdown stops
+    /// and no later report changes the result.
+    /// </summary>
+    bool TakeOutcome()
+    {
+        if (OutcomeShown) return false;
+        OutcomeShown = true;
+        levelManager?.DecideOutcome();
+        return true;
+    }
+
     public void onSuccess()
     {
+        if (!TakeOutcome()) return;
         TransitionAd(3);
         StartSequence(SuccessSequence());
     }
@@ -95,6 +116,7 @@ public class GameManager : Component
 
     public void onFail()
     {
+        if (!TakeOutcome()) return;
         TransitionAd(4);
         StartSequence(FailSequence());
     }
@@ -142,6 +164,7 @@ public class GameManager : Component
         if (hud.PopCanvas != null) hud.PopCanvas.Enabled = true;
         hud.onHideHUD();
         hud.PausePopup?.SetActive(true);
+        Paused = true;
         Play(a => a.popUpSound);
         if (levelManager != null) levelManager.UseTimer = false;
     }
@@ -154,7 +177,9 @@ public class GameManager : Component
         if (hud.PopCanvas != null) hud.PopCanvas.Enabled = false;
         hud.onShowHUD();
         hud.PausePopup?.SetActive(false);
-        if (levelManager != null && levelManager.isTimeTrial) levelManager.UseTimer = true;
+        Paused = false;
+        // A level decided meanwhile keeps its countdown stopped.
+        if (levelManager != null && levelManager.isTimeTrial && !levelManager.OutcomeDecided) levelManager.UseTimer = true;
     }
 
     // ---------------- ways out ----------------

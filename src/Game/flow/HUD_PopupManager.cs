@@ -14,6 +14,8 @@ public class HUD_PopupManager : Component
     public Canvas? PlayerControls;
     public SceneObject? Minimap;
     public Text? ScoreText;
+    /// <summary>The backing of the score line; shown with it.</summary>
+    public SceneObject? ScorePanel;
     public Image? TimeBar;
     public Text? TimeText;
     public Text? SpecialMessage;
@@ -144,6 +146,14 @@ public class HUD_PopupManager : Component
     }
 
     public void HideMessage() => SpecialMessage?.SceneObject.SetActive(false);
+
+    /// <summary>Shows a score or a place on the HUD; an empty text hides the line.</summary>
+    public void ShowScore(string score)
+    {
+        if (ScoreText == null) return;
+        ScoreText.text = score;
+        (ScorePanel ?? ScoreText.SceneObject).SetActive(score.Length > 0);
+    }
 
     // ---------------- hero switches ----------------
 

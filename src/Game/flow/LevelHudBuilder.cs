@@ -83,7 +83,11 @@ public class LevelHudBuilder : Component
         var msg = UiKit.Label(root.Transform, "SpecialMessage", "", UiKit.TopCenter, new(0, 190), new(860, 50), 30, UiKit.Sun, bold: true);
         msg.SceneObject.SetActive(false);
         hud.SpecialMessage ??= msg;
-        hud.ScoreText ??= UiKit.Label(root.Transform, "ScoreText", "", UiKit.TopRight, new(-330, 45), new(180, 40), 24, UiKit.Cream);
+        // A score or a race place sits on a pill of its own under the compass, shown only while it has a text.
+        var scorePanel = UiKit.Panel(root.Transform, "ScorePanel", UiKit.TopCenter, new(0, 72), new(260, 36), UiKit.Dusk, 18);
+        scorePanel.SetActive(false);
+        hud.ScorePanel ??= scorePanel;
+        hud.ScoreText ??= UiKit.Label(scorePanel.Transform, "ScoreText", "", UiKit.Center, Vector2.Zero, new(250, 36), 22, UiKit.Sun, bold: true);
 
         if (hud.Minimap == null)
         {
@@ -104,6 +108,7 @@ public class LevelHudBuilder : Component
         hud.SAttack2 ??= UiKit.Button(foot.Transform, "SAttack2", "S2", UiKit.BottomRight, new(-150, -290), new(80, 80), UiKit.Sun, null, 24);
         // The action button sits on the main layer: a checkpoint's prompt hides the on-foot controls while it is offered.
         var action = UiKit.Button(hud.HUD?.Transform ?? foot.Transform, "ActionButton", "Act", UiKit.BottomRight, new(-420, -90), new(90, 90), UiKit.Leaf, null, 24);
+        action.shortcut = Key.E;
         action.SceneObject.SetActive(false);
         hud.ActionButton ??= action;
         var guard = UiKit.Button(foot.Transform, "GuardB", "Guard", UiKit.BottomRight, new(-55, -290), new(85, 85), UiKit.Sky, null, 20);

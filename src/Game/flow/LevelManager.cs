@@ -181,13 +181,7 @@ public class LevelManager : Component
         ObjectiveCompleted++;
         if (ObjectiveCompleted == ObjectiveCount)
         {
-            OutcomeDecided = true;
-            UseTimer = false;
-            EventCamera?.SetActive(true);
-            PlayerCamera?.SetActive(false);
-            VehiclesCamera?.SetActive(false);
-            gameManager!.onSuccess();
-            AudioManager?.PlaySound(AudioManager.Win);
+            Succeeded();
             return;
         }
         GetObjective();
@@ -196,20 +190,42 @@ public class LevelManager : Component
         AudioManager?.PlaySound(AudioManager.TaskSound);
     }
 
+    /// <summary>
+    /// Wins the level: the way every win goes, the last objective's as well as a level script's. The first
+    /// outcome of a level wins; later ones are ignored.
+    /// </summary>
+    public void Succeeded()
+    {
+        if (!DecideOutcome()) return;
+        EventCamera?.SetActive(true);
+        PlayerCamera?.SetActive(false);
+        VehiclesCamera?.SetActive(false);
+        gameManager!.onSuccess();
+        AudioManager?.PlaySound(AudioManager.Win);
+    }
+
+    /// <summary>Loses the level (a death, a forbidden area, a rival, a level script), unless its outcome is decided.</summary>
     public void Failed()
     {
         if (OutcomeDecided) return;
-        UseTimer = false;
         TaskFailed(ObjectiveCompleted);
         AudioManager?.PlaySound(AudioManager.Lose);
     }
 
     public void TaskFailed(int FailedTaskNumber)
     {
-        if (OutcomeDecided) return;
-        OutcomeDecided = true;
+        if (!DecideOutcome()) return;
         CurrentObjectiveCount = FailedTaskNumber;
         gameManager!.onFail();
+    }
+
+    /// <summary>Takes the outcome for this call: false when one was taken before. The countdown stops.</summary>
+    internal bool DecideOutcome()
+    {
+        if (OutcomeDecided) return false;
+        OutcomeDecided = true;
+        UseTimer = false;
+        return true;
     }
 
     public int getPlayerState() => (int)PlayerCurrentState;

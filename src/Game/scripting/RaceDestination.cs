@@ -1,4 +1,5 @@
 using Engine;
+using Game.Vehicle;
 
 namespace Game.Scripting;
 
@@ -14,6 +15,10 @@ public class RaceDestination : Component
     {
         World.Log.Info(other.SceneObject.Name);
         if (!other.CompareTag(Tags.Rival)) return;
+        // A rival that crosses the line before it has driven its course (off the grid, or cutting back)
+        // has not finished.
+        var driver = other.SceneObject.GetComponentInParent<RivalDriver>();
+        if (driver != null && !driver.HasDrivenMostOfCourse) return;
         if (LM == null) { World.Log.Error($"Race destination '{Name}': no mission controller"); return; }
         LM.Failed();
     }

@@ -25,6 +25,9 @@ public class RivalDriver : Component
     public bool waitForStart = true;
     public float startDelay = 1f;
 
+    /// <summary>The race's starter, when the level has one: it gives the start instead of the HUD.</summary>
+    public RaceStarter? starter;
+
     public int CurrentWaypoint { get; private set; }
     public bool Started { get; private set; }
     public bool Finished { get; private set; }
@@ -32,7 +35,10 @@ public class RivalDriver : Component
     float _startTimer = -1f;
     float _stuckTime, _reverseTime;
 
-    int WaypointCount => course?.ChildCount ?? 0;
+    public int WaypointCount => course?.ChildCount ?? 0;
+
+    /// <summary>True once the rival is past the middle of its course: a lap, not a line it starts behind.</summary>
+    public bool HasDrivenMostOfCourse => Finished || CurrentWaypoint * 2 >= WaypointCount;
     Vector3 Waypoint(int i) => course!.GetChild(Math.Clamp(i, 0, WaypointCount - 1)).Position;
 
     protected internal override void OnCreate()
@@ -67,7 +73,7 @@ public class RivalDriver : Component
 
     protected internal override void OnFrame()
     {
-        if (Started || car == null) return;
+        if (Started || car == null || starter != null) return;
         if (!LevelUnderway()) { _startTimer = -1f; return; }
         if (_startTimer < 0f) _startTimer = startDelay;
         _startTimer -= Time.Delta;
