@@ -21,6 +21,7 @@ public sealed class BenchmarkSuite : IBenchmarkSuite
         cases["enemies"] = _ => EnemyBenchmark.Run();
         cases["hero"] = _ => HeroBenchmark.Run();
         cases["village"] = _ => VillageBenchmark.Run();
+        cases["stories"] = _ => StoriesBenchmark.Run();
     }
 
     public int Run(GameOptions options)
