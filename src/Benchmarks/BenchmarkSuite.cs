@@ -18,9 +18,11 @@ public sealed class BenchmarkSuite : IBenchmarkSuite
         cases["physics"] = _ => PhysicsCase();
         cases["combat"] = _ => CombatBenchmark.Run();
         cases["race"] = _ => RaceBenchmark.Run();
+        cases["bag"] = _ => BagBenchmark.Run();
         cases["enemies"] = _ => EnemyBenchmark.Run();
         cases["hero"] = _ => HeroBenchmark.Run();
         cases["village"] = _ => VillageBenchmark.Run();
+        cases["valley"] = _ => ValleyBenchmark.Run();
         cases["stories"] = _ => StoriesBenchmark.Run();
     }
 
@@ -48,7 +50,7 @@ public sealed class BenchmarkSuite : IBenchmarkSuite
     static int WindowCase(GameOptions options) => WindowBenchmark.Run(options);
 
     /// <summary>Steps a host and prints median / 99th percentile frame milliseconds and bytes allocated per frame.</summary>
-    public static FrameStats Measure(string name, HeadlessHost host, int warmupFrames = 120, int frames = 600)
+    public static FrameStats Measure(string name, HeadlessHost host, int warmupFrames = 120, int frames = 600, bool print = true)
     {
         host.Step(warmupFrames);
         var times = new double[frames];
@@ -62,7 +64,7 @@ public sealed class BenchmarkSuite : IBenchmarkSuite
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         var stats = FrameStats.From(name, times, bytes / (double)frames);
-        Console.WriteLine(stats);
+        if (print) Console.WriteLine(stats);
         return stats;
     }
 
@@ -80,17 +82,37 @@ public sealed class BenchmarkSuite : IBenchmarkSuite
         return stats.Ok ? 0 : 0;
     }
 
-    /// <summary>200 capsule movers walking among 250 static boxes and 50 trigger volumes on a mesh ground.</summary>
+    /// <summary>
+    /// The agents' workload: 200 capsule movers walking and colliding among 300 static box colliders (the
+    /// ground is one of them) and 50 trigger volumes, frames of 0.02 s so that each runs exactly one
+    /// physics step; then the cost per mover as their count doubles from 50 to 400.
+    /// </summary>
     static int PhysicsCase()
     {
-        using var host = new HeadlessHost();
+        using (var host = PhysicsWorkload(200))
+            Measure("physics: 200 capsule movers, 300 static boxes, 50 trigger volumes, one 0.02 s step a frame", host, 300);
+        var line = new System.Text.StringBuilder("  cost per mover (median µs):");
+        for (int movers = 50; movers <= 400; movers *= 2)
+        {
+            using var host = PhysicsWorkload(movers);
+            var stats = Measure($"physics: {movers} capsule movers", host, 150, 300, print: false);
+            line.Append($" {movers}: {stats.MedianMs * 1000 / movers:0.0}");
+        }
+        Console.WriteLine(line);
+        return 0;
+    }
+
+    static HeadlessHost PhysicsWorkload(int movers)
+    {
+        var host = new HeadlessHost { FrameTime = 0.02f };
         var w = host.World;
         var ground = new SceneObject("Ground", w) { Layer = Layers.Ground };
-        ground.AddComponent<MeshCollider>().SetPlane(120f, 120f, 8);
-        w.Physics.Refresh(ground.GetComponent<MeshCollider>()!);
+        ground.Transform.Position = new System.Numerics.Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().size = new System.Numerics.Vector3(120f, 1f, 120f);
+        w.Physics.Refresh(ground.GetComponent<BoxCollider>()!);
         var rng = new Random(7);
         float R(float range) => (float)(rng.NextDouble() * 2 - 1) * range;
-        for (int i = 0; i < 250; i++)
+        for (int i = 0; i < 299; i++)
         {
             var o = new SceneObject($"box{i}", w);
             o.Transform.Position = new System.Numerics.Vector3(R(55), 0.75f, R(55));
@@ -109,15 +131,14 @@ public sealed class BenchmarkSuite : IBenchmarkSuite
             w.Physics.Refresh(c);
             o.AddComponent<ZoneCounter>();
         }
-        for (int i = 0; i < 200; i++)
+        for (int i = 0; i < movers; i++)
         {
             var o = new SceneObject($"walker{i}", w);
             o.Transform.Position = new System.Numerics.Vector3(R(55), 0.05f, R(55));
             o.AddComponent<CharacterMover>();
             o.AddComponent<BenchWalker>().heading = R(180);
         }
-        var stats = Measure("physics: 200 capsule movers, 250 boxes, 50 trigger volumes", host);
-        return stats.Ok ? 0 : 0;
+        return host;
     }
 
     sealed class BenchWalker : Component

@@ -12,6 +12,14 @@ public static class EnemyBenchmark
 {
     public static int Run()
     {
+        Measure(100);
+        Measure(400);
+        return 0;
+    }
+
+    /// <summary>The case with <paramref name="count"/> enemies, spread over the same field so that the crowd at the hero grows with them.</summary>
+    static void Measure(int count)
+    {
         using var host = new HeadlessHost(GameContent.Scenes());
         var w = host.World;
         GameContent.Install(w);
@@ -38,7 +46,7 @@ public static class EnemyBenchmark
         string[] kinds = { "EnemyBiter", "EnemyBrute", "EnemyCaster" };
         var templates = kinds.Select(k => content.LoadTemplate(k, w)).ToArray();
         var rng = new Random(7);
-        for (int i = 0; i < 100; i++)
+        for (int i = 0; i < count; i++)
         {
             int kind = i % 10 < 4 ? 0 : i % 10 < 7 ? 1 : 2;
             float angle = (float)(rng.NextDouble() * MathF.Tau);
@@ -48,8 +56,7 @@ public static class EnemyBenchmark
             var s = enemy.GetComponent<StatusC>()!;
             s.health -= 1; // wounded: every one of them hunts the hero from wherever it stands
         }
-        BenchmarkSuite.Measure("enemies: 100 enemies chasing and fighting the hero", host);
-        return 0;
+        BenchmarkSuite.Measure($"enemies: {count} enemies chasing and fighting the hero", host);
     }
 
     /// <summary>Runs the hero round a circle through its capsule mover.</summary>

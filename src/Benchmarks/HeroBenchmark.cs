@@ -50,7 +50,7 @@ public static class HeroBenchmark
     }
 
     /// <summary>Presses the introduction's OK button once the mission shows it.</summary>
-    static void StartMission(HeadlessHost host)
+    internal static void StartMission(HeadlessHost host)
     {
         for (int i = 0; i < 600; i++)
         {
@@ -62,21 +62,26 @@ public static class HeroBenchmark
     }
 
     /// <summary>Runs forward, strafes in turns, jumps every couple of seconds and drags the view with the right button.</summary>
-    sealed class ScriptedPlayer : Component
+    internal sealed class ScriptedPlayer : Component
     {
         int _frame;
 
         protected override void OnFrame()
         {
-            var next = Input.Next;
             int f = _frame++;
+            Press(Input.Next, f);
+            if (f % 600 == 30) World.FindWithTag(Tags.Player)?.SendMessage("OnSprint", true, MessageOptions.DontRequireReceiver);
+        }
+
+        /// <summary>The keys and mouse of frame <paramref name="f"/> of the script (the window benchmark plays the same).</summary>
+        internal static void Press(InputFrame next, int f)
+        {
             next.KeysHeld[(int)Key.W] = f % 240 < 200;
             next.KeysHeld[(int)Key.A] = f % 480 is > 60 and < 120;
             next.KeysHeld[(int)Key.D] = f % 480 is > 300 and < 360;
             next.KeysHeld[(int)Key.Space] = f % 120 < 10;
             next.MouseHeld[1] = f % 300 < 90;
             next.MouseDelta = next.MouseHeld[1] ? new Vector2(6f, MathF.Sin(f * 0.05f) * 2f) : Vector2.Zero;
-            if (f % 600 == 30) World.FindWithTag(Tags.Player)?.SendMessage("OnSprint", true, MessageOptions.DontRequireReceiver);
         }
     }
 }

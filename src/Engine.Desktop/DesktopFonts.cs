@@ -84,10 +84,19 @@ public static class DesktopFonts
     public static void DrawIn(Rect rect, string text, float size, bool bold, RColor color, TextAlign align, bool wrap, bool shadow)
     {
         if (string.IsNullOrEmpty(text) || size < 1) return;
-        var lines = Lines(text, rect.width, size, bold, wrap);
         float lineH = size * 1.15f;
-        float blockH = lines.Length * lineH - (lineH - size);
         int col = (int)align % 3, row = (int)align / 3;
+        // One unwrapped line (labels, counters, timers) needs no line list: nothing is cached for texts that change every second.
+        if (!wrap && text.IndexOf('\n') < 0)
+        {
+            float w1 = col == 0 ? 0f : Measure(text, size, bold).X;
+            float x1 = col switch { 0 => rect.x, 1 => rect.x + (rect.width - w1) / 2, _ => rect.xMax - w1 };
+            float y1 = row switch { 0 => rect.y, 1 => rect.y + (rect.height - size) / 2, _ => rect.yMax - size };
+            DrawLine(text, new Vector2(MathF.Round(x1), MathF.Round(y1)), size, bold, color, shadow);
+            return;
+        }
+        var lines = Lines(text, rect.width, size, bold, wrap);
+        float blockH = lines.Length * lineH - (lineH - size);
         float y = row switch { 0 => rect.y, 1 => rect.y + (rect.height - blockH) / 2, _ => rect.yMax - blockH };
         for (int i = 0; i < lines.Length; i++)
         {

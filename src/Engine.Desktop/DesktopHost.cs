@@ -15,14 +15,27 @@ public sealed class DesktopHost : IDisposable
     public string Title { get; }
     /// <summary>Draws as fast as it can (benchmarks); otherwise 60 frames a second.</summary>
     public bool Uncapped { get; set; }
+    /// <summary>Called after the devices are read, before the world's step (benchmarks script the input here).</summary>
+    public Action<DesktopHost>? BeforeStep { get; set; }
     /// <summary>Called after the world, UI and GUI are drawn, before the frame is shown.</summary>
     public Action<DesktopHost>? AfterDraw { get; set; }
     public SceneRenderer? Renderer => _renderer;
     public int FramesRun { get; private set; }
+    /// <summary>How long the world's step of the last frame took, in milliseconds (the rest of a frame is drawing).</summary>
+    public double LastStepMs { get; private set; }
+    /// <summary>The OpenGL renderer string of the open window ("llvmpipe (LLVM 15.0.7, 256 bits)", a GPU's name), or "".</summary>
+    public string RendererName { get; private set; } = "";
+    /// <summary>How the 3D view is drawn: the stored choices over the renderer's defaults, read as the window opens.</summary>
+    public GraphicsSettings Graphics { get; private set; }
+    /// <summary>How the 3D view is drawn, in words (for benchmarks and the log).</summary>
+    public string Look => Graphics.ToString();
     public int ScreenWidth => Raylib.GetScreenWidth();
     public int ScreenHeight => Raylib.GetScreenHeight();
 
     SceneRenderer? _renderer;
+    /// <summary>The 3D view when it is not drawn straight into the window (render scale or anti-aliasing).</summary>
+    RenderTexture2D _view;
+    bool _viewDrawn;
     RaylibAudio? _audio;
     bool _open, _cursorLocked, _cursorHidden, _uiFailed, _guiFailed;
     readonly StringBuilder _typed = new();
@@ -39,13 +52,18 @@ public sealed class DesktopHost : IDisposable
     {
         if (_open) return;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No multisampled window: anti-aliasing, when on, is the 3D view drawn at twice the size and
+        // filtered down, which can be chosen once the driver is known.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(Options.Width, Options.Height, Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?)");
         _open = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Uncapped ? 0 : 60);
         if (Options.Fullscreen) Raylib.ToggleFullscreen();
+        RendererName = GraphicsInfo.RendererName();
+        Graphics = GraphicsSettings.Read(World.Settings, RendererName, World.Log);
+        World.Log.Info($"Renderer {RendererName}: {Graphics}");
         _renderer = new SceneRenderer();
         World.Headless = false;
         _audio = RaylibAudio.TryOpen(World);
@@ -75,16 +93,19 @@ public sealed class DesktopHost : IDisposable
     public void Frame(float dt, string? screenshotPath = null)
     {
         ReadInput();
+        BeforeStep?.Invoke(this);
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
         bool shot = Raylib.IsKeyPressed(KeyboardKey.F12);
         World.Current = World;
         World.Input.BeginFrame(dt);
+        long stepStart = System.Diagnostics.Stopwatch.GetTimestamp();
         World.Step(dt);
+        LastStepMs = System.Diagnostics.Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds;
         ApplyCursor();
 
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
-        _renderer!.Draw(World, w, h);
+        DrawView(w, h);
         try { UiRenderer.Draw(World, w, h); }
         catch (Exception e) { if (!_uiFailed) World.ReportException(e, "UI drawing"); _uiFailed = true; }
         try { GuiRenderer.Draw(World); }
@@ -95,7 +116,52 @@ public sealed class DesktopHost : IDisposable
         if (shot)
             SaveScreenshot(Path.Combine(World.DataDir, "screenshots", $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
         Raylib.EndDrawing();
+        if (FramesRun == 0) LogFirstFrame();
         FramesRun++;
+    }
+
+    /// <summary>
+    /// The world's cameras: straight into the window at full size, else into the view texture at the
+    /// settings' size and stretched over the window with bilinear filtering (the HUD is drawn after it, sharp).
+    /// </summary>
+    void DrawView(int w, int h)
+    {
+        var (vw, vh) = Graphics.ViewSize(w, h);
+        if (vw == w && vh == h)
+        {
+            _renderer!.Draw(World, w, h);
+            return;
+        }
+        if (!_viewDrawn || _view.Texture.Width != vw || _view.Texture.Height != vh)
+        {
+            if (_viewDrawn) Raylib.UnloadRenderTexture(_view);
+            _view = Raylib.LoadRenderTexture(vw, vh);
+            if (_view.Id == 0)
+            {
+                // The driver refused the texture: the view goes straight into the window.
+                World.Log.Warning($"The 3D view's texture of {vw}x{vh} could not be made; drawing at the window's size");
+                Graphics = Graphics with { Antialias = false, RenderScale = 1f };
+                _renderer!.Draw(World, w, h);
+                return;
+            }
+            Raylib.SetTextureFilter(_view.Texture, TextureFilter.Bilinear);
+            _viewDrawn = true;
+        }
+        Raylib.BeginTextureMode(_view);
+        _renderer!.Draw(World, vw, vh);
+        Raylib.EndTextureMode();
+        // The view replaces what is under it: no blending with its alpha.
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(_view.Texture, new Rectangle(0, 0, vw, -vh), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>How long the start took, from the process's start to the first frame on screen (tools/startup-time.sh reads it).</summary>
+    void LogFirstFrame()
+    {
+        double seconds = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
+        World.Log.Info($"First frame of '{World.Scenes.ActiveSceneName}' shown {seconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)} s after the start");
     }
 
     /// <summary>Writes what has been drawn of the current frame as a PNG.</summary>
@@ -119,7 +185,11 @@ public sealed class DesktopHost : IDisposable
         _audio = null;
         _renderer?.Dispose();
         _renderer = null;
+        if (_viewDrawn) Raylib.UnloadRenderTexture(_view);
+        _viewDrawn = false;
         TextureCache.Unload();
+        // The fonts' textures go with the window: a window opened later loads them again.
+        DesktopFonts.Unload();
         Raylib.CloseWindow();
     }
 
@@ -157,6 +227,12 @@ public sealed class DesktopHost : IDisposable
         next.MouseHeld[1] = Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib.IsMouseButtonPressed(MouseButton.Right);
         next.MouseHeld[2] = Raylib.IsMouseButtonDown(MouseButton.Middle) || Raylib.IsMouseButtonPressed(MouseButton.Middle);
         next.MousePosition = Raylib.GetMousePosition();
+        // A touch screen reports every finger; without one the engine takes the mouse as the finger. The
+        // desktop back end mirrors a held mouse button as one touch point: that one stays the mouse.
+        int fingers = Raylib.GetTouchPointCount();
+        bool mouseHeld = next.MouseHeld[0] || next.MouseHeld[1] || next.MouseHeld[2];
+        if (fingers == 1 && mouseHeld) fingers = 0;
+        for (int i = 0; i < fingers; i++) next.AddFinger(Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i));
         next.MouseDelta += Raylib.GetMouseDelta();
         next.Scroll += Raylib.GetMouseWheelMove();
 

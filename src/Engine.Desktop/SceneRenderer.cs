@@ -380,6 +380,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     static long DistanceBits(float d) => (long)((uint)BitConverter.SingleToInt32Bits(MathF.Max(0f, d)) >> 1);
 
+    /// <summary>Shapes whose bounding sphere is less than this across (in pixels, as a radius) are not drawn.</summary>
+    const float MinRadiusPixels = 0.5f;
+
     void CollectShapes(Camera cam, in Matrix4x4 view, float aspect, Vector3 eye, float pixelsPerUnit)
     {
         _opaqueCount = 0; _transparentCount = 0; _itemCount = 0;
@@ -390,12 +393,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             mr.GetBounds(out var c, out var rad);
             if (!cam.MayBeVisible(view, c, rad, aspect)) continue;
 
-            int level = _levels - 1;
-            if (PrimitiveMeshes.IsRound(mr.shape))
-            {
-                float depth = cam.orthographic ? 1f : MathF.Max(near, Vector3.Transform(c, view).Z);
-                level = PrimitiveMeshes.DetailLevelFor(rad * pixelsPerUnit / depth);
-            }
+            float depth = cam.orthographic ? 1f : MathF.Max(near, Vector3.Transform(c, view).Z);
+            float radiusPixels = rad * pixelsPerUnit / depth;
+            // Smaller than a pixel across: it could only flicker a pixel on and off as it moves.
+            if (radiusPixels < MinRadiusPixels) continue;
+            int level = PrimitiveMeshes.IsRound(mr.shape) ? PrimitiveMeshes.DetailLevelFor(radiusPixels) : _levels - 1;
             var texture = mr.MainTexture;
             uint tex = texture != null ? TextureCache.Get(texture).Id : TextureCache.White.Id;
             if (_itemCount == _items.Length) Array.Resize(ref _items, _items.Length * 2);
@@ -441,11 +443,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         _boundTexture = uint.MaxValue;
         _culling = true;
 
-        DrawRuns(_opaqueItems, _opaqueCount, 0);
+        _blending = true;
+        DrawRuns(_opaqueItems, _opaqueCount, 0, opaquePass: true);
+        if (!_blending) { Rlgl.EnableColorBlend(); _blending = true; }
         if (_transparentCount > 0)
         {
             Rlgl.DisableDepthMask();
-            DrawRuns(_transparentItems, _transparentCount, _opaqueCount);
+            DrawRuns(_transparentItems, _transparentCount, _opaqueCount, opaquePass: false);
             Rlgl.EnableDepthMask();
         }
 
@@ -459,10 +463,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     uint _boundTexture;
-    bool _culling;
+    bool _culling, _blending;
 
     /// <summary>Draws consecutive items that share a mesh, texture and face mode as one instanced draw each.</summary>
-    void DrawRuns(int[] order, int count, int firstInstance)
+    void DrawRuns(int[] order, int count, int firstInstance, bool opaquePass)
     {
         int start = 0;
         while (start < count)
@@ -475,6 +479,14 @@ public sealed unsafe class SceneRenderer : IDisposable
                 ref var b = ref _items[order[end]];
                 if (b.Mesh != a.Mesh || b.Texture != a.Texture || b.Renderer.doubleSided != doubleSided) break;
                 end++;
+            }
+            // An opaque colour over an opaque texture covers what is behind it: blending would read the
+            // pixel back for nothing, which a software renderer pays for in full.
+            bool blend = !opaquePass || !TextureCache.IsOpaque(a.Texture);
+            if (blend != _blending)
+            {
+                if (blend) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
+                _blending = blend;
             }
             var program = a.Textured ? _textured : _plain;
             if (program != _activeProgram) { Rlgl.EnableShader(program.Shader.Id); _activeProgram = program; }

@@ -12,6 +12,8 @@ public static class TextureCache
     readonly record struct Key(TextureKind Kind, EColor A, EColor B, int W, int H, float P, string? File);
 
     static readonly Dictionary<Key, Texture2D> cache = new();
+    /// <summary>Textures known to have no pixel that lets the background through (shapes drawn with them need no blending).</summary>
+    static readonly HashSet<uint> opaque = new();
     static Texture2D? _white, _softDot;
 
     /// <summary>Folder that <see cref="Texture.file"/> paths are relative to.</summary>
@@ -24,13 +26,26 @@ public static class TextureCache
         var key = new Key(texture.kind, texture.colorA, texture.colorB, Math.Clamp(texture.width, 1, 4096),
             Math.Clamp(texture.height, 1, 4096), texture.parameter, texture.file);
         if (cache.TryGetValue(key, out var t)) return t;
-        t = Make(key);
+        t = Make(key, out bool isOpaque);
         cache[key] = t;
+        if (isOpaque) opaque.Add(t.Id);
         return t;
     }
 
     /// <summary>A 1 × 1 white texture (untextured shapes).</summary>
-    public static Texture2D White => _white ??= Upload(new byte[] { 255, 255, 255, 255 }, 1, 1, false);
+    public static Texture2D White
+    {
+        get
+        {
+            if (_white is { } w) return w;
+            _white = Upload(new byte[] { 255, 255, 255, 255 }, 1, 1, false);
+            opaque.Add(_white.Value.Id);
+            return _white.Value;
+        }
+    }
+
+    /// <summary>Whether every pixel of a texture of this cache is fully opaque (false when unknown).</summary>
+    public static bool IsOpaque(uint id) => opaque.Contains(id);
 
     /// <summary>A white disc that fades to transparent at its rim (particles).</summary>
     public static Texture2D SoftDot
@@ -61,13 +76,16 @@ public static class TextureCache
     {
         foreach (var t in cache.Values) Raylib.UnloadTexture(t);
         cache.Clear();
+        opaque.Clear();
         if (_white is { } w) Raylib.UnloadTexture(w);
         if (_softDot is { } s) Raylib.UnloadTexture(s);
         _white = _softDot = null;
     }
 
-    static Texture2D Make(Key k)
+    static Texture2D Make(Key k, out bool isOpaque)
     {
+        // Files may hold any alpha: treated as see-through, so they keep their blending.
+        isOpaque = false;
         if (k.Kind == TextureKind.File && k.File != null)
         {
             var path = Path.IsPathRooted(k.File) ? k.File : Path.Combine(ContentRoot, k.File);
@@ -79,7 +97,10 @@ public static class TextureCache
                 return loaded;
             }
         }
-        return Upload(Pixels(k.Kind, k.A, k.B, k.W, k.H, k.P), k.W, k.H, true);
+        var px = Pixels(k.Kind, k.A, k.B, k.W, k.H, k.P);
+        isOpaque = true;
+        for (int i = 3; i < px.Length; i += 4) if (px[i] != 255) { isOpaque = false; break; }
+        return Upload(px, k.W, k.H, true);
     }
 
     /// <summary>RGBA bytes of a generated texture, row by row from the top.</summary>

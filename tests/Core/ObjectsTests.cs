@@ -14,6 +14,11 @@ public class ObjectsTests
         public SceneObject? outside;
         public int hits;
         public readonly List<string> heard = new();
+        public float[] weights = { 1f, 2f };
+        public List<Vector3> path = new();
+        public SceneObject[] pair = new SceneObject[2];
+        Vector3 _secret;
+        public Vector3 Secret { get => _secret; set => _secret = value; }
         public void Hit() => hits++;
         public void Hit(int amount) => hits += amount;
         public void Hear(string what) => heard.Add(what);
@@ -60,6 +65,8 @@ public class ObjectsTests
         var tipHolder = tip.AddComponent<Holder>();
         holder.target = tip; holder.peer = tipHolder; holder.many.Add(tip); holder.outside = outside;
         holder.settings.aim = tip; holder.settings.speed = 7;
+        holder.heard.Add("kept"); holder.path.Add(new Vector3(1, 2, 3)); holder.pair[0] = tip; holder.pair[1] = outside;
+        holder.Secret = new Vector3(4, 5, 6);
 
         var copy = w.Spawn(template, new Vector3(10, 0, 0), Rotation.Euler(0, 90, 0));
         var ch = copy.GetComponent<Holder>()!;
@@ -72,6 +79,16 @@ public class ObjectsTests
         Assert.NotSame(holder.settings, ch.settings);
         Assert.Equal(7, ch.settings.speed);
         Assert.Same(outside, ch.outside);
+        // Arrays and lists are the copy's own, values as they were, references into the tree redirected;
+        // private and read-only fields are copied too.
+        Assert.NotSame(holder.weights, ch.weights);
+        Assert.Equal(new[] { 1f, 2f }, ch.weights);
+        Assert.NotSame(holder.path, ch.path);
+        Assert.Equal(new[] { new Vector3(1, 2, 3) }, ch.path);
+        Assert.Equal(new[] { copyTip, outside }, ch.pair);
+        Assert.NotSame(holder.heard, ch.heard);
+        Assert.Equal(new[] { "kept" }, ch.heard);
+        Assert.Equal(new Vector3(4, 5, 6), ch.Secret);
         AssertNear(new Vector3(12, 0, 0), copyTip.Transform.Position);
         Assert.True(ch.IsActiveAndEnabled);
         Assert.True(template.IsTemplate);

@@ -75,3 +75,30 @@ public class SettingsTests
         Assert.Equal((4, 2), (again.World.Settings.GetInt("openlevel"), again.World.Settings.GetInt("key")));
     }
 }
+
+public class SettingsBatchTests
+{
+    [Fact]
+    public void A_batch_sets_its_values_in_order_with_one_write_and_nothing_before_it_is_applied()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "settings-batch-" + Guid.NewGuid().ToString("N"));
+        using (var host = new HeadlessHost(null, dir))
+        {
+            var s = host.World.Settings;
+            s.SetInt("gone", 1);
+            int writes = s.WriteCount;
+            var b = new SettingsBatch().SetInt("a", 1).SetFloat("b", 2.5f).SetString("c", "x").SetInt("a", 3).DeleteKey("gone");
+            Assert.False(s.HasKey("a"));
+            s.Apply(b);
+            Assert.Equal(writes + 1, s.WriteCount);
+            Assert.True(s.AutoSave);
+            Assert.Equal(new[] { "a", "b", "c", "a", "gone" }, b.Keys);
+        }
+        using (var host = new HeadlessHost(null, dir))
+        {
+            var s = host.World.Settings;
+            Assert.Equal((3, 2.5f, "x"), (s.GetInt("a"), s.GetFloat("b"), s.GetString("c")));
+            Assert.False(s.HasKey("gone"));
+        }
+    }
+}

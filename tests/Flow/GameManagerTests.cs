@@ -214,7 +214,7 @@ public class SkipByVideoTests
     [Fact]
     public void Each_press_subscribes_once_and_other_videos_do_not_skip()
     {
-        using var rig = new LevelRig(openLevel: 2);
+        using var rig = new LevelRig(openLevel: 2, videoUnavailable: "");
         rig.Frame();
         int before = rig.Ads.SubscriberCount;
         rig.Gm.onVideoSkip();

@@ -64,10 +64,11 @@ public class MissionControllerTests
         Assert.False(rig.Hud.StartOKButton!.SceneObject.ActiveInHierarchy);
         rig.RunFor(5f);
         Assert.True(rig.Hud.StartOKButton.SceneObject.ActiveInHierarchy);
-        Assert.False(rig.Hud.LevelDescptionT.SceneObject.ActiveInHierarchy);
+        Assert.True(rig.Hud.LevelDescptionT.SceneObject.ActiveInHierarchy, "the briefing stays readable with OK");
         Assert.False(rig.Lm.UseTimer);
 
         rig.Hud.StartOKButton.Press();
+        Assert.False(rig.Hud.LevelDescptionT.SceneObject.ActiveInHierarchy);
         Assert.True(rig.Lm.UseTimer);
         Assert.True(rig.Hud.HUD.Enabled);
         Assert.True(rig.Hud.PlayerControls!.Enabled);

@@ -133,6 +133,7 @@ public class ScreenFlowTests
         lm.ObjectiveTimer = 2f;
         host.RunUntil(() => lm.hudPopupManager!.StartOKButton!.SceneObject.ActiveInHierarchy, 8f, "the OK button");
         lm.hudPopupManager!.StartOKButton!.Press();
+        AdService.Of(host.World).CloseAd();   // the player closes the card; the clock waits for it
         host.RunFor(4.2f);
         Assert.True(lm.hudPopupManager.LevelFailPopup!.ActiveInHierarchy);
         Assert.Equal(0.00001f, host.World.Time.TimeScale);

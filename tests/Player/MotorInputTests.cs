@@ -279,4 +279,31 @@ public class MotorStickTests
         Assert.False(stick.IsFingerDown());
         Assert.Equal(Vector2.Zero, stick.position);
     }
+
+    [Fact]
+    public void On_a_touch_screen_the_stick_follows_its_own_finger_while_another_presses_elsewhere()
+    {
+        using var rig = new MotorRig().Settle(5);
+        var stick = new SceneObject("JoyStick", rig.World).AddComponent<DragStick>();
+        var center = stick.Center(rig.World.Input.ScreenSize);
+        var next = rig.Host.Next;
+        next.AddFinger(7, new Vector2(1000, 300)); // lands first, away from the stick
+        rig.Frames(1);
+        next.AddFinger(7, new Vector2(1000, 300));
+        next.AddFinger(8, center);
+        rig.Frames(1);
+        Assert.Equal(8, stick.lastFingerId);
+        for (int i = 0; i < 5; i++)
+        {
+            next.AddFinger(7, new Vector2(1010, 300));
+            next.AddFinger(8, center + new Vector2(stick.radius, 0));
+            rig.Frames(1);
+        }
+        Assert.Equal(1f, stick.position.X, 3);
+        next.AddFinger(8, center + new Vector2(stick.radius, 0));
+        rig.Frames(1);  // the other finger lifted: the stick keeps its own
+        Assert.Equal(8, stick.lastFingerId);
+        rig.Frames(1);
+        Assert.False(stick.IsFingerDown());
+    }
 }

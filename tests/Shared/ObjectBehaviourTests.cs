@@ -131,6 +131,20 @@ public class ObjectBehaviourTests
     }
 
     [Fact]
+    public void H_shows_and_hides_the_tips()
+    {
+        var (host, obj) = One<ShowTip>(t => t.show = false);
+        using var _ = host;
+        var tip = obj.GetComponent<ShowTip>()!;
+        host.Step(1);
+        host.Press(Key.H);
+        Assert.True(tip.show);
+        host.Step(1);
+        host.Press(Key.H);
+        Assert.False(tip.show);
+    }
+
+    [Fact]
     public void A_kept_object_stays_one_however_often_its_scene_is_loaded()
     {
         using var content = new TempContent()
@@ -204,5 +218,36 @@ public class TeleporterTests
         Assert.Equal(SceneNames.LevelSelect, host.World.Scenes.ActiveSceneName);
         Assert.Equal("Home", hero.GetComponent<StatusC>()!.spawnPointName);
         Assert.Contains(host.World.Log.Lines, l => l.Text.Contains("NoSuchValley"));
+    }
+}
+
+public class TeleporterMountTests
+{
+    [Fact]
+    public void A_gate_closed_to_riders_ignores_a_hero_on_a_mount()
+    {
+        using var host = GameHosts.Game();
+        host.Load(SceneNames.LevelSelect);
+        var w = host.World;
+        var o = new SceneObject("Gate", w);
+        o.AddComponent<BoxCollider>().isTrigger = true;
+        var gate = o.AddComponent<TeleporterC>();
+        gate.allowMountEnter = false;
+        var hero = new SceneObject("Hero", w) { Tag = Tags.Player };
+        hero.Transform.Position = new Vector3(0, 0, 5);
+        hero.AddComponent<CharacterMover>().center = new Vector3(0, 1, 0);
+        host.Step(1);
+        SharedGameState.Of(w).freezePlayer = true;
+        hero.GetComponent<CharacterMover>()!.Move(new Vector3(0, 0, -5));
+        host.Step(2);
+        Assert.Equal(SceneNames.LevelSelect, w.Scenes.ActiveSceneName);
+
+        // On foot the same gate carries the hero.
+        SharedGameState.Of(w).freezePlayer = false;
+        hero.GetComponent<CharacterMover>()!.Move(new Vector3(0, 0, 5));
+        host.Step(2);
+        hero.GetComponent<CharacterMover>()!.Move(new Vector3(0, 0, -5));
+        host.Step(2);
+        Assert.Equal(SceneNames.Level1, w.Scenes.ActiveSceneName);
     }
 }

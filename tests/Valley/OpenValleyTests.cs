@@ -162,3 +162,23 @@ public class OpenValleyTests
         Assert.Equal(biters, w.FindAllWithTag(Tags.Enemy).Count);
     }
 }
+
+public class ValleyWayHomeTests
+{
+    [Fact]
+    public void The_home_arch_takes_the_hero_back_to_the_level_select_and_nothing_of_the_valley_stays()
+    {
+        using var host = GameHosts.Game();
+        host.Load(SceneNames.Level1);
+        host.Step(3);
+        var w = host.World;
+        w.FindWithTag(Tags.Player)!.Transform.Position = w.Find("HomeArch")!.Transform.Position;
+        host.Step(3);
+        Assert.Equal(SceneNames.LevelSelect, w.Scenes.ActiveSceneName);
+        Assert.Empty(w.FindAllWithTag(Tags.Player));
+        Assert.Empty(w.FindAllWithTag(Tags.Mount));
+        Assert.Null(w.FindObjectOfType<AIfriendC>());
+        Assert.Null(w.Find("WellLantern"));
+        Assert.Single(w.FindAllWithTag(Tags.MainCamera));
+    }
+}

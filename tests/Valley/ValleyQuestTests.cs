@@ -75,9 +75,13 @@ public class ValleyQuestTests
         Assert.True(shared.globalBoolean[Basket]);
         Assert.Null(w.FindByPath("Stories/Basket"));
 
+        var bag = hero.GetComponent<InventoryC>()!;
+        int cash = bag.cash, tonics = bag.CountItem(1);
         WalkTo(host, hero, elder.Transform.Position);
         TalkThrough(host, elder);
         Assert.Equal(points + 1, status.skillPoint);
+        Assert.Equal(cash + 150, bag.cash);
+        Assert.Equal(tonics + 3, bag.CountItem(1));
         Assert.Equal(2, shared.globalInt[Stage]);
 
         var tale = w.FindByPath("Stories/MillTale")!.GetComponent<EventActivator>()!;
@@ -111,6 +115,35 @@ public class ValleyQuestTests
         var w = host.World;
         Assert.True(w.FindByPath("Stories/Basket")!.ActiveSelf);
         Assert.DoesNotContain(w.FindObjectsOfType<StatusC>(), s => s.characterName == "Red-eyed Biter");
+    }
+
+    [Fact]
+    public void The_quest_state_goes_into_the_save_slot_and_comes_back_with_it()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "wildpaw-quest-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var host = GameHosts.Game(dataDir: dir).InMission(1))
+            {
+                var shared = SharedGameState.Of(host.World);
+                shared.globalInt[Stage] = 2; shared.globalInt[Kills] = 3; shared.globalBoolean[Basket] = true;
+                var hero = LevelContext.Of(host.World).Mission!.Player!;
+                hero.GetComponent<QuestStatC>()!.AddQuest(1);
+                hero.GetComponent<IHeroSaveRecords>()!.SaveData();
+            }
+            using (var host = GameHosts.Game(dataDir: dir))
+            {
+                host.World.Settings.SetInt(SaveKeys.Loadgame, SaveKeys.LoadRequested);
+                host.InMission(1);
+                host.Step(3);
+                var shared = SharedGameState.Of(host.World);
+                Assert.Equal(2, shared.globalInt[Stage]);
+                Assert.Equal(3, shared.globalInt[Kills]);
+                Assert.True(shared.globalBoolean[Basket]);
+                Assert.True(LevelContext.Of(host.World).Mission!.Player!.GetComponent<QuestStatC>()!.HasQuest(1));
+            }
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
     }
 
     [Theory]

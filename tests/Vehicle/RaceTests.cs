@@ -19,10 +19,10 @@ public class RaceTests
     }
 
     [Theory]
-    [InlineData(Trigger.Vehicle, true, "", 1)]
+    [InlineData(Trigger.Vehicle, true, LevelManager.ObjectiveCompleteNotice, 1)]
     [InlineData(Trigger.Vehicle, false, "you need to be in the vehicle", 0)]
     [InlineData(Trigger.Player, true, "you need to be out of your vehicle", 0)]
-    [InlineData(Trigger.Player, false, "", 1)]
+    [InlineData(Trigger.Player, false, LevelManager.ObjectiveCompleteNotice, 1)]
     public void A_checkpoint_takes_the_hero_only_in_the_form_it_asks_for(Trigger trigger, bool driving, string message, int completed)
     {
         using var rig = new VehicleRig(new[] { "Reach", "More" });

@@ -15,6 +15,7 @@ public static class SoundSynth
     [
         "Click", "Win", "Lose", "popUpSound", "TaskSound", "correct", "wrong",
         "hit", "hit_heavy", "swing", "footstep", "jump", "explosion", "pickup", "engine",
+        "skill_cast", "skill_ember", "skill_pounce", "skill_mend", "skill_thorns", "skill_venom", "skill_howl", "skill_learned",
         "music_menu", "music_level",
     ];
 
@@ -231,6 +232,70 @@ public static class SoundSynth
                 b[i] = (float)(v * throb);
             }
             Add("engine", Finish(b, 0.5f, loop: true), loop: true);
+        }
+
+        // ---- skills ----
+        {
+            // a rising shimmer while a skill gathers
+            var b = Buffer(0.5f);
+            Note(b, 0, 0.5f, 330, 990, 0.5f, Wave.Sine, 0.05f, 0f, 0.2f, 0.02f);
+            Note(b, 0.05f, 0.45f, 495, 1480, 0.25f, Wave.Sine, 0.05f, 0f, 0.2f);
+            Noise(b, ref seed, 0, 0.5f, 0.25f, 2000, 6000, 0.1f, 0f, 0.2f);
+            Add("skill_cast", Finish(b, 0.5f));
+        }
+        {
+            // fire: a roaring whoosh with crackle
+            var b = Buffer(0.6f);
+            Noise(b, ref seed, 0, 0.6f, 1f, 600, 2400, 0.02f, 0.25f, 0.15f);
+            for (int i = 0; i < 7; i++) Noise(b, ref seed, 0.05f + i * 0.07f, 0.02f, 0.6f, 6000, 4000, 0.001f, 0.005f, 0.01f);
+            Note(b, 0, 0.4f, 180, 90, 0.4f, Wave.Triangle, 0.01f, 0.15f, 0.1f);
+            Add("skill_ember", Finish(b, 0.75f));
+        }
+        {
+            // a pounce: three quick slashes and a thump
+            var b = Buffer(0.55f);
+            for (int i = 0; i < 3; i++) Noise(b, ref seed, i * 0.12f, 0.12f, 0.9f, 1500, 5000, 0.01f, 0.04f, 0.03f);
+            Note(b, 0.36f, 0.19f, 140, 50, 1f, Wave.Sine, 0.002f, 0.06f, 0.04f);
+            Add("skill_pounce", Finish(b, 0.8f));
+        }
+        {
+            // healing: a bright rising arpeggio with bells
+            var b = Buffer(1.1f);
+            int[] notes = [72, 76, 79, 84, 88];
+            for (int i = 0; i < notes.Length; i++) Bell(b, i * 0.1f, 0.6f, Midi(notes[i]), 0.6f);
+            Note(b, 0, 1.1f, Midi(60), Midi(60), 0.2f, Wave.Sine, 0.2f, 0f, 0.4f);
+            Add("skill_mend", Finish(b, 0.7f));
+        }
+        {
+            // thorns: a ground rumble and cracking spikes
+            var b = Buffer(0.9f);
+            Note(b, 0, 0.9f, 60, 38, 1f, Wave.Soft, 0.02f, 0.35f, 0.3f);
+            Noise(b, ref seed, 0, 0.9f, 0.6f, 300, 150, 0.02f, 0.3f, 0.3f);
+            for (int i = 0; i < 4; i++) Noise(b, ref seed, 0.08f + i * 0.09f, 0.05f, 0.8f, 5000, 1200, 0.001f, 0.015f, 0.02f);
+            Add("skill_thorns", Finish(b, 0.85f));
+        }
+        {
+            // venom: a wet spit and bubbles
+            var b = Buffer(0.6f);
+            Noise(b, ref seed, 0, 0.12f, 1f, 3000, 900, 0.003f, 0.04f, 0.03f);
+            for (int i = 0; i < 5; i++) Note(b, 0.12f + i * 0.08f, 0.07f, 300 + 90 * i, 700 + 120 * i, 0.5f, Wave.Sine, 0.005f, 0.03f, 0.02f);
+            Add("skill_venom", Finish(b, 0.7f));
+        }
+        {
+            // a howl: a gliding, wavering voice
+            var b = Buffer(1.2f);
+            Note(b, 0, 1.2f, 330, 520, 0.8f, Wave.Soft, 0.15f, 0f, 0.45f, 0.03f);
+            Note(b, 0, 1.2f, 660, 1040, 0.25f, Wave.Sine, 0.15f, 0f, 0.45f, 0.03f);
+            Noise(b, ref seed, 0, 1.2f, 0.12f, 800, 1600, 0.2f, 0f, 0.4f);
+            Add("skill_howl", Finish(b, 0.7f));
+        }
+        {
+            // a new skill: a short fanfare
+            var b = Buffer(0.8f);
+            int[] notes = [79, 84, 88, 91];
+            for (int i = 0; i < notes.Length; i++) Note(b, i * 0.09f, 0.3f, Midi(notes[i]), Midi(notes[i]), 0.7f, Wave.Triangle, 0.005f, 0.15f, 0.08f);
+            Bell(b, 0.36f, 0.44f, Midi(96), 0.5f);
+            Add("skill_learned", Finish(b, 0.7f));
         }
 
         Add("music_menu", Music(ref seed, bpm: 96, chords: [48, 45, 41, 43],

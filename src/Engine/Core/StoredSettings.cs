@@ -44,6 +44,32 @@ public sealed class StoredSettings
     public void SetFloat(string key, float value) => Set(key, new Value(Kind.Float, 0, value, null));
     public void SetString(string key, string value) => Set(key, new Value(Kind.String, 0, 0, value ?? ""));
 
+    /// <summary>Sets every value of the batch in its order, then writes the file once (when writes are automatic).</summary>
+    public void Apply(SettingsBatch batch)
+    {
+        ArgumentNullException.ThrowIfNull(batch);
+        bool auto = AutoSave;
+        AutoSave = false;
+        try
+        {
+            foreach (var e in batch.Entries)
+            {
+                switch (e.Kind)
+                {
+                    case SettingsBatch.Kind.Int: SetInt(e.Key, e.I); break;
+                    case SettingsBatch.Kind.Float: SetFloat(e.Key, e.F); break;
+                    case SettingsBatch.Kind.Delete: DeleteKey(e.Key); break;
+                    default: SetString(e.Key, e.S!); break;
+                }
+            }
+        }
+        finally { AutoSave = auto; }
+        if (auto) Save();
+    }
+
+    /// <summary>How many times the file was written by this store.</summary>
+    public int WriteCount { get; private set; }
+
     public void DeleteKey(string key) { if (_values.Remove(key) && AutoSave) Save(); }
     public void DeleteAll() { _values.Clear(); if (AutoSave) Save(); }
 
@@ -68,6 +94,7 @@ public sealed class StoredSettings
                 _ => new JsonObject { ["string"] = v.S },
             };
         }
+        WriteCount++;
         var json = root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
         try { AtomicFile.WriteAllText(_path, json); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

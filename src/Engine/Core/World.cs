@@ -48,6 +48,7 @@ public sealed partial class World : IDisposable
     readonly List<Component> _componentRemoveQueue = new();
     readonly List<(SceneObject Obj, float Due)> _delayedRemovals = new();
     readonly List<Component> _createBatch = new();
+    readonly ObjectCloner.Scratch _cloneScratch = new();
     int _batchDepth;
     bool _listsDirty;
     float _physicsAccumulator;
@@ -389,7 +390,7 @@ public sealed partial class World : IDisposable
         SceneObject copy;
         try
         {
-            copy = ObjectCloner.Clone(template, this, parent);
+            copy = ObjectCloner.Clone(template, this, parent, _cloneScratch);
             copy.Transform.Position = position;
             copy.Transform.Rotation = rotation;
         }

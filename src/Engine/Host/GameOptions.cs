@@ -6,13 +6,13 @@ namespace Engine;
 public sealed class GameOptions
 {
     public bool Headless, Bench, CheckContent, Fullscreen;
-    public string? Scene, Screenshot, DataDir, BenchCase;
+    public string? Scene, Screenshot, DataDir, BenchCase, BenchArgument;
     public int Width = 1280, Height = 720;
     public int? Frames;
 
     public const string Usage =
         "Options: --scene NAME  --frames N  --screenshot PATH  --width W  --height H  --fullscreen\n" +
-        "         --data-dir DIR  --headless  --check-content  --bench [CASE]";
+        "         --data-dir DIR  --headless  --check-content  --bench [CASE [ARGUMENT]]";
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message.</summary>
     public static GameOptions Parse(string[] args)
@@ -34,6 +34,8 @@ public sealed class GameOptions
                 case "--bench":
                     o.Bench = true;
                     if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) o.BenchCase = args[++i];
+                    // One argument of the case itself: --bench window 9
+                    if (o.BenchCase != null && i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) o.BenchArgument = args[++i];
                     break;
                 case "--check-content": o.CheckContent = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;

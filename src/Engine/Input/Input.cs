@@ -13,7 +13,7 @@ public enum Key
     Count
 }
 
-public enum TouchPhase { Began, Moved, Stationary, Ended }
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
 public struct Touch
 {
@@ -39,28 +39,49 @@ public sealed class InputFrame
     public bool PadJump, PadFire, PadAlt, PadGuard;
     public string TypedText = "";
 
+    /// <summary>Fingers on a touch screen this frame (ids and positions); with none, the left mouse button is the finger.</summary>
+    public readonly int[] FingerIds = new int[Input.MaxTouches];
+    public readonly Vector2[] FingerPositions = new Vector2[Input.MaxTouches];
+    public int FingerCount;
+
+    /// <summary>Adds a finger that is down this frame; fingers past <see cref="Input.MaxTouches"/> are dropped.</summary>
+    public void AddFinger(int id, Vector2 position)
+    {
+        if (FingerCount >= FingerIds.Length) return;
+        FingerIds[FingerCount] = id;
+        FingerPositions[FingerCount] = position;
+        FingerCount++;
+    }
+
     public void Clear()
     {
         Array.Clear(KeysHeld);
         Array.Clear(MouseHeld);
+        FingerCount = 0;
         MouseDelta = Vector2.Zero; Scroll = 0; PadLeft = PadRight = Vector2.Zero;
         PadJump = PadFire = PadAlt = PadGuard = false; TypedText = "";
     }
 }
 
-/// <summary>Keys, mouse, touches (the mouse acts as one finger) and the named axes.</summary>
+/// <summary>Keys, mouse, touches (every finger; without a touch screen the mouse acts as one finger) and the named axes.</summary>
 public sealed class Input
 {
+    public const int MaxTouches = 10;
+    /// <summary>The finger id of the mouse when it stands in for a finger.</summary>
+    public const int MouseFingerId = 0;
+
     readonly bool[] _held = new bool[(int)Key.Count], _prevHeld = new bool[(int)Key.Count];
     readonly bool[] _mouse = new bool[3], _prevMouse = new bool[3];
     readonly bool[] _taken = new bool[(int)Key.Count];
     bool _mouseTaken, _padJumpTaken, _padFireTaken;
     readonly Dictionary<string, float> _axisSmooth = new();
-    readonly Touch[] _touches = new Touch[1];
-    int _touchCount;
+    // This frame's touches: the fingers down, then those that lifted since the last frame (phase Ended).
+    readonly Touch[] _touches = new Touch[MaxTouches * 2];
+    readonly Touch[] _prevTouches = new Touch[MaxTouches * 2];
+    int _touchCount, _prevTouchCount;
     Vector2 _mousePos, _mouseDelta, _padLeft, _padRight;
     float _scroll;
-    bool _padJump, _prevPadJump, _padFire, _prevPadFire;
+    bool _padJump, _prevPadJump, _padFire, _prevPadFire, _padAlt, _prevPadAlt;
     bool _uiCaptured;
 
     /// <summary>The scripted or device input of the next frame; the host writes into it.</summary>
@@ -84,6 +105,7 @@ public sealed class Input
         _padLeft = Next.PadLeft; _padRight = Next.PadRight;
         _prevPadJump = _padJump; _padJump = Next.PadJump;
         _prevPadFire = _padFire; _padFire = Next.PadFire;
+        _prevPadAlt = _padAlt; _padAlt = Next.PadAlt;
         TypedText = Next.TypedText;
         Next.MouseDelta = Vector2.Zero; Next.Scroll = 0; Next.TypedText = "";
         _uiCaptured = false;
@@ -127,24 +149,82 @@ public sealed class Input
     public Vector2 MousePosition => _mousePos;
     public Vector2 MouseDelta => _mouseDelta;
     public float ScrollDelta => _scroll;
+    /// <summary>The pad's second face button went down this frame.</summary>
+    public bool PadAltDown => _padAlt && !_prevPadAlt;
 
     /// <summary>Marks this frame's pointer as taken by a UI control, so the game does not also act on it.</summary>
     public void CapturePointer() => _uiCaptured = true;
     public bool PointerCaptured => _uiCaptured;
 
-    public int TouchCount => _uiCaptured ? 0 : _touchCount;
-    public Touch GetTouch(int index) => _touches[index];
+    /// <summary>
+    /// Touches of this frame. While a UI control has the pointer, the primary finger (the mouse, or the
+    /// first finger that the platform also reports as the mouse) is left out; other fingers still count.
+    /// </summary>
+    public int TouchCount => HidesPrimary ? _touchCount - 1 : _touchCount;
+    public Touch GetTouch(int index) => _touches[HidesPrimary ? index + 1 : index];
+    /// <summary>Every touch of this frame, the one under a UI control included.</summary>
+    public int RawTouchCount => _touchCount;
+    public Touch GetRawTouch(int index) => _touches[index];
+
+    // The primary finger is the first entry: fingers down come before those that lifted.
+    bool HidesPrimary => _uiCaptured && _touchCount > 0;
 
     void UpdateTouch()
     {
-        bool down = _mouse[0], was = _prevMouse[0];
-        if (!down && !was) { _touchCount = 0; return; }
-        ref var t = ref _touches[0];
-        t.fingerId = 0;
-        t.deltaPosition = down && was ? _mousePos - t.position : Vector2.Zero;
-        t.position = _mousePos;
-        t.phase = down && !was ? TouchPhase.Began : !down ? TouchPhase.Ended : t.deltaPosition == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
-        _touchCount = 1;
+        Array.Copy(_touches, _prevTouches, _touchCount);
+        _prevTouchCount = _touchCount;
+        _touchCount = 0;
+        if (Next.FingerCount == 0)
+        {
+            if (_mouse[0]) AddCurrent(MouseFingerId, _mousePos);
+        }
+        else
+        {
+            for (int i = 0; i < Next.FingerCount; i++) AddCurrent(Next.FingerIds[i], Next.FingerPositions[i]);
+        }
+        Next.FingerCount = 0;
+        // Fingers that were down (not already ended) and are gone now end this frame.
+        for (int i = 0; i < _prevTouchCount; i++)
+        {
+            var p = _prevTouches[i];
+            if (p.phase is TouchPhase.Ended or TouchPhase.Canceled || IndexOfCurrent(p.fingerId) >= 0) continue;
+            if (_touchCount >= _touches.Length) break;
+            p.phase = TouchPhase.Ended;
+            p.deltaPosition = Vector2.Zero;
+            _touches[_touchCount++] = p;
+        }
+    }
+
+    void AddCurrent(int id, Vector2 pos)
+    {
+        if (_touchCount >= MaxTouches || IndexOfCurrent(id) >= 0) return;
+        int prev = IndexOfPrevious(id);
+        ref var t = ref _touches[_touchCount++];
+        t.fingerId = id;
+        t.position = pos;
+        if (prev < 0)
+        {
+            t.phase = TouchPhase.Began;
+            t.deltaPosition = Vector2.Zero;
+        }
+        else
+        {
+            t.deltaPosition = pos - _prevTouches[prev].position;
+            t.phase = t.deltaPosition == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
+        }
+    }
+
+    int IndexOfCurrent(int id)
+    {
+        for (int i = 0; i < _touchCount; i++) if (_touches[i].fingerId == id) return i;
+        return -1;
+    }
+
+    int IndexOfPrevious(int id)
+    {
+        for (int i = 0; i < _prevTouchCount; i++)
+            if (_prevTouches[i].fingerId == id && _prevTouches[i].phase is not (TouchPhase.Ended or TouchPhase.Canceled)) return i;
+        return -1;
     }
 
     // ---- named axes and buttons ----

@@ -107,12 +107,21 @@ public sealed class CharacterMover : Collider
         bool useStep = stepOffset > 0f && horizontal && isGrounded;
 
         state.Count = 0;
-        var flags = TryMove(physics, state, c0, motion, useStep ? stepOffset : 0f, cosLimit, out var end, out bool landedSteep);
-        if (useStep && landedSteep)
+        // Every cast of the move stays within the motion, the step and the skins of the start.
+        float reach = motion.Length() + MathF.Max(0f, stepOffset) + 4f * MathF.Max(1e-4f, skinWidth) + 0.05f;
+        physics.BeginMove(c0, MathF.Max(1e-3f, radius), HalfLength, reach, this);
+        CollisionFlags flags;
+        Vector3 end;
+        try
         {
-            state.Count = 0; // the step would climb ground too steep to stand on: move without it
-            flags = TryMove(physics, state, c0, motion, 0f, cosLimit, out end, out _);
+            flags = TryMove(physics, state, c0, motion, useStep ? stepOffset : 0f, cosLimit, out end, out bool landedSteep);
+            if (useStep && landedSteep)
+            {
+                state.Count = 0; // the step would climb ground too steep to stand on: move without it
+                flags = TryMove(physics, state, c0, motion, 0f, cosLimit, out end, out _);
+            }
         }
+        finally { physics.EndMove(); }
 
         t.Position = end - center;
         var l = link!;

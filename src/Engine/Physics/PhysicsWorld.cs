@@ -320,13 +320,16 @@ public sealed partial class PhysicsWorld : IDisposable
             var t = c.Transform;
             if (t.Version == l.Version) continue;
             l.Version = t.Version;
+            var body = l.JBody!;
             if (c is not CharacterMover)
             {
                 var s = t.LossyScale;
                 if (s != l.Scale) { Detach(c); Attach(c); continue; }
-                l.JBody!.Orientation = t.Rotation;
+                var rotation = t.Rotation;
+                if ((Quaternion)body.Orientation != rotation) body.Orientation = rotation;
             }
-            l.JBody!.Position = t.Position;
+            Vector3 position = t.Position;
+            if ((Vector3)body.Position != position) body.Position = position;
         }
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -335,9 +338,13 @@ public sealed partial class PhysicsWorld : IDisposable
             var t = rb.Transform;
             if (t.Version == l.Version) continue;
             l.Version = t.Version;
-            l.JBody!.Position = t.Position;
-            l.JBody.Orientation = t.Rotation;
-            if (l.JBody.MotionType == MotionType.Dynamic) l.JBody.SetActivationState(true);
+            var body = l.JBody!;
+            // Each set moves the body's shapes in the tree: what did not change is not set again.
+            Vector3 position = t.Position;
+            if ((Vector3)body.Position != position) body.Position = position;
+            var rotation = t.Rotation;
+            if ((Quaternion)body.Orientation != rotation) body.Orientation = rotation;
+            if (body.MotionType == MotionType.Dynamic) body.SetActivationState(true);
         }
     }
 

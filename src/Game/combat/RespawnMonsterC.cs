@@ -11,7 +11,7 @@ namespace Game.Combat;
 public class RespawnMonsterC : Component
 {
     public SceneObject? enemy;
-    public string pointName = "SpawnPoint";
+    public string pointName = Tags.SpawnPoint;
     public float delay = 3f;
     public float randomPoint = 10f;
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 
 namespace Game.Combat;
@@ -26,7 +27,7 @@ public class SpawnPetC : Component
         if (petPrefab != null)
         {
             var rotation = caster != null ? caster.Transform.Rotation : Transform.Rotation;
-            var pet = World.Spawn(petPrefab, Transform.Position + Vector3Up * additionY, rotation);
+            var pet = World.Spawn(petPrefab, Transform.Position + Vector3.UnitY * additionY, rotation);
             if (pet.GetComponent<SummonedPet>() == null) pet.AddComponent<SummonedPet>();
             var ai = pet.GetComponent<AIfriendC>();
             if (ai != null && caster != null) ai.master = caster.Transform;
@@ -39,8 +40,6 @@ public class SpawnPetC : Component
         }
         World.Remove(SceneObject);
     }
-
-    static readonly System.Numerics.Vector3 Vector3Up = System.Numerics.Vector3.UnitY;
 
     /// <summary>The old pet dies; being a pet, its death loses no level.</summary>
     static void DismissPet(SceneObject pet)

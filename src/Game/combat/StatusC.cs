@@ -254,11 +254,11 @@ public class StatusC : Component
         {
             case Tags.Player:
                 obj.SendMessage("DestroyAllUi", null, MessageOptions.DontRequireReceiver);
-                ReportToMission(lm => lm.Failed());
+                ReportToMission(lm => lm.Failed(LevelManager.ReasonDefeated));
                 break;
             case Tags.Ally:
                 // A pet's death (beaten, or replaced by the next summon) loses nothing; a companion's does.
-                if (obj.GetComponent<SummonedPet>() == null) ReportToMission(lm => lm.Failed());
+                if (obj.GetComponent<SummonedPet>() == null) ReportToMission(lm => lm.Failed(LevelManager.ReasonCompanionDefeated));
                 break;
             case Tags.Enemy:
                 string tag = obj.Tag;

@@ -101,6 +101,8 @@ public class GameManager : Component
     public void onSuccess()
     {
         if (!TakeOutcome()) return;
+        // The hero's progress is kept at once, so leaving during the panel's delay loses nothing.
+        levelManager?.Player?.GetComponent<IHeroSaveRecords>()?.SaveAtMissionEnd(won: true);
         TransitionAd(3);
         StartSequence(SuccessSequence());
     }
@@ -125,6 +127,7 @@ public class GameManager : Component
     {
         hudPopupManager!.onHideHUD();
         yield return Wait.Seconds(2f);
+        if (hudPopupManager.FailReasonText != null) hudPopupManager.FailReasonText.text = levelManager?.FailureReason ?? "";
         hudPopupManager.LevelFailPopup?.SetActive(true);
         if (hudPopupManager.PopCanvas != null) hudPopupManager.PopCanvas.Enabled = true;
         Time.TimeScale = FailTimeScale;
@@ -141,6 +144,7 @@ public class GameManager : Component
         var hud = hudPopupManager!;
         levelManager?.LevelSpecifiedItems?.SetActive(true);
         hud.StartOKButton?.SceneObject.SetActive(false);
+        hud.LevelDescptionT?.SceneObject.SetActive(false);
         if (hud.PopCanvas != null) hud.PopCanvas.Enabled = false;
         if (levelManager?.getPlayerState() == (int)PlayerState.onRide) hud.VehicleCanvas?.SceneObject.SetActive(true);
         hud.onShowHUD();

@@ -7,7 +7,7 @@ namespace Game.Flow;
 /// list, the timer, the message line, the introduction's description and OK button, the cutscene skip
 /// button, the pause and outcome panels and the screen fader. Sits beside <see cref="GameManager"/>.
 /// </summary>
-public class HUD_PopupManager : Component
+public class HUD_PopupManager : Component, IReadingState
 {
     public Canvas? HUD;
     public Canvas? VehicleCanvas;
@@ -36,6 +36,8 @@ public class HUD_PopupManager : Component
     public SceneObject? PausePopup;
     public SceneObject? LevelUpPopup;
     public SceneObject? LevelFailPopup;
+    /// <summary>The line on the failure panel that says why the level was lost.</summary>
+    public Text? FailReasonText;
     public SceneObject? RateUsPopup;
     public Button? StartOKButton;
     public Text? LevelDescptionT;
@@ -53,6 +55,29 @@ public class HUD_PopupManager : Component
         onHideHUD();
         fader = FindSquaredFader() ?? MakeFader();
         fader.FadeOut(1f);
+        AdService.Of(World).readingState = this;
+    }
+
+    protected internal override void OnRemoved()
+    {
+        var ads = AdService.Of(World);
+        if (ads.readingState == this) ads.readingState = null;
+    }
+
+    /// <summary>The briefing or a result panel is up: no sponsor card goes over it.</summary>
+    public bool PlayerIsReading =>
+        (LevelDescptionT != null && LevelDescptionT.SceneObject.ActiveInHierarchy)
+        || (LevelUpPopup != null && LevelUpPopup.ActiveInHierarchy)
+        || (LevelFailPopup != null && LevelFailPopup.ActiveInHierarchy);
+
+    /// <summary>Something covers play: a sponsor card or video, or a panel (pause, briefing, results).</summary>
+    public bool PlayCovered
+    {
+        get
+        {
+            var ads = AdService.Of(World);
+            return ads.IsShowingInterstitial || ads.IsShowingVideo || (PopCanvas != null && PopCanvas.IsActiveAndEnabled);
+        }
     }
 
     ScreenFader? FindSquaredFader()

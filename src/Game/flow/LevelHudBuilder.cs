@@ -172,11 +172,14 @@ public class LevelHudBuilder : Component
         var controls = HeroControlsHelp.Build(pop.Transform, () => hud.PausePopup);
         hud.PausePopup ??= Card(pop.Transform, "PausePopup", "Paused", UiKit.Sky,
             ("Resume", UiKit.Leaf, gm.OnResume), ("Restart", UiKit.Sun, gm.onReload), ("Home", UiKit.Berry, gm.onHome),
-            ("Controls", UiKit.Sky, () => HeroControlsHelp.Open(controls, hud.PausePopup)));
+            ("Controls", UiKit.Sky, () => HeroControlsHelp.Open(controls, hud.PausePopup)),
+            ("Save / Load", UiKit.Sun, () => SaveLoadC.OpenFromPause(gm.levelManager?.Player, hud.PausePopup)));
         hud.LevelUpPopup ??= Card(pop.Transform, "LevelUpPopup", successTitle, UiKit.Leaf,
             ("Next", UiKit.Sun, gm.onNextLevel), ("Home", UiKit.Sky, gm.onHomeSuccess), ("Rate", UiKit.Berry, gm.onRateUs));
-        hud.LevelFailPopup ??= Card(pop.Transform, "LevelFailPopup", failTitle, UiKit.Berry,
+        var fail = Card(pop.Transform, "LevelFailPopup", failTitle, UiKit.Berry, subtitleSpace: 44,
             ("Retry", UiKit.Leaf, gm.onReload), ("Home", UiKit.Sky, gm.onHome), ("Skip level (video)", UiKit.Sun, gm.onVideoSkip));
+        var reason = UiKit.Label(fail.Transform, "Reason", "", UiKit.TopCenter, new(0, 122), new(500, 40), 26, UiKit.Cream);
+        if (hud.LevelFailPopup == null) { hud.LevelFailPopup = fail; hud.FailReasonText ??= reason; }
         hud.RateUsPopup ??= Card(pop.Transform, "RateUsPopup", "Enjoying Wildpaw?", UiKit.Sun,
             ("Rate", UiKit.Leaf, gm.onRateUs), ("Later", UiKit.Sky, gm.OnRateUsLater));
 
@@ -187,14 +190,18 @@ public class LevelHudBuilder : Component
     }
 
     static SceneObject Card(Transform parent, string name, string title, Color color, params (string Caption, Color Color, Action Click)[] buttons)
+        => Card(parent, name, title, color, 0f, buttons);
+
+    /// <summary>A panel with a coloured title band and a column of buttons; <paramref name="subtitleSpace"/> leaves room for a line under the title.</summary>
+    static SceneObject Card(Transform parent, string name, string title, Color color, float subtitleSpace, params (string Caption, Color Color, Action Click)[] buttons)
     {
-        var card = UiKit.Panel(parent, name, UiKit.Center, Vector2.Zero, new(560, 200 + buttons.Length * 96), UiKit.Dusk, 36);
+        var card = UiKit.Panel(parent, name, UiKit.Center, Vector2.Zero, new(560, 200 + subtitleSpace + buttons.Length * 96), UiKit.Dusk, 36);
         var band = UiKit.Panel(card.Transform, "Band", UiKit.TopCenter, new(0, 50), new(500, 80), color, 30);
         UiKit.Label(band.Transform, "Title", title, UiKit.Center, Vector2.Zero, new(480, 70), 40, UiKit.Cream, bold: true);
         for (int i = 0; i < buttons.Length; i++)
         {
             var (caption, c, click) = buttons[i];
-            UiKit.Button(card.Transform, caption.Split(' ')[0], caption, UiKit.TopCenter, new(0, 150 + i * 96), new(380, 80), c, click, 30);
+            UiKit.Button(card.Transform, caption.Split(' ')[0], caption, UiKit.TopCenter, new(0, 150 + subtitleSpace + i * 96), new(380, 80), c, click, 30);
         }
         card.SetActive(false);
         return card;

@@ -55,6 +55,15 @@ public class LevelManager : Component
 
     /// <summary>Set once the level is won or lost; later reports are ignored.</summary>
     public bool OutcomeDecided { get; private set; }
+    /// <summary>Why the level was lost, for the failure panel; empty when it was not, or no reason was given.</summary>
+    public string FailureReason { get; private set; } = "";
+
+    public const string ReasonTimeRanOut = "Time ran out";
+    public const string ReasonDefeated = "You were defeated";
+    public const string ReasonCompanionDefeated = "Your companion was defeated";
+    public const string ReasonForbiddenArea = "You entered a forbidden area";
+    public const string ReasonRivalFirst = "A rival finished first";
+    public const string ObjectiveCompleteNotice = "Objective complete!";
 
     Sequence? _intro;
 
@@ -145,6 +154,8 @@ public class LevelManager : Component
     protected internal override void OnFrame()
     {
         if (!UseTimer) return;
+        // The clock stands still while a card, a video or a panel covers play.
+        if (hudPopupManager != null && hudPopupManager.PlayCovered) return;
         ObjectiveTimer -= Time.Delta;
         Seconds = (int)ObjectiveTimer % 60;
         minute = (int)(ObjectiveTimer / 60f) % 60;
@@ -164,6 +175,7 @@ public class LevelManager : Component
         if (ObjectiveTimer <= 0f)
         {
             UseTimer = false;
+            if (!OutcomeDecided) FailureReason = ReasonTimeRanOut;
             TaskFailed(ObjectiveCompleted);
         }
     }
@@ -187,6 +199,7 @@ public class LevelManager : Component
         GetObjective();
         var list = hudPopupManager?.ObjectiveList;
         if (list != null) hudPopupManager!.SelectObjective(list.value + 1);
+        hudPopupManager?.ShowMessage(ObjectiveCompleteNotice, 2f);
         AudioManager?.PlaySound(AudioManager.TaskSound);
     }
 
@@ -205,9 +218,13 @@ public class LevelManager : Component
     }
 
     /// <summary>Loses the level (a death, a forbidden area, a rival, a level script), unless its outcome is decided.</summary>
-    public void Failed()
+    public void Failed() => Failed("");
+
+    /// <summary>Loses the level and says why on the failure panel.</summary>
+    public void Failed(string reason)
     {
         if (OutcomeDecided) return;
+        FailureReason = reason;
         TaskFailed(ObjectiveCompleted);
         AudioManager?.PlaySound(AudioManager.Lose);
     }
@@ -283,8 +300,8 @@ public class LevelManager : Component
         }
         if (hud.PopCanvas != null) hud.PopCanvas.Enabled = true;
         yield return Wait.Seconds(5f);
+        // The briefing stays up with OK, so a player back from a card can still read it.
         hud.StartOKButton?.SceneObject.SetActive(true);
-        hud.LevelDescptionT?.SceneObject.SetActive(false);
     }
 
     protected internal override void OnRemoved()

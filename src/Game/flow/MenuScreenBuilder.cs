@@ -20,7 +20,12 @@ public class MenuScreenBuilder : Component
         UiKit.Label(plate.Transform, "Title", title, UiKit.Center, Vector2.Zero, new(760, 120), 64, UiKit.Sun, bold: true);
         UiKit.Label(canvas.Transform, "Tagline", "Lead your hero through the wild!", UiKit.TopCenter, new(0, 215), new(700, 40), 26, UiKit.Cream);
 
-        UiKit.Button(canvas.Transform, "Play", "Play", UiKit.Center, new(0, 0), new(340, 96), UiKit.Leaf, m.play, 44);
+        // Play opens the save slots first when the menu has them; they go on to the level select.
+        UiKit.Button(canvas.Transform, "Play", "Play", UiKit.Center, new(0, 0), new(340, 96), UiKit.Leaf, () =>
+        {
+            if (GetComponent<SaveSlotScreen>() is { } slots) slots.Open();
+            else m.play();
+        }, 44);
         UiKit.Button(canvas.Transform, "Rate", "Rate", UiKit.Center, new(-180, 115), new(200, 80), UiKit.Sun, m.rateus, 32);
         UiKit.Button(canvas.Transform, "Share", "Share", UiKit.Center, new(40, 115), new(200, 80), UiKit.Sky, sh.shareus, 32);
         UiKit.Button(canvas.Transform, "Exit", "Exit", UiKit.Center, new(240, 115), new(160, 80), UiKit.Berry, m.exit, 32);

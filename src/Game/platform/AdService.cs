@@ -17,12 +17,26 @@ public readonly record struct RewardedVideoResult(int Placement, int Ticket);
 /// are full-screen sponsor cards the player closes; a rewarded video is a card with a countdown of unscaled
 /// time that raises <see cref="RewardedVideoCompleted"/> only when the countdown ran out; a banner is a strip
 /// at the bottom of the main menu. Which placements have a video comes from the stored setting
-/// "ads_video_unavailable", a comma list of placements ("all" for none); by default all have one.
+/// "ads_video_unavailable", a comma list of placements ("all" for none, "" for all).
+///
+/// Configured as a desktop build should be: by default only the placements the player asks a video
+/// from have one (2, 3 and 4, the ones a screen change tries first, have none); a sponsor card shows at
+/// most once every <see cref="CardGapSeconds"/> seconds and never while the player reads a panel; the
+/// stored setting "ads_sponsor_cards" (1 by default) turns the cards and the banner off. Every ask is
+/// still recorded in <see cref="Shown"/>, shown or not.
 /// </summary>
 public class AdService : Component
 {
     public const string UnavailableKey = SettingsKeys.AdsVideoUnavailable;
+    public const string CardsKey = SettingsKeys.AdsSponsorCards;
+    public const string DefaultUnavailable = "2,3,4";
     public const float VideoSeconds = 5f;
+    /// <summary>Unscaled seconds between two sponsor cards.</summary>
+    public const float CardGapSeconds = 240f;
+
+    /// <summary>Tells whether the player is reading something a card must not cover (a briefing, a result).</summary>
+    public IReadingState? readingState;
+    float _lastCardAt = float.NegativeInfinity;
 
     static readonly ConditionalWeakTable<World, AdService> _byWorld = new();
 
@@ -92,7 +106,17 @@ public class AdService : Component
     public void ShowBanner(int placement)
     {
         _shown.Add(new(placement, AdKind.Banner, Time.FrameCount));
-        _banner.SetActive(true);
+        _banner.SetActive(CardsEnabled);
+    }
+
+    /// <summary>False when the player turned sponsor cards off.</summary>
+    public bool CardsEnabled => World.Settings.GetInt(CardsKey, 1) != 0;
+
+    bool CardMayShow()
+    {
+        if (!CardsEnabled) return false;
+        if (readingState is { PlayerIsReading: true }) return false;
+        return Time.UnscaledTime - _lastCardAt >= CardGapSeconds;
     }
 
     public void HideBanner() => _banner.SetActive(false);
@@ -100,6 +124,8 @@ public class AdService : Component
     public void ShowInterstitial(int placement)
     {
         _shown.Add(new(placement, AdKind.Interstitial, Time.FrameCount));
+        if (!CardMayShow()) { World.Log.Info($"Sponsor card at placement {placement} held back"); return; }
+        _lastCardAt = Time.UnscaledTime;
         CloseAd();
         _interstitialLine.text = Sponsors[(placement % Sponsors.Length + Sponsors.Length) % Sponsors.Length];
         _interstitial.SetActive(true);
@@ -108,7 +134,7 @@ public class AdService : Component
 
     public bool IsRewardedVideoAvailable(int placement)
     {
-        var list = World.Settings.GetString(UnavailableKey).Trim();
+        var list = (World.Settings.HasKey(UnavailableKey) ? World.Settings.GetString(UnavailableKey) : DefaultUnavailable).Trim();
         if (list.Length == 0) return true;
         if (list.Equals("all", StringComparison.OrdinalIgnoreCase)) return false;
         foreach (var part in list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))

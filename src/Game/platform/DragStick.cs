@@ -59,23 +59,39 @@ public class DragStick : Component, IMoveStick
         position = Vector2.Zero;
     }
 
-    /// <summary>Reads the pointer; the virtual input calls it before the frame's steps.</summary>
+    /// <summary>
+    /// Reads the fingers (the mouse is one of them); the virtual input calls it before the frame's steps.
+    /// The stick latches a finger that lands in its ring and follows it until it lifts, so other fingers
+    /// can press buttons meanwhile.
+    /// </summary>
     internal void Track(Input input)
     {
         var screen = input.ScreenSize;
         var c = Center(screen);
-        var p = input.MousePosition;
-        if (lastFingerId == -1)
+        int held = lastFingerId == -1 ? -1 : IndexOfFinger(input, lastFingerId);
+        if (lastFingerId != -1 && (held < 0 || input.GetRawTouch(held).phase is TouchPhase.Ended or TouchPhase.Canceled))
         {
-            if (input.RawMouseButtonDown(0) && !input.PointerCaptured && Shown && Vector2.Distance(p, c) <= radius * grabReach)
-                lastFingerId = 0;
+            ResetStick();
+            held = -1;
         }
-        else if (!input.RawMouseButton(0)) ResetStick();
-
-        if (lastFingerId != -1)
+        if (lastFingerId == -1 && Shown)
         {
-            input.CapturePointer();
-            var d = (p - c) / MathF.Max(1f, radius);
+            for (int i = 0; i < input.RawTouchCount; i++)
+            {
+                var t = input.GetRawTouch(i);
+                // The first finger is the pointer: a UI control that already has it keeps it.
+                if (t.phase != TouchPhase.Began || (i == 0 && input.PointerCaptured)) continue;
+                if (Vector2.Distance(t.position, c) > radius * grabReach) continue;
+                lastFingerId = t.fingerId;
+                held = i;
+                break;
+            }
+        }
+
+        if (lastFingerId != -1 && held >= 0)
+        {
+            if (held == 0) input.CapturePointer();
+            var d = (input.GetRawTouch(held).position - c) / MathF.Max(1f, radius);
             d.Y = -d.Y;
             float len = d.Length();
             if (len > 1f) d /= len;
@@ -91,6 +107,12 @@ public class DragStick : Component, IMoveStick
             _fed = true;
         }
         else Unfeed(vi);
+    }
+
+    static int IndexOfFinger(Input input, int id)
+    {
+        for (int i = 0; i < input.RawTouchCount; i++) if (input.GetRawTouch(i).fingerId == id) return i;
+        return -1;
     }
 
     void Unfeed(VirtualInput vi)

@@ -40,28 +40,59 @@ public partial class AttackTriggerC
 
     void Aim()
     {
-        var cam = Camera.Main(World);
-        if (cam == null) return;
-        var screen = Input.ScreenSize;
-        var point = raycastAiming ? screen * 0.5f : Input.MousePosition;
-        var ray = cam.ScreenPointToRay(point, screen);
-        if (World.Physics.Raycast(ray.origin, ray.direction, out var hit, 1000f, Layers.DefaultRaycastLayers & ~(1 << heroLayer)))
+        bool hit = AimAt(AimPoint());
+        // "Fire1" (Left Control, the mouse button, the pad's attack button) or a tap on the game's side confirms.
+        bool confirm = Input.GetButtonDown("Fire1") || TouchBeganOnGame(out _);
+        if (confirm && Time.Time > nextFire && !isCasting)
         {
-            skillSpawnPos = hit.point;
-            if (skillAimProj != null)
-            {
-                var look = skillAimProj.SceneObject.GetComponentInChildren<MeshRenderer>();
-                if (look != null) look.color = dist > skillRange ? Color.Red : Color.Green;
-                skillAimProj.Position = new Vector3(hit.point.X, hit.point.Y + 10.5f, hit.point.Z);
-            }
-            dist = Vector3.Distance(hit.point, Transform.Position);
-        }
-        if (Input.GetKeyDown(Key.LeftControl) && Time.Time > nextFire && !isCasting)
-        {
+            // A confirm with no ground under the circle this frame keeps aiming instead of casting at an old point.
+            if (!hit) return;
             if (dist > skillRange) StopAiming();
             else StartSequence(MagicSkill(skSelect));
+            return;
         }
-        if (Input.GetKeyDown(Key.Tab)) StopAiming();
+        if (Input.GetKeyDown(Key.Tab) || Input.GetMouseButtonDown(1) || PadCancelDown()) StopAiming();
+    }
+
+    /// <summary>Where the aim ray goes through the screen: the centre, the pointer, or a finger that just touched the game.</summary>
+    Vector2 AimPoint()
+    {
+        if (TouchBeganOnGame(out var touch)) return touch.position;
+        return raycastAiming ? Input.ScreenSize * 0.5f : Input.MousePosition;
+    }
+
+    /// <summary>A finger of a touch screen (not the mouse) that landed on the game's side this frame.</summary>
+    bool TouchBeganOnGame(out Touch touch)
+    {
+        for (int i = 0; i < Input.TouchCount; i++)
+        {
+            touch = Input.GetTouch(i);
+            if (touch.phase == TouchPhase.Began && touch.fingerId != Input.MouseFingerId && touch.position.X > Input.ScreenSize.X / 2) return true;
+        }
+        touch = default;
+        return false;
+    }
+
+    bool PadCancelDown() => Input.PadAltDown;
+
+    /// <summary>Aims the circle along the ray through a screen point; false when the ray meets nothing.</summary>
+    bool AimAt(Vector2 point)
+    {
+        var cam = Camera.Main(World);
+        if (cam == null) return false;
+        var ray = cam.ScreenPointToRay(point, Input.ScreenSize);
+        if (!World.Physics.Raycast(ray.origin, ray.direction, out var hit, 1000f, Layers.DefaultRaycastLayers & ~(1 << heroLayer)))
+            return false;
+        skillSpawnPos = hit.point;
+        // The colour follows this frame's point, not the last one's.
+        dist = Vector3.Distance(hit.point, Transform.Position);
+        if (skillAimProj != null)
+        {
+            var look = skillAimProj.SceneObject.GetComponentInChildren<MeshRenderer>();
+            if (look != null) look.color = dist > skillRange ? Color.Red : Color.Green;
+            skillAimProj.Position = new Vector3(hit.point.X, hit.point.Y + 10.5f, hit.point.Z);
+        }
+        return true;
     }
 
     void StopAiming()
@@ -86,6 +117,10 @@ public partial class AttackTriggerC
         if (skillAim && skSelect == sk) StopAiming();
         else
         {
+            // Aiming a slot that cannot fire yet would only end in a silent refusal.
+            if (sk < skillCoolDown.Length && skillCoolDown[sk] > 0) return;
+            // The slot requested is the one aimed, whoever asked (keys, HUD and touch buttons).
+            skSelect = sk;
             skillAim = true;
             skillAimProj.SceneObject.SetActive(true);
         }
@@ -104,19 +139,18 @@ public partial class AttackTriggerC
         if (skillID < skillCoolDown.Length && skillCoolDown[skillID] > 0) yield break;
         c = 0;
 
-        int cost = s.manaCost;
-        if (stat?.hiddenStatus is { mpReduce: > 0 } hidden) cost = Math.Max(0, 100 - hidden.mpReduce) * cost / 100;
+        int cost = ManaCost(s);
         if (stat != null && stat.mana < cost) yield break;
-        if (!string.IsNullOrEmpty(s.sendMsg)) SceneObject.SendMessage(s.sendMsg, null, MessageOptions.DontRequireReceiver);
-        if (stat != null) stat.mana -= cost;
-
+        // A cast that cannot happen (no animation, silenced) is refused before the mana is taken.
         if (s.skillAnimation == null)
         {
             World.Log.Info("Please assign skill animation in Skill Animation");
             yield break;
         }
-        RefreshPower();
         if (stat != null && stat.silence) yield break;
+        if (!string.IsNullOrEmpty(s.sendMsg)) SceneObject.SendMessage(s.sendMsg, null, MessageOptions.DontRequireReceiver);
+        if (stat != null) stat.mana -= cost;
+        RefreshPower();
 
         var voice = Voice;
         if (sound.magicCastVoice != null && voice != null)
@@ -161,6 +195,24 @@ public partial class AttackTriggerC
         onAttacking = false;
         meleefwd = false;
         if (stat != null) stat.canControl = true;
+    }
+
+    /// <summary>The mana a cast of the skill takes, after the status's mana reduction in percent.</summary>
+    public int ManaCost(SkillSetting s)
+    {
+        int cost = s.manaCost;
+        if (stat?.hiddenStatus is { mpReduce: > 0 } hidden) cost = Math.Max(0, 100 - hidden.mpReduce) * cost / 100;
+        return cost;
+    }
+
+    /// <summary>How much of slot i's cooldown is left, 1 just after the cast and 0 when ready.</summary>
+    public float CooldownFraction(int i)
+    {
+        if (i < 0 || i >= skillCoolDown.Length || skillCoolDown[i] < 1) return 0f;
+        int total = i < skill.Length && skill[i] != null ? skill[i].coolDown : 0;
+        if (total < 1) return 1f;
+        float left = skillCoolDown[i] - (i < wait.Length ? MathF.Min(wait[i], 1f) : 0f);
+        return Math.Clamp(left / total, 0f, 1f);
     }
 
     void PlaySkillAnimation(AnimationClip clip, string trigger)

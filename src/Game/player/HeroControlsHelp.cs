@@ -18,7 +18,7 @@ public static class HeroControlsHelp
             "Jump: Space (once more in the air with the air jump)",
             "Attack: hold the left mouse button or Left Ctrl",
             "Guard: Q",
-            "Skills: 1 to 8; aimed skills: Left Ctrl casts, Tab cancels",
+            "Skills: 1 to 8, book: K; aimed: click or Ctrl casts, right click or Tab cancels",
             "Interact: E      Swap weapon: R",
             "Camera: hold the right mouse button and drag; wheel zooms",
         }),
@@ -27,7 +27,7 @@ public static class HeroControlsHelp
             "Drag the stick at the lower left to move",
             "Bite attacks, Jump jumps, Guard guards",
             "Walk switches between walking and running",
-            "S1 and S2 cast skills, Act does the offered action",
+            "S1, S2 and the skill bar cast, Skills opens the book, Act acts",
         }),
         ("Gamepad", new[]
         {

@@ -123,7 +123,8 @@ public class PlayerInputControllerC : Component, IMoverContactReceiver
             else recoverStamina += dt;
         }
 
-        if ((st != null && (st.freeze || !st.canControl)) || SharedGameState.Of(World).freezeAll || SharedGameState.Of(World).freezePlayer)
+        if ((st != null && (st.freeze || !st.canControl)) || SharedGameState.Of(World).freezeAll || SharedGameState.Of(World).freezePlayer
+            || LevelContext.Of(World).Manager is { InPlay: false })
         {
             motor.inputMoveDirection = Vector3.Zero;
             if (sprint)

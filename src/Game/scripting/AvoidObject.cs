@@ -10,6 +10,6 @@ public class AvoidObject : Component
         if (!other.CompareTag(Tags.Player)) return;
         var mission = LevelContext.Of(World).Mission;
         if (mission == null) { World.Log.Error($"Forbidden area '{Name}': no mission controller on an object tagged \"LevelManager\""); return; }
-        mission.Failed();
+        mission.Failed(LevelManager.ReasonForbiddenArea);
     }
 }

@@ -20,6 +20,6 @@ public class RaceDestination : Component
         var driver = other.SceneObject.GetComponentInParent<RivalDriver>();
         if (driver != null && !driver.HasDrivenMostOfCourse) return;
         if (LM == null) { World.Log.Error($"Race destination '{Name}': no mission controller"); return; }
-        LM.Failed();
+        LM.Failed(LevelManager.ReasonRivalFirst);
     }
 }

@@ -15,6 +15,8 @@ public static class Tags
     public const string CP = "CP";
     public const string Rival = "Rival";
     public const string Mount = "Mount";
+    /// <summary>Where monsters come back after they fall (the respawner's default).</summary>
+    public const string SpawnPoint = "SpawnPoint";
     public const string TriggerEvent = "TriggerEvent";
     /// <summary>An object of the vehicle package that the hero's car entry hides when it starts.</summary>
     public const string VehicleHint = "qvxam";

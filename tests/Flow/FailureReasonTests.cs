@@ -1,0 +1,59 @@
+using System.Numerics;
+using Engine;
+using Game;
+
+namespace Tests.Flow;
+
+/// <summary>The failure panel says why the level was lost; a finished objective is announced.</summary>
+public class FailureReasonTests
+{
+    static (HeadlessHost Host, LevelManager Lm, HUD_PopupManager Hud) Mission(int number)
+    {
+        var host = GameHosts.Mission(number, frameTime: 0.02f);
+        var lm = host.World.FindObjectOfType<LevelManager>()!;
+        var hud = host.World.FindObjectOfType<HUD_PopupManager>()!;
+        host.RunUntil(() => hud.StartOKButton!.SceneObject.ActiveInHierarchy, 15f, "the OK button");
+        hud.StartOKButton!.Press();
+        host.Frame();
+        return (host, lm, hud);
+    }
+
+    [Theory]
+    [InlineData("time", LevelManager.ReasonTimeRanOut)]
+    [InlineData("defeated", LevelManager.ReasonDefeated)]
+    [InlineData("forbidden", LevelManager.ReasonForbiddenArea)]
+    public void The_failure_panel_says_why_the_mission_was_lost(string how, string reason)
+    {
+        var (host, lm, hud) = Mission(3);
+        using var _ = host;
+        switch (how)
+        {
+            case "time":
+                host.RunUntil(() => lm.OutcomeDecided, 400f, "the countdown to run out");
+                break;
+            case "defeated":
+                lm.Player!.GetComponent<StatusC>()!.OnDamage(100000, 0);
+                break;
+            case "forbidden":
+                lm.Player!.Transform.Position = host.World.FindObjectOfType<AvoidObject>()!.Transform.Position;
+                host.Step(3);
+                break;
+        }
+        Assert.True(lm.OutcomeDecided);
+        host.RunFor(2.5f);
+        Assert.True(hud.LevelFailPopup!.ActiveSelf);
+        Assert.Equal(reason, hud.FailReasonText!.text);
+    }
+
+    [Fact]
+    public void A_finished_objective_that_is_not_the_last_is_announced()
+    {
+        var (host, lm, hud) = Mission(1);
+        using var _ = host;
+        var first = lm.ObjectiveName!;
+        lm.TaskCompleted(first);
+        Assert.Equal(1, lm.ObjectiveCompleted);
+        Assert.Equal(LevelManager.ObjectiveCompleteNotice, hud.SpecialMessage!.text);
+        Assert.True(hud.SpecialMessage.SceneObject.ActiveSelf);
+    }
+}
