@@ -18,16 +18,18 @@ public static class StoriesBenchmark
             var talk = w.FindByPath("Stories/WeaverMouse")!.GetComponent<DialogueC>()!;
             w.FindWithTag(Tags.Player)!.Transform.Position = talk.Transform.Position + new Vector3(0, 0.05f, -1.5f);
             host.Step(3);
+            // A page long enough to type through the whole measurement.
+            var line = new string('a', 150);
+            talk.message = new[] { new TextDialogue { textLine1 = line, textLine2 = line, textLine3 = line, textLine4 = line } };
             talk.Talking();
-            new SceneObject("Reader", w).AddComponent<RetypeTalk>().talk = talk;
             BenchmarkSuite.Measure("stories: a talk window typing (game paused)", host);
         }
         using (var host = Enter())
         {
             var w = host.World;
             var elder = w.FindByPath("Stories/ElderOwl")!.GetComponent<EventActivator>()!;
+            elder.Steps[1].message = new string('a', 400);
             elder.ActivateEvent();
-            new SceneObject("Reader", w).AddComponent<RetypeLine>().activator = elder;
             BenchmarkSuite.Measure("stories: an event line typing (game frozen)", host);
         }
         return 0;
@@ -43,26 +45,5 @@ public static class StoriesBenchmark
         AdService.Of(host.World).CloseAd();
         host.Step(2);
         return host;
-    }
-
-    /// <summary>Starts the page's typing again whenever it has finished, so every measured frame types.</summary>
-    sealed class RetypeTalk : Component
-    {
-        public DialogueC? talk;
-        protected override void OnFrame()
-        {
-            if (talk != null && !talk.begin) talk.AnimateText(talk.wordComplete[0], talk.wordComplete[1], talk.wordComplete[2], talk.wordComplete[3]);
-        }
-    }
-
-    /// <summary>Types the event's current line again whenever it has finished.</summary>
-    sealed class RetypeLine : Component
-    {
-        public EventActivator? activator;
-        protected override void OnFrame()
-        {
-            var line = activator?.Steps[activator.runEvent].showText?.SceneObject.GetComponent<AnimateText>();
-            if (line != null && !line.begin) line.StartAnimate(line.wordComplete);
-        }
     }
 }

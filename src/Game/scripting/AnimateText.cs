@@ -16,6 +16,7 @@ public class AnimateText : Component
     public string wordComplete = "";
     public string showText = "";
     public int i;
+    readonly TypedLine _typed = new();
 
     protected internal override void OnStart()
     {
@@ -29,6 +30,7 @@ public class AnimateText : Component
         i = 0;
         showText = "";
         wordComplete = strComplete ?? "";
+        _typed.Set(wordComplete);
         begin = true;
     }
 
@@ -38,10 +40,11 @@ public class AnimateText : Component
         if ((begin || source != null) && TakePress()) { DoneText(); if (!IsActiveAndEnabled) return; }
         if (!begin) return;
         if (wait < delay) { wait += Time.UnscaledDelta; return; }
+        if (_typed.Full != wordComplete) _typed.Set(wordComplete);
         if (wordComplete.Length > 0 && i < wordComplete.Length)
         {
             i++;
-            showText = wordComplete.Substring(0, i);
+            showText = _typed.Shown(i);
         }
         wait = 0;
         if (i >= wordComplete.Length) begin = false;

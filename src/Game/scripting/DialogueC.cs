@@ -42,6 +42,7 @@ public class DialogueC : Component
     public bool activateSelf = true;
 
     // What this talk itself changed, so closing it undoes only that (never another's pause or freeze).
+    readonly TypedLine[] _typed = { new(), new(), new(), new() };
     bool _pausedTime, _heldFreeze, _cursorTaken, _cursorWasLocked, _cursorWasVisible;
     Sequence? _forceRotation;
     static readonly GuiStyle DefaultTextStyle = new() { fontSize = 22, textColor = new Color(0.16f, 0.13f, 0.19f) };
@@ -152,6 +153,7 @@ public class DialogueC : Component
         wordComplete[1] = strComplete2 ?? "";
         wordComplete[2] = strComplete3 ?? "";
         wordComplete[3] = strComplete4 ?? "";
+        for (int n = 0; n < 4; n++) _typed[n].Set(wordComplete[n]);
         begin = true;
     }
 
@@ -209,10 +211,11 @@ public class DialogueC : Component
     {
         if (wait < delay) { wait += Time.UnscaledDelta; return; }
         var full = wordComplete[line];
+        if (_typed[line].Full != full) _typed[line].Set(full);
         if (!string.IsNullOrEmpty(full) && i < full.Length)
         {
             i++;
-            str[line] = full.Substring(0, i);
+            str[line] = _typed[line].Shown(i);
         }
         wait = 0;
         if (i >= (full?.Length ?? 0))
