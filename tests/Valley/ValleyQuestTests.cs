@@ -63,13 +63,14 @@ public class ValleyQuestTests
         Assert.Equal(points, status.skillPoint);
 
         foreach (var b in biters) b.OnDamage(10000, 0);
-        host.Step(5);
+        host.RunFor(1.2f); // the elder's turn of the hero toward her is over
         Assert.Equal(3, shared.globalInt[Kills]);
 
         var basket = w.FindByPath("Stories/Basket")!;
         var basketEvent = basket.GetComponent<EventActivator>()!;
         WalkTo(host, hero, basket.Transform.Position);
-        Assert.Equal("Pick up", hero.GetComponent<AttackTriggerC>()!.buttonText);
+        var probe = hero.GetComponentInChildren<PlayerActivateEvent>()!;
+        Assert.True(probe.showUi); // the look-ahead sees it: "[e] Check"
         TalkThrough(host, basketEvent);
         host.Step(2);
         Assert.True(shared.globalBoolean[Basket]);
