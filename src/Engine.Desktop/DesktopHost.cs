@@ -21,6 +21,8 @@ public sealed class DesktopHost : IDisposable
     public Action<DesktopHost>? AfterDraw { get; set; }
     public SceneRenderer? Renderer => _renderer;
     public int FramesRun { get; private set; }
+    /// <summary>A PNG shown as the window's icon; none when null or missing.</summary>
+    public string? IconPath { get; set; }
     /// <summary>How long the world's step of the last frame took, in milliseconds (the rest of a frame is drawing).</summary>
     public double LastStepMs { get; private set; }
     /// <summary>The OpenGL renderer string of the open window ("llvmpipe (LLVM 15.0.7, 256 bits)", a GPU's name), or "".</summary>
@@ -37,7 +39,7 @@ public sealed class DesktopHost : IDisposable
     RenderTexture2D _view;
     bool _viewDrawn;
     RaylibAudio? _audio;
-    bool _open, _cursorLocked, _cursorHidden, _uiFailed, _guiFailed;
+    bool _open, _cursorLocked, _cursorHidden, _uiFailed;
     readonly StringBuilder _typed = new();
 
     const float PadDeadZone = 0.2f;
@@ -58,6 +60,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.InitWindow(Options.Width, Options.Height, Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?)");
         _open = true;
+        ApplyIcon();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Uncapped ? 0 : 60);
         if (Options.Fullscreen) Raylib.ToggleFullscreen();
@@ -65,6 +68,7 @@ public sealed class DesktopHost : IDisposable
         Graphics = GraphicsSettings.Read(World.Settings, RendererName, World.Log);
         World.Log.Info($"Renderer {RendererName}: {Graphics}");
         _renderer = new SceneRenderer();
+        if (!DesktopFonts.HasTrueType) World.Log.Warning($"No UI font at {DesktopFonts.RegularPath}: the text uses the built-in font");
         World.Headless = false;
         _audio = RaylibAudio.TryOpen(World);
         World.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -106,10 +110,9 @@ public sealed class DesktopHost : IDisposable
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
         DrawView(w, h);
+        // The retained UI and the immediate GUI draw together, interleaved by depth.
         try { UiRenderer.Draw(World, w, h); }
         catch (Exception e) { if (!_uiFailed) World.ReportException(e, "UI drawing"); _uiFailed = true; }
-        try { GuiRenderer.Draw(World); }
-        catch (Exception e) { if (!_guiFailed) World.ReportException(e, "GUI drawing"); _guiFailed = true; }
         AfterDraw?.Invoke(this);
         Rlgl.DrawRenderBatchActive();
         if (screenshotPath != null) SaveScreenshot(screenshotPath);
@@ -164,6 +167,21 @@ public sealed class DesktopHost : IDisposable
         World.Log.Info($"First frame of '{World.Scenes.ActiveSceneName}' shown {seconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)} s after the start");
     }
 
+    void ApplyIcon()
+    {
+        if (IconPath == null) return;
+        if (!File.Exists(IconPath)) { World.Log.Warning($"The window icon {IconPath} is missing"); return; }
+        var image = Raylib.LoadImage(IconPath);
+        if (image.Width > 0)
+        {
+            // The window system wants 32-bit RGBA.
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.SetWindowIcon(image);
+        }
+        else World.Log.Warning($"The window icon {IconPath} could not be read");
+        Raylib.UnloadImage(image);
+    }
+
     /// <summary>Writes what has been drawn of the current frame as a PNG.</summary>
     public void SaveScreenshot(string path)
     {
@@ -198,6 +216,18 @@ public sealed class DesktopHost : IDisposable
     // ---------------- devices ----------------
 
     static readonly KeyboardKey[] KeyMap = BuildKeyMap();
+    static readonly Key[] KeyByCode = BuildKeyByCode();
+
+    static Key[] BuildKeyByCode()
+    {
+        var byCode = new Key[400];
+        for (int i = 1; i < KeyMap.Length; i++)
+        {
+            int code = (int)KeyMap[i];
+            if (code > 0 && code < byCode.Length) byCode[code] = (Key)i;
+        }
+        return byCode;
+    }
 
     static KeyboardKey[] BuildKeyMap()
     {
@@ -221,7 +251,10 @@ public sealed class DesktopHost : IDisposable
         var next = World.Input.Next;
         for (int i = 1; i < KeyMap.Length; i++)
             next.KeysHeld[i] = KeyMap[i] != KeyboardKey.Null && Raylib.IsKeyDown(KeyMap[i]);
-        // Keys pressed and released between two frames still count as held for one frame.
+        // Keys pressed and released between two frames still count as held for one frame: the window
+        // queues every press, so a quick tap is never lost.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (code > 0 && code < KeyByCode.Length && KeyByCode[code] != Key.None) next.KeysHeld[(int)KeyByCode[code]] = true;
         if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) next.KeysHeld[(int)Key.Enter] = true;
         next.MouseHeld[0] = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
         next.MouseHeld[1] = Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib.IsMouseButtonPressed(MouseButton.Right);

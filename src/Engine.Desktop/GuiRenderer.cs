@@ -6,12 +6,16 @@ namespace Engine.Desktop;
 /// <summary>Draws the immediate-mode GUI commands recorded in the last GUI pass, in the UI's look.</summary>
 public static class GuiRenderer
 {
-    public static void Draw(Engine.World world)
+    public static void Draw(Engine.World world) => Draw(world, int.MinValue, int.MaxValue);
+
+    /// <summary>Draws the commands whose depth lies in [from, below), in the order they were made; below = int.MaxValue takes the rest.</summary>
+    public static void Draw(Engine.World world, int from, int below)
     {
         var cmds = world.Gui.Commands;
         for (int i = 0; i < cmds.Count; i++)
         {
             var c = cmds[i];
+            if (c.Depth < from || (c.Depth >= below && below != int.MaxValue)) continue;
             switch (c.Kind)
             {
                 case GuiCommandKind.Box:

@@ -13,12 +13,22 @@ public static class UiRenderer
     public static void Draw(Engine.World world, int screenWidth, int screenHeight)
     {
         var ui = world.GetSystem<UiSystem>();
-        if (ui == null) return;
+        if (ui == null) { GuiRenderer.Draw(world); return; }
         var screen = new Vector2(screenWidth, screenHeight);
         var nodes = ui.Layout(screen);
+        // The immediate GUI goes between the canvases by depth: what lies below a canvas's sort order
+        // is drawn before that canvas.
+        int guiFrom = int.MinValue;
+        Canvas? canvas = null;
         for (int i = 0; i < nodes.Count; i++)
         {
             var node = nodes[i];
+            if (node.Canvas != canvas)
+            {
+                canvas = node.Canvas;
+                int order = canvas.sortOrder;
+                if (order > guiFrom && order != int.MaxValue) { GuiRenderer.Draw(world, guiFrom, order); guiFrom = order; }
+            }
             var comps = node.Object.Components;
             for (int k = 0; k < comps.Count; k++)
             {
@@ -31,6 +41,7 @@ public static class UiRenderer
             }
         }
         if (ui.OpenDropdown is { } open) DrawList(open, ui, screen);
+        GuiRenderer.Draw(world, guiFrom, int.MaxValue);
     }
 
     // ---------------- shapes shared with the GUI renderer ----------------

@@ -14,6 +14,16 @@ public static class DesktopLauncher
         public void SetText(string text) => Clipboard.SetText(text);
     }
 
+    /// <summary>A release carries its UI fonts in fonts/ beside the executable; run from source, the system's are used.</summary>
+    static void UseFontsBesideTheGame()
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "fonts");
+        string regular = Path.Combine(folder, "DejaVuSans.ttf"), bold = Path.Combine(folder, "DejaVuSans-Bold.ttf");
+        if (!File.Exists(regular)) return;
+        DesktopFonts.RegularPath = regular;
+        if (File.Exists(bold)) DesktopFonts.BoldPath = bold;
+    }
+
     public static int Run(GameOptions o)
     {
         var dataDir = o.ResolveDataDir(Program.DataFolderName);
@@ -26,6 +36,7 @@ public static class DesktopLauncher
         World.Current = world;
         world.Log.OpenFile(Path.Combine(dataDir, "game.log"));
         TextureCache.ContentRoot = GameContent.Root;
+        UseFontsBesideTheGame();
         int code;
         try
         {
@@ -39,7 +50,7 @@ public static class DesktopLauncher
                 world.ReportException(e, $"loading the first scene '{first}'");
                 Console.Error.WriteLine($"Could not load the scene '{first}': {e.Message}");
             }
-            using var host = new DesktopHost(world, o, Program.Title);
+            using var host = new DesktopHost(world, o, Program.Title) { IconPath = GameContent.IconPath };
             code = host.Run();
             if (world.ExceptionCount > 0 && code == 0) code = 1;
         }

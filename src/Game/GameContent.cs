@@ -19,6 +19,9 @@ public static class GameContent
         }
     }
 
+    /// <summary>The game's icon (window, desktop entry); drawn by tools/make-icon.py.</summary>
+    public static string IconPath => Path.Combine(Root, "icon.png");
+
     public static ContentSceneSource Scenes() => new(Root);
 
     /// <summary>Every scene the game can load: the ones built in code (the showcase), then the content folder's.</summary>

@@ -159,7 +159,7 @@ public sealed partial class World : IDisposable
                 {
                     case 0: c.OnFrame(); break;
                     case 1: c.OnLateFrame(); break;
-                    case 2: c.OnGui(); break;
+                    case 2: Gui.Depth = GuiDepth.Windows; c.OnGui(); break;
                     default: c.OnPhysicsStep(); break;
                 }
             }

@@ -20,6 +20,19 @@ public struct GuiCommand
     public float Value;
     /// <summary>A box's border width.</summary>
     public float Border;
+    /// <summary>Where among the UI canvases it draws: under every canvas whose sort order is higher.</summary>
+    public int Depth;
+}
+
+/// <summary>
+/// Depths of the immediate-mode GUI among the canvases: feedback attached to the world draws under the
+/// HUD, HUD read-outs with the HUD, windows over the HUD and panels but under advertisements.
+/// </summary>
+public static class GuiDepth
+{
+    public const int World = 0;
+    public const int Hud = 12;
+    public const int Windows = 900;
 }
 
 /// <summary>
@@ -46,6 +59,8 @@ public sealed partial class ImmediateGui
     public Color Color { get; set; } = Color.White;
     /// <summary>When false, buttons are drawn dimmed and do not respond; reset to true each pass.</summary>
     public bool Enabled { get; set; } = true;
+    /// <summary>The depth of what is drawn after it is set; back to <see cref="GuiDepth.Windows"/> for each component.</summary>
+    public int Depth { get; set; } = GuiDepth.Windows;
 
     /// <summary>The commands of the last GUI pass, in drawing order.</summary>
     public IReadOnlyList<GuiCommand> Commands => _commands;
@@ -64,6 +79,7 @@ public sealed partial class ImmediateGui
         _pointerRects.Clear();
         Color = Color.White;
         Enabled = true;
+        Depth = GuiDepth.Windows;
         _origin = Vector2.Zero;
         _inPass = true;
         if (_world != null && _world.Input.RawMouseButtonDown(0)) _pressPos = _world.Input.MousePosition;
@@ -76,10 +92,12 @@ public sealed partial class ImmediateGui
 
     Color Tinted(Color c) { var t = Color; return new(c.r * t.r, c.g * t.g, c.b * t.b, c.a * t.a); }
 
+    void Add(GuiCommand c) { c.Depth = Depth; _commands.Add(c); }
+
     void AddBox(Rect r, Color fill, GuiStyle s)
     {
         if (fill.a <= 0 && (s.borderWidth <= 0 || s.borderColor.a <= 0)) return;
-        _commands.Add(new GuiCommand
+        Add(new GuiCommand
         {
             Kind = GuiCommandKind.Box, Rect = r, Color = Tinted(fill), Color2 = Tinted(s.borderColor),
             Value = s.cornerRadius, Border = s.borderWidth, Style = s,
@@ -89,7 +107,7 @@ public sealed partial class ImmediateGui
     void AddText(Rect r, string text, GuiStyle s, Color? color = null)
     {
         if (string.IsNullOrEmpty(text)) return;
-        _commands.Add(new GuiCommand { Kind = GuiCommandKind.Text, Rect = r, Color = Tinted(color ?? s.textColor), Text = text, Style = s });
+        Add(new GuiCommand { Kind = GuiCommandKind.Text, Rect = r, Color = Tinted(color ?? s.textColor), Text = text, Style = s });
     }
 
     public void Label(Rect position, string text, GuiStyle? style = null)
@@ -135,18 +153,18 @@ public sealed partial class ImmediateGui
         bool over = Enabled && input != null && r.Contains(input.MousePosition);
         AddBox(boxRect, over ? s.Hover : s.background, s);
         if (value)
-            _commands.Add(new GuiCommand { Kind = GuiCommandKind.Check, Rect = new Rect(boxRect.x + box * 0.22f, boxRect.y + box * 0.22f, box * 0.56f, box * 0.56f), Color = Tinted(UiTheme.Accent) });
+            Add(new GuiCommand { Kind = GuiCommandKind.Check, Rect = new Rect(boxRect.x + box * 0.22f, boxRect.y + box * 0.22f, box * 0.56f, box * 0.56f), Color = Tinted(UiTheme.Accent) });
         AddText(new Rect(r.x + box + 6, r.y, r.width - box - 6, r.height), text, s);
         if (over && input!.RawMouseButtonUp(0) && r.Contains(_pressPos)) value = !value;
         return value;
     }
 
     public void DrawTexture(Rect position, Texture texture, Color? tint = null)
-        => _commands.Add(new GuiCommand { Kind = GuiCommandKind.Texture, Rect = Place(position), Texture = texture, Color = Tinted(tint ?? Color.White) });
+        => Add(new GuiCommand { Kind = GuiCommandKind.Texture, Rect = Place(position), Texture = texture, Color = Tinted(tint ?? Color.White) });
 
     /// <summary>A status bar: the back over the whole rectangle, the fill over the fraction from the left (not clamped above 1).</summary>
     public void Bar(Rect position, float fraction, Color fill, Color back)
-        => _commands.Add(new GuiCommand
+        => Add(new GuiCommand
         {
             Kind = GuiCommandKind.Bar, Rect = Place(position), Value = MathF.Max(0, fraction), Color = Tinted(fill), Color2 = Tinted(back),
         });

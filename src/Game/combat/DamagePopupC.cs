@@ -44,6 +44,7 @@ public class DamagePopupC : Component
 
     protected internal override void OnGui()
     {
+        World.Gui.Depth = GuiDepth.World; // under the HUD and every panel
         var cam = Camera.Main(World);
         if (cam == null) return;
         var p = cam.WorldToScreenPoint(Transform.Position, Input.ScreenSize);

@@ -36,6 +36,7 @@ public class EnemyHeadBarC : Component
 
     protected internal override void OnGui()
     {
+        World.Gui.Depth = GuiDepth.World; // under the HUD and every panel
         var s = _status;
         if (s == null || s.dead) return;
         if (onlyWhenHurt && s.health >= s.maxHealth) return;

@@ -40,6 +40,7 @@ public class HealthBarC : Component
 
     protected internal override void OnGui()
     {
+        World.Gui.Depth = GuiDepth.Hud; // with the HUD, under panels and cards
         if (!SceneObject.Alive(player)) return;
         if (_status == null || _status.SceneObject != player) _status = player!.GetComponent<StatusC>();
         var s = _status;

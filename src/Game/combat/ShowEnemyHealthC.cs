@@ -49,6 +49,7 @@ public class ShowEnemyHealthC : Component
 
     protected internal override void OnGui()
     {
+        World.Gui.Depth = GuiDepth.World; // under the HUD and every panel
         if (!show) return;
         int w = (int)Input.ScreenSize.X / 2;
         var gui = World.Gui;

@@ -133,6 +133,7 @@ public class DragStick : Component, IMoveStick
 
     protected internal override void OnGui()
     {
+        World.Gui.Depth = GuiDepth.Hud; // with the HUD, under panels and cards
         if (!Shown) return;
         var gui = World.Gui;
         var c = Center(Input.ScreenSize);

@@ -15,19 +15,25 @@ public static class HeroControlsHelp
         {
             "Move: W A S D or the arrow keys",
             "Dodge roll: tap a direction twice",
-            "Jump: Space (once more in the air with the air jump)",
-            "Attack: hold the left mouse button or Left Ctrl",
-            "Guard: Q",
-            "Skills: 1 to 8, book: K; aimed: click or Ctrl casts, right click or Tab cancels",
-            "Interact: E      Swap weapon: R",
-            "Camera: hold the right mouse button and drag; wheel zooms",
+            "Jump: Space (once more in the air)",
+            "Attack: left mouse button or Left Ctrl",
+            "Guard: Q      Interact: E      Swap weapon: R",
+            "Skills: 1 to 8      Skill book: K      Bag: I",
+            "Aimed skill: click or Ctrl casts, right click or Tab cancels",
+            "Camera: drag with the right mouse button, wheel zooms",
+            "Minimap: M      Tips (valley): H      Pause: Escape",
+        }),
+        ("In the car and on a mount", new[]
+        {
+            "Drive: W / S      Steer: A / D      Drift: Space",
+            "Car camera: C      Get in and out: E",
+            "Ride a mount: F      Get off: F or Space",
         }),
         ("On screen", new[]
         {
             "Drag the stick at the lower left to move",
-            "Bite attacks, Jump jumps, Guard guards",
-            "Walk switches between walking and running",
-            "S1, S2 and the skill bar cast, Skills opens the book, Act acts",
+            "Bite attacks, Jump jumps, Guard guards, Walk walks",
+            "S1, S2 and the skill bar cast; Act acts",
         }),
         ("Gamepad", new[]
         {
@@ -37,30 +43,39 @@ public static class HeroControlsHelp
         }),
     };
 
-    /// <summary>Builds the panel (hidden) under a canvas; its Back button returns to the given panel.</summary>
+    const float LineHeight = 30f, ColumnWidth = 560f;
+
+    /// <summary>
+    /// Builds the panel (hidden) under a canvas; its Back button returns to the given panel. The first
+    /// section fills the left column and the others the right, so the page fits a 600-pixel-high window.
+    /// </summary>
     public static SceneObject Build(Transform parent, Func<SceneObject?> backTo)
     {
-        int lines = Sections.Sum(s => s.Lines.Length + 1);
-        float height = 190 + lines * 34;
-        var card = UiKit.Panel(parent, "ControlsPopup", UiKit.Center, Vector2.Zero, new(820, height), UiKit.Dusk, 36);
-        var band = UiKit.Panel(card.Transform, "Band", UiKit.TopCenter, new(0, 50), new(760, 80), UiKit.Leaf, 30);
-        UiKit.Label(band.Transform, "Title", "Controls", UiKit.Center, Vector2.Zero, new(740, 70), 40, UiKit.Cream, bold: true);
-        float y = 115;
-        foreach (var (heading, rows) in Sections)
+        int left = Sections[0].Lines.Length + 1, right = 0;
+        for (int i = 1; i < Sections.Length; i++) right += Sections[i].Lines.Length + 1;
+        float height = 215 + Math.Max(left, right) * LineHeight;
+        var card = UiKit.Panel(parent, "ControlsPopup", UiKit.Center, Vector2.Zero, new(2 * ColumnWidth + 60, height), UiKit.Dusk, 36);
+        var band = UiKit.Panel(card.Transform, "Band", UiKit.TopCenter, new(0, 45), new(2 * ColumnWidth, 64), UiKit.Leaf, 28);
+        UiKit.Label(band.Transform, "Title", "Controls", UiKit.Center, Vector2.Zero, new(740, 60), 36, UiKit.Cream, bold: true);
+        float[] y = { 95, 95 };
+        for (int i = 0; i < Sections.Length; i++)
         {
-            UiKit.Label(card.Transform, heading, heading, UiKit.TopCenter, new(0, y + 17), new(740, 34), 26, UiKit.Sun, TextAlign.MiddleLeft, true);
-            y += 34;
+            int column = i == 0 ? 0 : 1;
+            float x = column == 0 ? -ColumnWidth / 2 : ColumnWidth / 2;
+            var (heading, rows) = Sections[i];
+            UiKit.Label(card.Transform, heading, heading, UiKit.TopCenter, new(x, y[column] + LineHeight / 2), new(ColumnWidth - 20, LineHeight), 22, UiKit.Sun, TextAlign.MiddleLeft, true);
+            y[column] += LineHeight;
             foreach (var row in rows)
             {
-                UiKit.Label(card.Transform, "Line", row, UiKit.TopCenter, new(20, y + 17), new(720, 34), 22, UiKit.Cream, TextAlign.MiddleLeft);
-                y += 34;
+                UiKit.Label(card.Transform, "Line", row, UiKit.TopCenter, new(x + 10, y[column] + LineHeight / 2), new(ColumnWidth - 30, LineHeight), 19, UiKit.Cream, TextAlign.MiddleLeft);
+                y[column] += LineHeight;
             }
         }
-        UiKit.Button(card.Transform, "Back", "Back", UiKit.BottomCenter, new(0, -55), new(300, 76), UiKit.Sky, () =>
+        UiKit.Button(card.Transform, "Back", "Back", UiKit.BottomCenter, new(0, -48), new(260, 64), UiKit.Sky, () =>
         {
             card.SetActive(false);
             backTo()?.SetActive(true);
-        }, 30);
+        }, 28);
         card.SetActive(false);
         return card;
     }

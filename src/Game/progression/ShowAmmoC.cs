@@ -32,6 +32,7 @@ public class ShowAmmoC : Component
 
     protected internal override void OnGui()
     {
+        World.Gui.Depth = GuiDepth.Hud; // with the HUD, under panels and cards
         if (!showing) return;
         var gui = World.Gui;
         gui.Box(area, "");

@@ -267,9 +267,12 @@ public class SkillWindowC : Component, IHeroSkillBook
         var gui = World.Gui;
         if (showSkillLearned)
         {
+            // The notice belongs to the HUD: under the book, the panels and the cards.
+            gui.Depth = GuiDepth.Hud;
             int half = (int)Input.ScreenSize.X / 2;
             for (int i = 0; i < _notices.Count; i++)
-                gui.Label(new Rect(half - 50, 85 + 50 * i, 400, 50), NoticeText + _notices[i], textStyle2);
+                gui.Label(new Rect(half - 200, 85 + 50 * i, 400, 50), NoticeText + _notices[i], textStyle2);
+            gui.Depth = GuiDepth.Windows;
         }
         if (!menu) return;
         DragByTitle();
