@@ -46,7 +46,7 @@ public class DialogueC : Component
     bool _pausedTime, _heldFreeze, _cursorTaken, _cursorWasLocked, _cursorWasVisible;
     Sequence? _forceRotation;
     static readonly GuiStyle DefaultTextStyle = new() { fontSize = 22, textColor = new Color(0.16f, 0.13f, 0.19f) };
-    static readonly GuiStyle WindowStyle = new() { background = new Color(1f, 0.96f, 0.88f, 0.95f) };
+    static readonly GuiStyle WindowStyle = new() { background = new Color(1f, 0.96f, 0.88f) };
 
     SharedGameState Shared => SharedGameState.Of(World);
 
