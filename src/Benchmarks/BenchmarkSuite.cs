@@ -21,6 +21,8 @@ public sealed class BenchmarkSuite : IBenchmarkSuite
         cases["bag"] = _ => BagBenchmark.Run();
         cases["enemies"] = _ => EnemyBenchmark.Run();
         cases["hero"] = _ => HeroBenchmark.Run();
+        cases["reload"] = _ => ReloadBenchmark.Run();
+        cases["scene-size"] = _ => SceneSizeCase();
         cases["village"] = _ => VillageBenchmark.Run();
         cases["valley"] = _ => ValleyBenchmark.Run();
         cases["stories"] = _ => StoriesBenchmark.Run();
@@ -139,6 +141,38 @@ public sealed class BenchmarkSuite : IBenchmarkSuite
             o.AddComponent<BenchWalker>().heading = R(180);
         }
         return host;
+    }
+
+    /// <summary>Scenes of 5,000 and 40,000 root objects (each with a child): seconds to load, to load again over it and to check.</summary>
+    static int SceneSizeCase()
+    {
+        foreach (int roots in new[] { 5_000, 40_000 })
+        {
+            var folder = Path.Combine(Path.GetTempPath(), "bench-scene-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(Path.Combine(folder, "scenes"));
+            var json = new System.Text.StringBuilder("{ \"objects\": [\n");
+            for (int i = 0; i < roots; i++)
+                json.Append(i > 0 ? ",\n" : "").Append($"{{ \"name\": \"R{i}\", \"tag\": \"Wall\", \"position\": [{i}, 0, 0], \"children\": [ {{ \"name\": \"C\" }} ] }}");
+            json.Append("\n] }");
+            File.WriteAllText(Path.Combine(folder, "scenes", "Big.json"), json.ToString());
+            try
+            {
+                var source = new ContentSceneSource(folder);
+                using var host = new HeadlessHost(source);
+                long t0 = Stopwatch.GetTimestamp();
+                host.Load("Big");
+                double load = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+                t0 = Stopwatch.GetTimestamp();
+                host.Load("Big");
+                double reload = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+                t0 = Stopwatch.GetTimestamp();
+                int errors = source.CheckAll().Count;
+                double check = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+                Console.WriteLine($"scene-size: {roots} roots ({json.Length / 1e6:0.0} MB): load {load:0.00} s, load again {reload:0.00} s, content check {check:0.00} s ({errors} errors)");
+            }
+            finally { Directory.Delete(folder, true); }
+        }
+        return 0;
     }
 
     sealed class BenchWalker : Component

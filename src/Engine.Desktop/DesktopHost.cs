@@ -39,6 +39,7 @@ public sealed class DesktopHost : IDisposable
     RenderTexture2D _view;
     bool _viewDrawn;
     RaylibAudio? _audio;
+    bool _requestedShotWritten;
     bool _open, _cursorLocked, _cursorHidden, _uiFailed;
     readonly StringBuilder _typed = new();
 
@@ -53,12 +54,17 @@ public sealed class DesktopHost : IDisposable
     public void Open()
     {
         if (_open) return;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // No multisampled window: anti-aliasing, when on, is the 3D view drawn at twice the size and
-        // filtered down, which can be chosen once the driver is known.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(Options.Width, Options.Height, Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?)");
+        using (var display = new DisplayCheck())
+        {
+            if (display.DisplayProblem != null) throw new WindowException(display.DisplayProblem, noDisplay: true);
+            if (display.Problem(Options.Width, Options.Height) is { } tooLarge) throw new WindowException(tooLarge, noDisplay: false);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            // No multisampled window: anti-aliasing, when on, is the 3D view drawn at twice the size and
+            // filtered down, which can be chosen once the driver is known.
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(Options.Width, Options.Height, Title);
+        }
+        if (!Raylib.IsWindowReady()) throw new WindowException("The window could not be opened (is there a display?)", noDisplay: true);
         _open = true;
         ApplyIcon();
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -74,7 +80,10 @@ public sealed class DesktopHost : IDisposable
         World.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
-    /// <summary>Runs until the window closes, the game asks to quit or the frame count of the options is reached.</summary>
+    /// <summary>
+    /// Runs until the window closes, the game asks to quit or the frame count of the options is reached;
+    /// 1 when the screenshot the options ask for could not be written.
+    /// </summary>
     public int Run()
     {
         Open();
@@ -90,7 +99,7 @@ public sealed class DesktopHost : IDisposable
             }
         }
         finally { Close(); }
-        return 0;
+        return Options.Screenshot != null && !_requestedShotWritten && Options.Frames.HasValue ? 1 : 0;
     }
 
     /// <summary>One frame: input, the world's step, drawing; writes the frame as PNG when a path is given.</summary>
@@ -115,9 +124,10 @@ public sealed class DesktopHost : IDisposable
         catch (Exception e) { if (!_uiFailed) World.ReportException(e, "UI drawing"); _uiFailed = true; }
         AfterDraw?.Invoke(this);
         Rlgl.DrawRenderBatchActive();
-        if (screenshotPath != null) SaveScreenshot(screenshotPath);
+        if (screenshotPath != null) _requestedShotWritten = SaveScreenshot(screenshotPath);
         if (shot)
             SaveScreenshot(Path.Combine(World.DataDir, "screenshots", $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+        DrawNotice(w); // after the captures: a notice is not part of the picture
         Raylib.EndDrawing();
         if (FramesRun == 0) LogFirstFrame();
         FramesRun++;
@@ -182,17 +192,65 @@ public sealed class DesktopHost : IDisposable
         Raylib.UnloadImage(image);
     }
 
-    /// <summary>Writes what has been drawn of the current frame as a PNG.</summary>
-    public void SaveScreenshot(string path)
+    /// <summary>Writes what has been drawn of the current frame as a PNG; a failure is reported and play goes on.</summary>
+    public bool SaveScreenshot(string path)
     {
-        path = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        if (ScreenshotFolderProblem(path, out var full) is { } problem) return Screenshot(false, $"The screenshot {full} cannot be written: {problem}");
         var image = Raylib.LoadImageFromScreen();
-        bool ok = Raylib.ExportImage(image, path);
+        bool ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
-        if (ok) World.Log.Info($"Screenshot written to {path}");
-        else World.Log.Error($"Could not write the screenshot {path}");
+        return ok ? Screenshot(true, $"Screenshot written to {full}") : Screenshot(false, $"Could not write the screenshot {full}");
+    }
+
+    bool Screenshot(bool ok, string text)
+    {
+        if (ok) World.Log.Info(text); else World.Log.Error(text);
+        ShowNotice(text);
+        return ok;
+    }
+
+    /// <summary>
+    /// Makes the folder of a screenshot path. Null when it is there; otherwise why it cannot be made
+    /// (a file in the way, no permission, a full disk).
+    /// </summary>
+    public static string? ScreenshotFolderProblem(string path, out string fullPath)
+    {
+        fullPath = path;
+        try
+        {
+            fullPath = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(fullPath);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"its folder cannot be made ({e.Message})";
+        }
+    }
+
+    // ---------------- notices ----------------
+
+    string? _notice;
+    double _noticeUntil;
+    const double NoticeSeconds = 6;
+
+    /// <summary>Shows a line at the top of the window for a few seconds: what the player should know.</summary>
+    public void ShowNotice(string text)
+    {
+        _notice = text;
+        _noticeUntil = double.NaN; // counted from the first frame that shows it
+    }
+
+    void DrawNotice(int width)
+    {
+        if (_notice == null) return;
+        if (double.IsNaN(_noticeUntil)) _noticeUntil = Raylib.GetTime() + NoticeSeconds;
+        if (Raylib.GetTime() > _noticeUntil) { _notice = null; return; }
+        const float size = 16;
+        var rect = new Rect(8, 8, width - 16, 48); // room for a long path on a second line
+        Raylib.DrawRectangle((int)rect.x, (int)rect.y, (int)rect.width, (int)rect.height, new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)180));
+        DesktopFonts.DrawIn(new Rect(rect.x + 8, rect.y + 6, rect.width - 16, rect.height - 12), _notice, size, false, Raylib_cs.Color.White, TextAlign.UpperLeft, true, false);
     }
 
     public void Close()
@@ -316,4 +374,11 @@ public sealed class DesktopHost : IDisposable
             if (hide) Raylib.HideCursor(); else Raylib.ShowCursor();
         }
     }
+}
+
+/// <summary>The window cannot be opened here: no display, or a size the screen cannot hold.</summary>
+public sealed class WindowException(string message, bool noDisplay) : Exception(message)
+{
+    /// <summary>No display could be reached (rather than a size it cannot hold).</summary>
+    public bool NoDisplay { get; } = noDisplay;
 }

@@ -14,6 +14,24 @@ public static class DesktopLauncher
         public void SetText(string text) => Clipboard.SetText(text);
     }
 
+    /// <summary>Raylib's own F12 capture writes into the working directory; its files go to the data folder's cache.</summary>
+    static void KeepRaylibFilesInTheDataFolder(World world)
+    {
+        var scratch = Path.Combine(world.DataDir, "cache");
+        try
+        {
+            Directory.CreateDirectory(scratch);
+            Directory.SetCurrentDirectory(scratch);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Warning($"The cache folder '{scratch}' cannot be used ({e.Message}); the working folder stays as it is");
+        }
+    }
+
+    /// <summary>Exit code when no display can be reached (a window size the screen cannot hold is a bad option: 2).</summary>
+    public const int NoDisplayExitCode = 3;
+
     /// <summary>A release carries its UI fonts in fonts/ beside the executable; run from source, the system's are used.</summary>
     static void UseFontsBesideTheGame()
     {
@@ -28,13 +46,9 @@ public static class DesktopLauncher
     {
         var dataDir = o.ResolveDataDir(Program.DataFolderName);
         if (o.Screenshot != null) o.Screenshot = Path.GetFullPath(o.Screenshot);
-        // Raylib's own F12 capture writes into the working directory; keep those files in the data folder.
-        var scratch = Path.Combine(dataDir, "cache");
-        Directory.CreateDirectory(scratch);
-        Directory.SetCurrentDirectory(scratch);
         var world = new World(dataDir, Scenes(), new Log { ToConsole = true }) { Headless = false };
         World.Current = world;
-        world.Log.OpenFile(Path.Combine(dataDir, "game.log"));
+        if (world.DataDirProblem == null) world.Log.OpenFile(Path.Combine(dataDir, "game.log"));
         TextureCache.ContentRoot = GameContent.Root;
         UseFontsBesideTheGame();
         int code;
@@ -51,8 +65,18 @@ public static class DesktopLauncher
                 Console.Error.WriteLine($"Could not load the scene '{first}': {e.Message}");
             }
             using var host = new DesktopHost(world, o, Program.Title) { IconPath = GameContent.IconPath };
+            host.Open(); // a WindowException when no window can be opened here
+            if (world.DataDirProblem == null) KeepRaylibFilesInTheDataFolder(world);
+            if (world.DataDirProblem != null) host.ShowNotice($"Progress is not kept: the data folder {dataDir} cannot be written ({world.DataDirProblem})");
+            else if (!world.Settings.CanWrite) host.ShowNotice($"Progress is not kept: {world.Settings.FilePath} could not be read, and is left as it is");
             code = host.Run();
             if (world.ExceptionCount > 0 && code == 0) code = 1;
+        }
+        catch (WindowException e)
+        {
+            // Said before the window library tries: without a display it would crash the process.
+            world.Log.Error(e.Message);
+            code = e.NoDisplay ? NoDisplayExitCode : 2;
         }
         catch (Exception e)
         {

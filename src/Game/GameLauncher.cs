@@ -20,7 +20,7 @@ public static class GameLauncher
         var dataDir = options.ResolveDataDir(Program.DataFolderName);
         using var host = new HeadlessHost(GameContent.AllScenes(), dataDir, logToConsole: true);
         var world = host.World;
-        world.Log.OpenFile(Path.Combine(dataDir, "game.log"));
+        if (world.DataDirProblem == null) world.Log.OpenFile(Path.Combine(dataDir, "game.log"));
         GameContent.Install(world);
         var first = options.Scene ?? FirstScene;
         if (!world.Scenes.Exists(first))

@@ -43,6 +43,19 @@ public class VillageMissionTests
     }
 
     [Fact]
+    public void The_lit_button_is_pressed_by_its_key_too()
+    {
+        var (host, lm, game) = ToTheStage();
+        using var _ = host;
+        var keys = game.GetComponent<DancePadBuilder>()!.keys;
+        host.RunUntil(() => game.canpress, 10f, "the first prompt");
+        Assert.Equal(Lvl7scr.Lit, game.buttons[game.currentval].GetComponent<Image>()!.color);
+        host.Press(keys[game.currentval]);
+        Assert.Equal(1, game.score);
+        Assert.Equal(Lvl7scr.StartLives, game.lives);
+    }
+
+    [Fact]
     public void The_barn_dance_is_lost_by_pressing_the_wrong_buttons()
     {
         var (host, lm, game) = ToTheStage();
@@ -67,11 +80,23 @@ public class VillageMissionTests
         var w = host.World;
         var baker = w.FindByPath("Level12/Villagers/Baker")!;
         var start = baker.Transform.Position;
-        CampaignPlayer.PlayUntil(host, lm, () => lm.OutcomeDecided, 60f);
+        var quiz = w.FindByPath("Level12/Quiz")!;
+        host.RunFor(Lvl3scr.QuizDelay + 0.2f);   // the player waits for the riddle
+        Assert.True(quiz.ActiveSelf, "the quiz comes");
+        // The fair first, then the gate the riddle names: it carries no marker to follow.
+        CampaignPlayer.PlayUntil(host, lm, () => lm.ObjectiveCompleted >= 1, 60f);
+        var red = w.FindByPath("Level12/Gates/RedGate")!.Transform.Position;
+        Assert.Null(w.FindWithTag(Tags.CP));
+        host.RunUntil(() =>
+        {
+            CampaignPlayer.StepTowards(lm.Player!, red, 0f, host.FrameTime);
+            return lm.OutcomeDecided;
+        }, 40f, "the red gate");
         Assert.True(lm.OutcomeDecided);
         Assert.False(w.FindByPath("Level12/Fairground/Empty")!.ActiveSelf);
         Assert.True(w.FindByPath("Level12/Fairground/Stalls")!.ActiveSelf);
-        Assert.True(w.FindByPath("Level12/Quiz")!.ActiveSelf);
+        host.Frame();
+        Assert.False(quiz.ActiveSelf, "the quiz goes with the result");
         Assert.True(w.FindByPath("Level12/Gates/PrizeFlag")!.ActiveSelf);
         Assert.True(Vector3.Distance(start, baker.Transform.Position) > 2f, "the baker walks his rounds");
         host.RunFor(2.2f);

@@ -126,3 +126,56 @@ public class SceneLoadingTests
         Assert.NotNull(host.World.FindByPath("InB"));
     }
 }
+
+/// <summary>Loading, unloading and checking a scene cost in proportion to its size.</summary>
+[Collection(RunAlone.Name)]
+public class LargeSceneTests
+{
+    /// <summary>A scene of tagged roots, each with a child, a placed template and a reference to the root before it.</summary>
+    static TempContent ManyRoots(int count)
+    {
+        var json = new System.Text.StringBuilder("{ \"objects\": [\n");
+        for (int i = 0; i < count; i++)
+        {
+            if (i > 0) json.Append(",\n");
+            json.Append($$"""{ "name": "R{{i}}", "tag": "Big", "position": [{{i}}, 0, 0], "children": [ { "template": "Leaf", "name": "L" } ], """)
+                .Append($$"""  "components": [ { "type": "ContentProbe", "target": "@R{{Math.Max(0, i - 1)}}/L" } ] }""");
+        }
+        json.Append("\n] }");
+        return new TempContent().Template("Leaf", """{ "object": { "name": "Leaf", "tag": "Leaf" } }""").Scene("Big", json.ToString());
+    }
+
+    /// <summary>Seconds of a load, a reload over it and a content check; the best of two tries.</summary>
+    static double Cost(int count)
+    {
+        using var content = ManyRoots(count);
+        double best = double.MaxValue;
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            using (var host = content.Load("Big"))
+            {
+                host.Load("Big");
+                var w = host.World;
+                Assert.Equal(count, w.Roots.Count);
+                Assert.Equal(count, w.FindAllWithTag("Big").Count);
+                Assert.Equal(count, w.FindAllWithTag("Leaf").Count);
+                Assert.Equal(count, w.FindObjectsOfType<ContentProbe>(includeInactive: true).Count);
+                Assert.Same(w.FindByPath($"R{count - 2}/L"), w.FindByPath($"R{count - 1}")!.GetComponent<ContentProbe>()!.target);
+            }
+            Assert.Empty(content.Source.CheckAll());
+            best = Math.Min(best, clock.Elapsed.TotalSeconds);
+        }
+        return best;
+    }
+
+    [Fact]
+    public void Sixteen_times_the_roots_cost_about_sixteen_times_as_much_not_the_square()
+    {
+        Cost(500); // warm-up
+        double small = Cost(1500), large = Cost(24000);
+        // Proportional cost gives a ratio of 16 at most (the small scene carries the fixed costs); the square
+        // would give 256 (56 measured, with those fixed costs). The bound leaves room for a busy machine.
+        Assert.True(large / small < 32, $"1500 roots {small:F3} s, 24000 roots {large:F3} s: {large / small:F0} times");
+    }
+}

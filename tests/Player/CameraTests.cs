@@ -183,14 +183,18 @@ public class CameraSceneLoadTests
         public object Prepare(string name) => name;
         public void Build(object prepared, World world)
         {
-            if ((string)prepared != "WithCamera") return;
-            var cam = new SceneObject("MenuCamera", world) { Tag = "MainCamera" };
+            if ((string)prepared == "Empty") return;
+            var cam = new SceneObject("SceneCamera", world) { Tag = "MainCamera" };
             cam.AddComponent<Camera>();
+            // A level reloaded brings an orbit camera like the kept one, which keeps itself at once.
+            if ((string)prepared == "WithOrbitCamera") cam.AddComponent<ARPGcameraC>();
         }
     }
 
-    [Fact]
-    public void The_camera_survives_a_scene_load_and_gives_way_to_a_main_camera_the_new_scene_brings()
+    [Theory]
+    [InlineData("WithCamera")]
+    [InlineData("WithOrbitCamera")]
+    public void The_camera_survives_a_scene_load_and_gives_way_to_a_main_camera_the_new_scene_brings(string next)
     {
         using var host = new HeadlessHost(new Scenes()) { FrameTime = 0.02f };
         var parent = new SceneObject("Level1", host.World);
@@ -204,9 +208,13 @@ public class CameraSceneLoadTests
         Assert.False(parent.IsAlive);
         Assert.Null(orbit.target); // nothing to follow: it stays put
 
-        host.World.Scenes.LoadNow("WithCamera");
+        host.World.Scenes.LoadNow(next);
         host.Frame();
         Assert.False(orbit.IsAlive);
-        Assert.Single(host.World.FindAllWithTag("MainCamera"));
+        var newCamera = Assert.Single(host.World.FindAllWithTag("MainCamera"));
+
+        host.World.Scenes.LoadNow("Empty");
+        host.Frame();
+        Assert.Equal(next == "WithOrbitCamera", newCamera.IsAlive); // the new orbit camera is kept in turn
     }
 }

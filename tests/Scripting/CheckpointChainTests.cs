@@ -140,6 +140,25 @@ public class CheckpointColliderCheckTests
     }
 }
 
+public class CheckpointArrivalTests
+{
+    [Theory]
+    [InlineData(true)]    // acts at once
+    [InlineData(false)]   // offers its button
+    public void A_checkpoint_switched_on_with_the_hero_already_inside_fires_without_a_step_out(bool autoAction)
+    {
+        using var rig = new ChainRig();
+        var (_, cps) = rig.Chain(3, (i, cp) => cp.AutoAction = i != 1 || autoAction);
+        // The hero waits where the second checkpoint will be, then the first one hands over.
+        rig.Put(rig.Hero, new Vector3(10, 0, 0));
+        cps[0].ActivateNextCheckPoint();
+        rig.Host.Step(4);
+        if (autoAction) Assert.True(cps[2].SceneObject.ActiveSelf, "the second fired and handed over to the third");
+        else Assert.True(rig.Hud.ActionButton!.SceneObject.ActiveSelf, "the second offers its button");
+        Assert.Equal(0, rig.World.Log.Count("Checkpoint 'CP1': the HUD is missing"));
+    }
+}
+
 public class CheckpointPromptTests
 {
     [Fact]

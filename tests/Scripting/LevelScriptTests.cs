@@ -205,7 +205,7 @@ public class LevelScriptTests
     }
 
     [Fact]
-    public void The_quiz_and_its_camera_come_sixteen_seconds_after_the_start()
+    public void The_quiz_and_its_camera_come_sixteen_seconds_after_OK_and_the_camera_goes_back()
     {
         using var rig = new ChainRig();
         var quiz = new SceneObject("Quiz", rig.World);
@@ -217,11 +217,17 @@ public class LevelScriptTests
         var script = new SceneObject("QuizScript", rig.World).AddComponent<Lvl3scr>();
         script.quizgame = quiz;
         script.cam = cam;
+        rig.Host.RunFor(20f);
+        Assert.False(quiz.ActiveSelf, "the briefing is not the quiz's time");
+        rig.Gm.StartOK();
         rig.Host.RunFor(15.9f);
         Assert.False(quiz.ActiveSelf);
         rig.Host.RunFor(0.2f);
         Assert.True(quiz.ActiveSelf);
         Assert.True(cam.ActiveSelf && cutscene.Enabled);
+        rig.Host.RunFor(script.cameraSeconds);
+        Assert.False(cam.ActiveSelf, "play goes back to the hero's camera");
+        Assert.True(quiz.ActiveSelf, "the riddle stays readable");
     }
 
     [Fact]

@@ -29,6 +29,10 @@ internal sealed class ContentBuilder
 
     /// <summary>Root objects this build made in the world; "@Name/..." paths look here first.</summary>
     public List<SceneObject> SceneRoots { get; } = new();
+    readonly HashSet<SceneObject> _sceneRootSet = new();
+    /// <summary>The scene roots by name, made when the first reference is read (names are final by then).</summary>
+    Dictionary<string, List<SceneObject>>? _rootsByName;
+    int _rootsIndexed;
 
     public ContentBuilder(ContentSceneSource source, World world, ContentReader reader, List<string>? errors, Dictionary<string, SceneObject> templateObjects)
     {
@@ -84,7 +88,7 @@ internal sealed class ContentBuilder
             obj = new SceneObject(node.Name ?? "Object", world, parent) { Source = scope.File.Display };
         }
         if (templateRoot) scope.Root ??= obj;
-        if (parent == null && world != null && !SceneRoots.Contains(obj)) SceneRoots.Add(obj);
+        if (parent == null && world != null && _sceneRootSet.Add(obj)) SceneRoots.Add(obj);
 
         if (node.Tag != null) obj.Tag = node.Tag;
         if (node.Layer is int layer) obj.Layer = layer;
@@ -359,13 +363,31 @@ internal sealed class ContentBuilder
         if (p.Length == 0) throw at.Error($"\"{text}\": empty object path");
         int slash = p.IndexOf('/');
         var rootName = slash < 0 ? p : p[..slash];
-        foreach (var r in SceneRoots)
+        if (RootsNamed(rootName) is { } roots)
         {
-            if (r.Name != rootName || !r.IsAlive) continue;
-            var found = slash < 0 ? r.Transform : r.Transform.Find(p[(slash + 1)..]);
-            if (found != null) return found.SceneObject;
+            foreach (var r in roots)
+            {
+                if (!r.IsAlive) continue;
+                var found = slash < 0 ? r.Transform : r.Transform.Find(p[(slash + 1)..]);
+                if (found != null) return found.SceneObject;
+            }
         }
         return _world.FindByPath(p) ?? throw at.Error($"\"{text}\": no object at path \"{p}\"");
+    }
+
+    List<SceneObject>? RootsNamed(string name)
+    {
+        if (_rootsByName == null || _rootsIndexed != SceneRoots.Count)
+        {
+            _rootsIndexed = SceneRoots.Count;
+            _rootsByName = new Dictionary<string, List<SceneObject>>(StringComparer.Ordinal);
+            foreach (var r in SceneRoots)
+            {
+                if (!_rootsByName.TryGetValue(r.Name, out var list)) _rootsByName[r.Name] = list = new List<SceneObject>();
+                list.Add(r);
+            }
+        }
+        return _rootsByName.GetValueOrDefault(name);
     }
 
     static Component? FindComponent(SceneObject obj, string typeName)

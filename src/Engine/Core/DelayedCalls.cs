@@ -38,6 +38,15 @@ public sealed class DelayedCallRunner
         }
     }
 
+    internal void DropAllOfRemoved()
+    {
+        for (int i = 0; i < _calls.Count; i++)
+        {
+            var c = _calls[i];
+            if (c.Live && c.Target.removed) { c.Live = false; _calls[i] = c; _dirty = true; }
+        }
+    }
+
     internal bool IsPending(Component target, string method)
     {
         foreach (var c in _calls) if (c.Live && c.Target == target && c.Method == method) return true;

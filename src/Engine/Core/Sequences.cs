@@ -92,6 +92,12 @@ public sealed class SequenceRunner
         _dirty = true;
     }
 
+    internal void StopAllOfRemoved()
+    {
+        foreach (var s in _running) if (s.owner != null && s.owner.removed) s.routine = null;
+        _dirty = true;
+    }
+
     /// <summary>Resumes every sequence whose wait has run out (end-of-frame waits excluded).</summary>
     internal void Resume() => ResumeWhere(endOfFrame: false);
 

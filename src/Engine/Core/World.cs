@@ -26,6 +26,8 @@ public sealed partial class World : IDisposable
     public SceneManager Scenes { get; }
     /// <summary>Where settings, the log and screenshots live.</summary>
     public string DataDir { get; }
+    /// <summary>Why the data folder takes no files (read-only, a file, a full disk), or null when it does.</summary>
+    public string? DataDirProblem { get; }
     /// <summary>True in the headless host: nothing is drawn, sounds are only recorded.</summary>
     public bool Headless { get; set; } = true;
 
@@ -37,6 +39,7 @@ public sealed partial class World : IDisposable
     public void Quit() => QuitRequested = true;
 
     readonly List<SceneObject> _roots = new();
+    readonly HashSet<SceneObject> _rootSet = new();
     readonly Dictionary<string, List<SceneObject>> _byTag = new();
     readonly Dictionary<string, List<SceneObject>> _byName = new();
     readonly Dictionary<Type, List<Component>> _byType = new();
@@ -51,13 +54,18 @@ public sealed partial class World : IDisposable
     readonly ObjectCloner.Scratch _cloneScratch = new();
     int _batchDepth;
     bool _listsDirty;
+    /// <summary>A scene is being unloaded: the indexes are swept once at its end, not object by object.</summary>
+    bool _unloading;
     float _physicsAccumulator;
 
     public World(string dataDir, ISceneSource? scenes = null, Log? log = null)
     {
         DataDir = dataDir;
-        Directory.CreateDirectory(dataDir);
         Log = log ?? new Log();
+        DataDirProblem = DataFolder.Problem(dataDir);
+        // The game goes on: settings that can be read are, and changes live until it closes.
+        if (DataDirProblem != null)
+            Log.Error($"The data folder '{dataDir}' cannot be written ({DataDirProblem}): this session's progress, log and screenshots are not kept");
         Settings = new StoredSettings(System.IO.Path.Combine(dataDir, "settings.json"), Log);
         Sequences = new SequenceRunner(this);
         DelayedCalls = new DelayedCallRunner(this);
@@ -292,11 +300,19 @@ public sealed partial class World : IDisposable
 
     static void RemoveFrom(Dictionary<string, List<SceneObject>> index, string key, SceneObject obj)
     {
-        if (index.TryGetValue(key, out var list)) list.Remove(obj);
+        // From the end: what changes most is what was made last (a scene being built).
+        if (!index.TryGetValue(key, out var list)) return;
+        int at = list.LastIndexOf(obj);
+        if (at >= 0) list.RemoveAt(at);
     }
 
-    internal void AddRoot(SceneObject obj) { if (!_roots.Contains(obj)) _roots.Add(obj); }
-    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+    internal void AddRoot(SceneObject obj) { if (_rootSet.Add(obj)) _roots.Add(obj); }
+
+    internal void RemoveRoot(SceneObject obj)
+    {
+        if (!_rootSet.Remove(obj)) return;
+        _roots.RemoveAt(_roots.LastIndexOf(obj));
+    }
     internal int RootIndexOf(SceneObject obj) => _roots.IndexOf(obj);
     public IReadOnlyList<SceneObject> Roots => _roots;
 
@@ -423,7 +439,7 @@ public sealed partial class World : IDisposable
         bool wasActive = obj.ActiveInHierarchy;
         TearDown(obj, wasActive);
         if (obj.Transform.Parent != null) obj.Transform.Parent.children.Remove(obj.Transform);
-        else _roots.Remove(obj);
+        else if (!_unloading) RemoveRoot(obj);
         _listsDirty = true;
     }
 
@@ -453,11 +469,14 @@ public sealed partial class World : IDisposable
         bool active = wasActive && obj.ActiveSelf;
         var comps = obj.components;
         for (int i = 0; i < comps.Count; i++) TearDown(comps[i], active);
-        Sequences.StopAllOn(obj);
-        DelayedCalls.DropAllOn(obj);
         obj.removed = true;
-        RemoveFrom(_byTag, obj.Tag, obj);
-        RemoveFrom(_byName, obj.Name, obj);
+        if (!_unloading)
+        {
+            Sequences.StopAllOn(obj);
+            DelayedCalls.DropAllOn(obj);
+            RemoveFrom(_byTag, obj.Tag, obj);
+            RemoveFrom(_byName, obj.Name, obj);
+        }
         var children = obj.Transform.children;
         for (int i = 0; i < children.Count; i++) TearDown(children[i].SceneObject, active);
     }
@@ -474,10 +493,23 @@ public sealed partial class World : IDisposable
             try { c.OnRemoved(); } catch (Exception e) { ReportException(e, $"{c}.OnRemoved"); }
         }
         c.removed = true;
+        _listsDirty = true;
+        if (_unloading) return;
         Sequences.StopAll(c);
         DelayedCalls.Cancel(c, null);
         if (c.created && _byType.TryGetValue(c.GetType(), out var list)) list.Remove(c);
-        _listsDirty = true;
+    }
+
+    /// <summary>Drops removed objects and components from the roots, the indexes, sequences and delayed calls.</summary>
+    void SweepRemoved()
+    {
+        _roots.RemoveAll(static r => r.removed);
+        _rootSet.RemoveWhere(static r => r.removed);
+        foreach (var list in _byTag.Values) list.RemoveAll(static o => o.removed);
+        foreach (var list in _byName.Values) list.RemoveAll(static o => o.removed);
+        foreach (var list in _byType.Values) list.RemoveAll(static c => c.removed);
+        Sequences.StopAllOfRemoved();
+        DelayedCalls.DropAllOfRemoved();
     }
 
     void Compact()
@@ -495,10 +527,20 @@ public sealed partial class World : IDisposable
     /// <summary>Objects that are not kept across scene loads are removed now.</summary>
     internal void UnloadSceneObjects()
     {
-        for (int i = _roots.Count - 1; i >= 0; i--)
+        // Object by object, the indexes would cost the square of the scene's size; they are swept once instead.
+        _unloading = true;
+        try
         {
-            var r = _roots[i];
-            if (!r.SurvivesSceneLoad) RemoveImmediately(r);
+            for (int i = _roots.Count - 1; i >= 0; i--)
+            {
+                var r = _roots[i];
+                if (!r.SurvivesSceneLoad) RemoveImmediately(r);
+            }
+        }
+        finally
+        {
+            _unloading = false;
+            SweepRemoved();
         }
         _removeQueue.Clear();
         _delayedRemovals.Clear();

@@ -25,6 +25,8 @@ public class CheckPointSystem : Component
     public enum Trigger { Player = 0, Vehicle = 1 }
 
     public const string CurrentTag = Tags.CP;
+    /// <summary>A place the player must find alone (a quiz's answer): no marker, nothing on the compass.</summary>
+    public bool hiddenTarget;
     public const string OutOfVehicleMessage = "you need to be out of your vehicle";
     public const string InVehicleMessage = "you need to be in the vehicle";
 
@@ -77,17 +79,44 @@ public class CheckPointSystem : Component
     HUD_PopupManager? GameHud => LM?.gameManager?.hudPopupManager;
 
     /// <summary>True while this checkpoint has a next sibling to hand over to.</summary>
-    public bool HasNext => Transform.Parent != null && Transform.Parent.ChildCount >= 2;
+    public bool HasNext => NextCheckpoint() != null;
+
+    /// <summary>
+    /// The sibling after this one. A checkpoint that has handed over leaves at the end of the frame, so the
+    /// next can fire in the same frame while its predecessor is still the first child.
+    /// </summary>
+    Transform? NextCheckpoint()
+    {
+        var parent = Transform.Parent;
+        if (parent == null) return null;
+        int next = Transform.SiblingIndex + 1;
+        return next < parent.ChildCount ? parent.GetChild(next) : null;
+    }
 
     // ---------------- engine callbacks ----------------
 
-    protected internal override void OnStart()
+    protected internal override void OnStart() => EnsureLinked();
+
+    bool _linked, _heroInside;
+
+    /// <summary>
+    /// Finds the mission controller and the action button. A checkpoint switched on during a physics step
+    /// can meet the hero in a later step of the same frame, before its start call: it links then.
+    /// </summary>
+    void EnsureLinked()
     {
+        if (_linked) return;
+        _linked = true;
         LM = LevelContext.Of(World).Mission;
         if (LM == null) World.Log.Error($"Checkpoint '{Name}': no mission controller on an object tagged \"LevelManager\"");
         ActionTriggerButton = LM?.hudPopupManager?.ActionButton;
-        SceneObject.Tag = CurrentTag;
+        SceneObject.Tag = hiddenTarget ? Tags.Untagged : CurrentTag;
+        if (hiddenTarget && Transform.ChildCount > 0) Transform.GetChild(0).SceneObject.SetActive(false);
     }
+
+    /// <summary>The one this checkpoint waits for, without the wrong-form message.</summary>
+    bool IsAwaited(Collider other)
+        => (trigger == Trigger.Player && other.CompareTag(Tags.Player)) || (trigger == Trigger.Vehicle && other.CompareTag(Tags.PlayerVehicle));
 
     protected internal override void OnFrame() => RefillAnimator();
 
@@ -108,21 +137,31 @@ public class CheckPointSystem : Component
 
     protected internal override void OnTriggerEnter(Collider other)
     {
+        EnsureLinked();
         World.Log.Info("In Trigger Enter" + other.Name);
         if (triggerType == TriggerType.Enter && CheckTriggerType(other))
         {
             World.Log.Info("In Trigger Enter with right player" + other.Name);
+            _heroInside = true;
             Triggered();
         }
     }
 
     protected internal override void OnTriggerStay(Collider other)
     {
+        EnsureLinked();
         if (triggerType == TriggerType.Stay) CheckTriggerType(other);
+        // Switched on with the hero already inside: no entry comes, so the first stay stands in for it.
+        else if (triggerType == TriggerType.Enter && !_heroInside && IsAwaited(other) && CheckTriggerType(other))
+        {
+            _heroInside = true;
+            Triggered();
+        }
     }
 
     protected internal override void OnTriggerExit(Collider other)
     {
+        if (IsAwaited(other)) _heroInside = false;
         if (triggerType == TriggerType.Exit && CheckTriggerType(other)) Triggered();
         if (triggerType == TriggerType.Enter && CheckTriggerType(other)
             && ActionTriggerButton != null && ActionTriggerButton.IsActiveAndEnabled)
@@ -162,6 +201,7 @@ public class CheckPointSystem : Component
     /// <summary>The checkpoint has fired: act now, or offer the action button.</summary>
     public void Triggered()
     {
+        EnsureLinked();
         if (AutoAction) { PerformAction(); return; }
         if (!Need(ActionTriggerButton, "the action button")) return;
         ActionTriggerButton!.SceneObject.SetActive(true);
@@ -218,10 +258,10 @@ public class CheckPointSystem : Component
 
     bool HandOver(bool removeNow)
     {
-        var parent = Transform.Parent;
-        if (parent == null || parent.ChildCount < 2) return false;
+        var next = NextCheckpoint();
+        if (next == null) return false;
         Snap(logRotation: true);
-        parent.GetChild(1).SceneObject.SetActive(true);
+        next.SceneObject.SetActive(true);
         _handedOver = true;
         if (removeNow) Remove(SceneObject);
         return true;

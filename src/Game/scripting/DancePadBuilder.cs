@@ -11,6 +11,8 @@ public class DancePadBuilder : Component
 {
     /// <summary>Captions of the four buttons, left to right.</summary>
     public string[] captions = { "Hop", "Spin", "Wag", "Bow" };
+    /// <summary>The keys that press the four buttons, left to right (the hero stands still while it dances).</summary>
+    public Key[] keys = { Key.A, Key.W, Key.S, Key.D };
 
     static readonly Color[] CaptionColors = { UiKit.Berry, UiKit.Sun, UiKit.Leaf, UiKit.Sky };
 
@@ -24,14 +26,18 @@ public class DancePadBuilder : Component
         var livesText = UiKit.Label(board.Transform, "Lives", "3", UiKit.Center, new(-75, 0), new(60, 60), 36, UiKit.Berry, bold: true);
         UiKit.Label(board.Transform, "ScoreLabel", "Points", UiKit.Center, new(60, 0), new(110, 60), 26, UiKit.Cream);
         var scoreText = UiKit.Label(board.Transform, "Score", "0", UiKit.Center, new(150, 0), new(60, 60), 36, UiKit.Sun, bold: true);
-        UiKit.Label(canvas.Transform, "Hint", "Press the lit button!", UiKit.BottomCenter, new(0, -215), new(600, 40), 28, UiKit.Cream, bold: true);
+        UiKit.Label(canvas.Transform, "Hint", "Press the lit button! (click, or A W S D)", UiKit.BottomCenter, new(0, -215), new(760, 40), 28, UiKit.Cream, bold: true);
 
         Action[] answers = { game.dance0, game.dance1, game.dance2, game.dance3 };
         var made = new Button[4];
         for (int i = 0; i < 4; i++)
         {
-            var b = UiKit.Button(canvas.Transform, "Prompt" + i, i < captions.Length ? captions[i] : "", UiKit.BottomCenter,
+            var key = i < keys.Length ? keys[i] : Key.None;
+            var caption = i < captions.Length ? captions[i] : "";
+            if (key != Key.None) caption += "\n" + key;
+            var b = UiKit.Button(canvas.Transform, "Prompt" + i, caption, UiKit.BottomCenter,
                 new Vector2((i - 1.5f) * 190, -110), new(170, 150), Color.White, answers[i], 34);
+            b.shortcut = key;
             b.Transform.GetChild(0).SceneObject.GetComponent<Text>()!.color = CaptionColors[i];
             made[i] = b;
         }

@@ -18,7 +18,8 @@ public class Lvl7scr : Component
     public const float PromptInterval = 4f;
     public const string DanceState = "dan";
     public static readonly Color Dim = new(1f, 1f, 1f, 120f / 255f);
-    public static readonly Color Lit = new(1f, 1f, 1f, 1f);
+    /// <summary>The lit button glows sun-yellow, so it stands out from the dimmed ones at a glance.</summary>
+    public static readonly Color Lit = new(1f, 0.82f, 0.18f, 1f);
 
     public SceneObject? gamemanager;
     public AudioManager? AM;
