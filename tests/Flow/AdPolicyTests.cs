@@ -17,6 +17,9 @@ public class AdPolicyTests
         using var rig = new LevelRig();
         rig.Frame();
         rig.Gm.OnPause();
+        Assert.False(rig.Ads.IsShowingInterstitial, "nothing covers the pause panel");
+        rig.Gm.OnResume();
+        rig.Gm.onHome();
         Assert.False(rig.Ads.IsShowingVideo);
         Assert.True(rig.Ads.IsShowingInterstitial);
         rig.Ads.CloseAd();

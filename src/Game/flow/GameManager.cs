@@ -163,6 +163,8 @@ public class GameManager : Component
 
     public void OnPause()
     {
+        // Paused first: a card never covers the pause panel the player asked for.
+        Paused = true;
         TransitionAd(1);
         var hud = hudPopupManager!;
         if (hud.PopCanvas != null) hud.PopCanvas.Enabled = true;

@@ -64,9 +64,10 @@ public class HUD_PopupManager : Component, IReadingState
         if (ads.readingState == this) ads.readingState = null;
     }
 
-    /// <summary>The briefing or a result panel is up: no sponsor card goes over it.</summary>
+    /// <summary>The briefing, the pause panel or a result panel is up: no sponsor card goes over it.</summary>
     public bool PlayerIsReading =>
         (LevelDescptionT != null && LevelDescptionT.SceneObject.ActiveInHierarchy)
+        || GetComponent<GameManager>() is { Paused: true }
         || (LevelUpPopup != null && LevelUpPopup.ActiveInHierarchy)
         || (LevelFailPopup != null && LevelFailPopup.ActiveInHierarchy);
 
