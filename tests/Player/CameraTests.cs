@@ -114,22 +114,129 @@ public class CameraHeadingTests
 
 public class CameraWallTests
 {
-    /// <summary>A wall across the line between the hero and the camera (which sits about 3.9 units behind).</summary>
+    /// <summary>A box across the line between the hero and the camera (which sits about 3.9 units behind).</summary>
     [Theory]
-    [InlineData("Wall", true)]
-    [InlineData("Untagged", false)]
-    public void A_wall_between_camera_and_hero_brings_the_camera_in_front_of_it(string tag, bool pulledIn)
+    [InlineData("wall", true)]
+    [InlineData("scenery", true)]
+    [InlineData("enemy layer", false)]
+    [InlineData("trigger", false)]
+    [InlineData("moving body", false)]
+    public void Solid_scenery_between_camera_and_hero_brings_the_camera_in_front_of_it(string kind, bool pulledIn)
     {
         using var rig = new CameraRig();
-        rig.Motor.Box("Fence", new Vector3(0, 1.5f, -2f), new Vector3(6, 3, 0.2f), tag: tag);
+        var fence = rig.Motor.Box("Fence", new Vector3(0, 1.5f, -2f), new Vector3(6, 3, 0.2f), tag: kind == "wall" ? "Wall" : "Untagged");
+        if (kind == "enemy layer") fence.Layer = Layers.Enemy;
+        if (kind == "trigger") fence.GetComponent<BoxCollider>()!.isTrigger = true;
+        if (kind == "moving body") { var b = fence.AddComponent<Rigidbody>(); b.useGravity = false; }
+        rig.Host.World.Physics.Refresh(fence.GetComponent<BoxCollider>()!);
         rig.Host.Frame();
         float z = rig.Cam.Transform.Position.Z;
         if (pulledIn)
         {
-            Assert.InRange(z, -1.81f, -1.79f); // 0.1 in front of the face at z = -1.9
+            Assert.InRange(z, -1.75f, -1.5f); // the margin in front of the face at z = -1.9
             Assert.Equal("Fence", rig.Cam.hit.collider.Name);
         }
         else Assert.True(z < -3.5f, $"camera at {rig.Cam.Transform.Position}");
+    }
+
+    [Theory]
+    [InlineData(PrimitiveShape.Sphere)]
+    [InlineData(PrimitiveShape.Box)]
+    [InlineData(PrimitiveShape.Cylinder)]
+    public void A_drawn_shape_marked_as_a_camera_blocker_stops_the_camera_without_a_collider(PrimitiveShape shape)
+    {
+        using var rig = new CameraRig();
+        var crown = new SceneObject("Crown", rig.Host.World);
+        crown.Transform.Position = new Vector3(0, 2.2f, -3f);
+        crown.Transform.LocalScale = new Vector3(3f, 2f, 1f);
+        var mr = crown.AddComponent<MeshRenderer>();
+        mr.shape = shape;
+        CameraBlockers.Of(rig.Host.World).Add(mr);
+        rig.Host.Frame();
+        var cam = rig.Cam.Transform.Position;
+        Assert.InRange(cam.Z, -2.5f, -2f); // in front of the face at z = -2.5, less the margin
+        rig.Host.World.RemoveImmediately(crown);
+        rig.Host.Step(100);
+        Assert.True(rig.Cam.Transform.Position.Z < -3.5f);
+        Assert.Equal(0, CameraBlockers.Of(rig.Host.World).Count);
+    }
+
+    /// <summary>A tree whose collider is only its trunk: the crown stops the camera; a beacon's column (under a trigger) does not.</summary>
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_drawn_parts_of_solid_scenery_stop_the_camera(bool trigger, bool pulledIn)
+    {
+        var motor = new MotorRig();
+        var tree = new SceneObject("Tree", motor.World);
+        tree.Transform.Position = new Vector3(0, 0, -3.5f);
+        var trunk = tree.AddComponent<CapsuleCollider>();
+        trunk.radius = 0.2f; trunk.height = 1f; trunk.center = new Vector3(0, 0.5f, 0); trunk.isTrigger = trigger;
+        var crown = new SceneObject("Crown", motor.World, tree.Transform);
+        crown.Transform.LocalPosition = new Vector3(0, 2.2f, 0);
+        crown.Transform.LocalScale = new Vector3(3f, 2f, 2f);
+        crown.AddComponent<MeshRenderer>().shape = PrimitiveShape.Sphere;
+        var cam = new SceneObject("PlayerCamera", motor.World) { Tag = "MainCamera" };
+        cam.Transform.Rotation = Rotation.Euler(20, 0, 0);
+        cam.AddComponent<Camera>();
+        var orbit = cam.AddComponent<ARPGcameraC>();
+        motor.Settle(30);
+        float z = orbit.Transform.Position.Z;
+        if (pulledIn) Assert.InRange(z, -2.6f, -1.5f);
+        else Assert.True(z < -3.5f, $"camera at {orbit.Transform.Position}");
+        motor.Dispose();
+    }
+
+    [Fact]
+    public void Cleared_view_lets_the_camera_back_out_smoothly()
+    {
+        using var rig = new CameraRig();
+        var fence = rig.Motor.Box("Fence", new Vector3(0, 1.5f, -2f), new Vector3(6, 3, 0.2f));
+        rig.Host.Frame();
+        float pulled = rig.Cam.shownDistance;
+        rig.Host.World.RemoveImmediately(fence);
+        rig.Host.Frame();
+        float step = rig.Cam.shownDistance - pulled;
+        Assert.InRange(step, 0.01f, rig.Cam.returnSpeed * rig.Host.FrameTime + 1e-4f);
+        rig.Host.Step(100);
+        Assert.Equal(rig.Cam.distance, rig.Cam.shownDistance, 3);
+    }
+
+    [Fact]
+    public void Camera_stays_above_a_mesh_hill_rising_behind_the_hero()
+    {
+        using var rig = new CameraRig();
+        rig.Cam.y = 0f; // level with the head: without the rule the camera sits inside the hill
+        var hill = new SceneObject("Hill", rig.Host.World) { Layer = Layers.Ground };
+        var mesh = new MeshCollider().SetPlane(40.3f, 40.3f, 37);
+        for (int i = 0; i < mesh.vertices.Count; i++)
+        {
+            var v = mesh.vertices[i];
+            mesh.vertices[i] = new Vector3(v.X, MathF.Max(0f, -1f - v.Z) * 0.6f, v.Z);
+        }
+        hill.AddComponent(mesh);
+        rig.Host.Frame();
+        float GroundAt(Vector3 p)
+        {
+            Assert.True(rig.Host.World.Physics.Raycast(new Vector3(p.X, 50, p.Z), -Vector3.UnitY, out var h, 100f, 1 << Layers.Ground, false), "no ground");
+            return h.point.Y;
+        }
+        Assert.True(GroundAt(new Vector3(0, 0, -4f)) > 1.5f, "the hill rises behind the hero");
+        for (int i = 0; i < 5; i++) { rig.Cam.y = 0f; rig.Host.Frame(); }
+        var cam = rig.Cam.Transform.Position;
+        Assert.True(cam.Y >= GroundAt(cam) + rig.Cam.groundMargin - 0.01f, $"camera at {cam}, ground {GroundAt(cam)}");
+        Assert.True(cam.Z > -3.1f, $"camera at {cam}");
+    }
+
+    [Fact]
+    public void Zooming_in_never_brings_the_camera_into_the_hero()
+    {
+        using var rig = new CameraRig();
+        rig.Cam.minDistance = 0.2f;
+        for (int i = 0; i < 60; i++) { rig.Host.Next.Scroll = 5; rig.Host.Frame(); }
+        var head = rig.Hero.Position + new Vector3(0, rig.Cam.targetHeight, 0);
+        Assert.True(Vector3.Distance(rig.Cam.Transform.Position, head) >= rig.Cam.nearestDistance - 0.01f,
+            $"camera {rig.Cam.Transform.Position}, head {head}");
     }
 
     [Fact]

@@ -132,6 +132,136 @@ public class OpenValleyTests
         Assert.Equal(0, w.ExceptionCount);
     }
 
+    public static TheoryData<string> Reloads => new() { "restart", "home and back", "ride then restart", "ride, get off, restart", "gate and back", "restart while riding" };
+
+    [Theory]
+    [MemberData(nameof(Reloads))]
+    public void After_a_reload_the_hero_can_get_on_the_pony_again(string how)
+    {
+        using var host = Valley();
+        var w = host.World;
+        Assert.Single(w.FindAllWithTag(Tags.Player));
+        if (how == "home and back") { host.Load(SceneNames.LevelSelect); host.Step(3); }
+        if (how.StartsWith("ride") || how == "restart while riding")
+        {
+            BesidePony(host); host.Press(Key.F); host.RunFor(1.5f);
+            Assert.True(Pony(w).onRiding);
+            if (how != "ride then restart" && how != "restart while riding") { host.Press(Key.F); host.RunFor(1.5f); Assert.False(Pony(w).onRiding); }
+        }
+        if (how == "gate and back")
+        {
+            Hero(w).Transform.Position = w.Find("StoneGate")!.Transform.Position; host.Step(3);
+            Hero(w).Transform.Position = w.Find("MeadowGate")!.Transform.Position; host.Step(3);
+        }
+        else if (how != "home and back") LevelContext.Of(w).Manager!.onReload();
+        else host.Load(SceneNames.Level1);
+        host.Step(3);
+        LevelContext.Of(w).Manager!.StartOK();
+        host.Step(2);
+        Assert.Single(w.FindAllWithTag(Tags.Player));
+        Assert.Single(w.FindAllWithTag(Tags.Mount));
+        BesidePony(host);
+        var orbit = w.FindWithTag(Tags.MainCamera)!.GetComponent<ARPGcameraC>()!;
+        Assert.True(Hero(w).Transform == orbit.target, $"target {orbit.target?.SceneObject.Name} alive {orbit.target?.SceneObject.IsAlive}");
+        Assert.True(Hero(w).GetComponentInChildren<MountActivatorC>()!.showUi);
+        host.Press(Key.F);
+        host.RunFor(1.5f);
+        Assert.True(Pony(w).onRiding);
+    }
+
+    [Fact]
+    public void Restart_after_the_gates_starts_the_hero_at_the_village_square_on_foot()
+    {
+        using var host = Valley();
+        var w = host.World;
+        BesidePony(host); host.Press(Key.F); host.RunFor(1.5f);
+        Pony(w).Transform.Position = w.Find("StoneGate")!.Transform.Position; host.Step(4);
+        Assert.True(Pony(w).onRiding);
+        LevelContext.Of(w).Manager!.onReload();
+        host.Step(3);
+        Assert.Single(w.FindAllWithTag(Tags.Player));
+        Assert.False(Pony(w).onRiding);
+        Assert.False(SharedGameState.Of(w).freezePlayer);
+        Assert.Null(Hero(w).Transform.Parent);
+        Assert.True(Vector3.Distance(Hero(w).Transform.Position, w.Find("SpawnPlayer")!.Transform.Position) < 0.5f, $"hero at {Hero(w).Transform.Position}");
+        var orbit = w.FindWithTag(Tags.MainCamera)!.GetComponent<ARPGcameraC>()!;
+        Assert.True(Hero(w).Transform == orbit.target, $"target {orbit.target?.SceneObject.Name} alive {orbit.target?.SceneObject.IsAlive}");
+    }
+
+    [Fact]
+    public void Crossing_the_gate_skips_the_introduction_and_the_objective_moves_on()
+    {
+        using var host = Valley();
+        var w = host.World;
+        var hud = LevelContext.Of(w).Hud!;
+        Assert.Contains("stone gate", hud.ObjectiveList!.options[0]);
+        Hero(w).Transform.Position = w.Find("StoneGate")!.Transform.Position;
+        host.Step(4);
+        hud = LevelContext.Of(w).Hud!;
+        Assert.True(LevelContext.Of(w).Manager!.InPlay);
+        Assert.False(hud.LevelDescptionT!.SceneObject.ActiveSelf);
+        Assert.False(hud.StartOKButton!.SceneObject.ActiveSelf);
+        Assert.StartsWith("Roam the valley and the high meadow", hud.ObjectiveList!.options[0]);
+        host.RunFor(7f);
+        Assert.False(hud.StartOKButton!.SceneObject.ActiveSelf);
+
+        LevelContext.Of(w).Manager!.onReload();
+        host.Step(3);
+        Assert.Contains("stone gate", LevelContext.Of(w).Hud!.ObjectiveList!.options[0]);
+        Assert.False(LevelContext.Of(w).Manager!.InPlay);
+    }
+
+    [Fact]
+    public void The_rider_sits_on_the_saddle_not_above_the_neck()
+    {
+        using var host = Valley();
+        var w = host.World;
+        BesidePony(host);
+        host.Press(Key.F);
+        host.RunFor(1.5f);
+        var pony = Pony(w);
+        Assert.True(pony.onRiding);
+        var saddle = pony.SceneObject.Transform.Find("Model/Body/Saddle")!;
+        var body = Hero(w).Transform.Find("Model/Body")!;
+        float saddleTop = saddle.Position.Y + saddle.LossyScale.Y / 2f;
+        // The fox's belly (its body less half its depth) rests on the saddle, its middle over the saddle's.
+        float belly = body.Position.Y - 0.35f;
+        Assert.True(MathF.Abs(belly - saddleTop) < 0.05f, $"belly {belly} saddle {saddleTop} along {Vector3.Dot(body.Position - saddle.Position, pony.Transform.Forward)} hero {Hero(w).Transform.Position} pony {pony.Transform.Position}");
+        var along = Vector3.Dot(body.Position - saddle.Position, pony.Transform.Forward);
+        Assert.InRange(along, -0.3f, 0.3f);
+    }
+
+    [Fact]
+    public void The_pony_rides_out_of_the_paddock_gate_and_across_the_valley()
+    {
+        using var host = Valley();
+        var w = host.World;
+        BesidePony(host);
+        host.Press(Key.F);
+        host.RunFor(1.5f);
+        var pony = Pony(w);
+        Assert.True(pony.onRiding);
+        var start = pony.Transform.Position;
+        host.Hold(Key.A);
+        host.RunFor(3f);
+        host.Hold(Key.A, false);
+        Assert.True(pony.Transform.Position.X < 12f, $"pony at {pony.Transform.Position}, the gate is at x 14");
+        host.Hold(Key.W);
+        host.RunFor(4f);
+        host.Hold(Key.W, false);
+        Assert.True(Vector3.Distance(start, pony.Transform.Position) > 25f, $"pony at {pony.Transform.Position}");
+    }
+
+    [Fact]
+    public void The_radar_shows_the_pony_and_the_home_arch_beside_the_biters()
+    {
+        using var host = Valley();
+        var nav = LevelContext.Of(host.World).Hud!.Minimap!.GetComponent<NavigationHud>()!;
+        host.Step(2);
+        Assert.True(nav.LandmarksOnRadar >= 2, $"{nav.LandmarksOnRadar} landmarks");
+        Assert.True(nav.EnemiesOnRadar > 0);
+    }
+
     static int CountObjects(World w)
     {
         int n = 0;
@@ -180,5 +310,10 @@ public class ValleyWayHomeTests
         Assert.Null(w.FindObjectOfType<AIfriendC>());
         Assert.Null(w.Find("WellLantern"));
         Assert.Single(w.FindAllWithTag(Tags.MainCamera));
+
+        host.Load(SceneNames.Level1);
+        host.Step(3);
+        Assert.False(LevelContext.Of(w).Manager!.InPlay);
+        Assert.Contains("stone gate", LevelContext.Of(w).Hud!.ObjectiveList!.options[0]);
     }
 }

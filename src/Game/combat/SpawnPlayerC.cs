@@ -45,11 +45,22 @@ public class SpawnPlayerC : Component
         StorePosition(hero.Transform.Position);
     }
 
+    /// <summary>
+    /// Every main camera follows the hero: while a scene is built the camera kept from the last one is
+    /// still there beside the scene's own, and only after the load does one of them give way.
+    /// </summary>
     void AimCamera(SceneObject hero)
     {
-        mainCam = World.FindWithTag(Tags.MainCamera)?.Transform;
-        var orbit = mainCam?.SceneObject.GetComponent<ARPGcameraC>();
-        if (orbit != null) orbit.target = hero.Transform;
+        var cameras = CombatScratch.Of(World).Tagged;
+        cameras.Clear();
+        World.FindAllWithTag(Tags.MainCamera, cameras);
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var orbit = cameras[i].GetComponent<ARPGcameraC>();
+            if (orbit != null) orbit.target = hero.Transform;
+        }
+        mainCam = cameras.Count > 0 ? cameras[cameras.Count - 1].Transform : null;
+        cameras.Clear();
     }
 
     void RemoveOtherCameras(SceneObject keep)

@@ -139,8 +139,15 @@ public class GameManager : Component
 
     public void StartOK()
     {
-        _inPlay = true;
         TransitionAd(0);
+        StartPlay();
+        Play(a => a.Click);
+    }
+
+    /// <summary>The briefing goes and play begins: the HUD shows, a time trial's countdown runs.</summary>
+    public void StartPlay()
+    {
+        _inPlay = true;
         var hud = hudPopupManager!;
         levelManager?.LevelSpecifiedItems?.SetActive(true);
         hud.StartOKButton?.SceneObject.SetActive(false);
@@ -148,7 +155,6 @@ public class GameManager : Component
         if (hud.PopCanvas != null) hud.PopCanvas.Enabled = false;
         if (levelManager?.getPlayerState() == (int)PlayerState.onRide) hud.VehicleCanvas?.SceneObject.SetActive(true);
         hud.onShowHUD();
-        Play(a => a.Click);
         if (levelManager != null && levelManager.isTimeTrial)
         {
             levelManager.UseTimer = true;
@@ -195,6 +201,7 @@ public class GameManager : Component
         TransitionAd(4);
         Play(a => a.Click);
         var name = levelManager != null && levelManager.LevelName.Length > 0 ? levelManager.LevelName : World.Scenes.ActiveSceneName;
+        KeptObjects.Of(World).StartAfresh();
         World.Scenes.Load(name);
     }
 

@@ -16,6 +16,8 @@ public class LevelManager : Component
     public string LevelName = "";
     public int LevelNumber;
     public string LevelDescription = "";
+    /// <summary>The first objective's line for a hero arriving through a gate (empty: the usual one).</summary>
+    public string ObjectiveAfterGate = "";
     public GameManager? gameManager;
     public ObjectiveManager? objectiveManager;
     public HUD_PopupManager? hudPopupManager;
@@ -79,10 +81,19 @@ public class LevelManager : Component
         CurrentObjectiveCount = 0;
         ObjectiveCompleted = 0;
         ObjectiveCount = objectiveManager!.getObjectivesCount();
+        var shared = SharedGameState.Of(World);
+        bool throughGate = shared.gateArrivalScene == World.Scenes.ActiveSceneName;
+        shared.gateArrivalScene = null;
         SetObjectiveList();
+        if (throughGate && ObjectiveAfterGate.Length > 0 && ObjectiveCount > 0)
+        {
+            AllDescriptions![0] = des[0] = ObjectiveAfterGate;
+            hudPopupManager!.setObjectiveList(des, 0);
+        }
         SetPlayerStartState();
         GetObjective();
-        if (UseLevelStartCutscene) crtn = StartSequence(StartCutscene(LevelStartCutSceneTime));
+        if (throughGate) _intro = StartSequence(ArriveThroughGate());
+        else if (UseLevelStartCutscene) crtn = StartSequence(StartCutscene(LevelStartCutSceneTime));
         else _intro = StartSequence(StartLevel());
         ResetTimer();
     }
@@ -302,6 +313,14 @@ public class LevelManager : Component
         yield return Wait.Seconds(5f);
         // The briefing stays up with OK, so a player back from a card can still read it.
         hud.StartOKButton?.SceneObject.SetActive(true);
+    }
+
+    /// <summary>A hero back through a gate has read the briefing: play goes on after one frame (the HUD is built).</summary>
+    IEnumerator ArriveThroughGate()
+    {
+        yield return null;
+        hudPopupManager?.fader?.FadeOut(1f);
+        gameManager!.StartPlay();
     }
 
     protected internal override void OnRemoved()

@@ -22,18 +22,23 @@ public class NavigationHud : Component
 
     const float StripHalf = 300f, RadarRadius = 95f;
     const int MaxEnemyDots = 16;
+    const int MaxLandmarkDots = 8;
 
     Canvas? _canvas;
     readonly List<(UiRect Rect, float Bearing)> _marks = new();
     UiRect? _cpMark, _cpDot;
     readonly List<UiRect> _enemyDots = new();
     readonly List<SceneObject> _found = new();
+    readonly List<RadarMarker> _markers = new();
+    readonly List<UiRect> _landmarkDots = new();
+    readonly List<Image> _landmarkImages = new();
 
     /// <summary>Heading in degrees: 0 along +Z (north), 90 along +X (east).</summary>
     public float Heading { get; private set; }
     /// <summary>Where the checkpoint shows on the strip (reference pixels from its centre), null when off it.</summary>
     public float? CheckpointOnStrip { get; private set; }
     public int EnemiesOnRadar { get; private set; }
+    public int LandmarksOnRadar { get; private set; }
 
     protected internal override void OnCreate() => Build();
 
@@ -60,6 +65,13 @@ public class NavigationHud : Component
         var radar = UiKit.Panel(root.Transform, "Radar", UiKit.TopRight, new(-120, 150), new(RadarRadius * 2 + 10, RadarRadius * 2 + 10), new Color(0.1f, 0.2f, 0.16f, 0.8f), RadarRadius + 5);
         UiKit.Panel(radar.Transform, "Ring", UiKit.Center, Vector2.Zero, new(RadarRadius, RadarRadius), new Color(1, 1, 1, 0.08f), RadarRadius / 2);
         UiKit.Label(radar.Transform, "Up", "^", UiKit.TopCenter, new(0, 14), new(30, 20), 18, UiKit.Cream);
+        for (int i = 0; i < MaxLandmarkDots; i++)
+        {
+            var d = UiKit.Panel(radar.Transform, "Landmark" + i, UiKit.Center, Vector2.Zero, new(14, 14), UiKit.Cream, 7);
+            d.SetActive(false);
+            _landmarkDots.Add(d.GetComponent<UiRect>()!);
+            _landmarkImages.Add(d.GetComponent<Image>()!);
+        }
         for (int i = 0; i < MaxEnemyDots; i++)
         {
             var d = UiKit.Panel(radar.Transform, "Enemy" + i, UiKit.Center, Vector2.Zero, new(12, 12), UiKit.Berry, 6);
@@ -120,6 +132,25 @@ public class NavigationHud : Component
         }
         EnemiesOnRadar = n;
         for (int i = n; i < _enemyDots.Count; i++) Show(_enemyDots[i], false);
+
+        _markers.Clear();
+        World.FindObjectsOfType(_markers);
+        int m = 0;
+        foreach (var marker in _markers)
+        {
+            if (m >= MaxLandmarkDots) break;
+            if (marker.Transform.Root == player.Root) continue; // a ridden mount is where the hero's dot is
+            var dot = _landmarkDots[m];
+            Place(dot, marker.Transform.Position - hero);
+            dot.sizeDelta = new(marker.size, marker.size);
+            _landmarkImages[m].color = marker.color;
+            _landmarkImages[m].cornerRadius = marker.size / 2f;
+            Show(dot, true);
+            m++;
+        }
+        LandmarksOnRadar = m;
+        for (int i = m; i < _landmarkDots.Count; i++) Show(_landmarkDots[i], false);
+        _markers.Clear();
     }
 
     /// <summary>Puts a radar dot for a world offset from the hero, with the view's forward pointing up.</summary>

@@ -6,8 +6,10 @@ namespace Game.Player;
 
 /// <summary>
 /// The orbiting third-person camera. The look axes turn it and the wheel zooms it; while the hero moves,
-/// casts or is locked on, the hero turns to the camera's heading; walls (colliders tagged "Wall") between
-/// the hero and the camera pull it in front of them; a shake moves it up and down for a while. An eye
+/// casts or is locked on, the hero turns to the camera's heading; solid scenery between the hero's head and
+/// the camera pulls it in front of it at once and lets it back out smoothly, the ground under it keeps it
+/// above, and it never comes nearer the hero (or the mount it rides) than a minimum; a shake moves it up
+/// and down for a while. An eye
 /// view orbits with its own pair of angles. The camera's object is kept when another scene loads; a kept
 /// camera gives way to the main camera the new scene brings.
 /// </summary>
@@ -34,6 +36,16 @@ public class ARPGcameraC : Component
     public float shakingv;
     public bool lockOn;
     public bool EyeView;
+    /// <summary>Nearest the camera comes to the hero's head on foot (clear of its ears and tail), and while riding (clear of the mount's back and rump).</summary>
+    public float nearestDistance = 2.4f;
+    public float nearestRidingDistance = 3f;
+    /// <summary>Gap kept in front of scenery and above the ground.</summary>
+    public float obstacleMargin = 0.3f;
+    public float groundMargin = 0.4f;
+    /// <summary>How fast (units a second) a pulled-in camera goes back out once the way is clear.</summary>
+    public float returnSpeed = 4f;
+    /// <summary>The distance scenery allows this frame, eased back out after a pull-in.</summary>
+    public float shownDistance = -1f;
 
     readonly List<RaycastHit> _hits = new();
     VirtualInput _vi = null!;
@@ -124,16 +136,25 @@ public class ARPGcameraC : Component
 
         TurnHero();
 
-        var position = target.Position - Vector3.Transform(new Vector3(targetSide, 0f, 1f), r) * distance + new Vector3(0f, targetHeight, 0f);
-        Transform.Position = position;
-
-        var from = target.Position + new Vector3(-targetSide, targetHeight, 0f);
-        if (WallBetween(from, position, out var wall))
-        {
-            hit = wall;
-            Transform.Position = wall.point + wall.normal * 0.1f;
-        }
-
+        // The camera sits on a line from the head, a little to the side; casts go along that line.
+        var from = target.Position + new Vector3(0f, targetHeight, 0f);
+        CameraBlockers.Of(World).ScanScenery(World);
+        var mount = MountOf(target);
+        float nearest = mount != null ? nearestRidingDistance : nearestDistance;
+        var back = -Vector3.Transform(new Vector3(targetSide, 0f, 1f), r);
+        float stretch = back.Length();
+        var dir = back / stretch;
+        float allowed = MathF.Max(distance, nearest);
+        float reach = allowed * stretch + obstacleMargin;
+        float wantedReach = reach;
+        reach = CameraSight.Clear(World, _hits, from, dir, reach, target, mount, out var wall);
+        if (wall.collider != null) hit = wall;
+        if (reach < wantedReach) allowed = MathF.Max(0.05f, (reach - obstacleMargin) / stretch);
+        // In at once so nothing shows through; back out over time so it does not pop.
+        if (shownDistance < 0f || allowed <= shownDistance) shownDistance = allowed;
+        else shownDistance = MathF.Min(allowed, shownDistance + returnSpeed * Time.Delta);
+        var position = from + back * shownDistance;
+        Transform.Position = KeepAboveGround(from, position, mount);
         if (onShaking)
         {
             shakeValue = World.Random.Range(-shakingv, shakingv) * 0.2f;
@@ -153,24 +174,30 @@ public class ARPGcameraC : Component
         target.Rotation = Rotation.Euler(0f, x, 0f);
     }
 
-    /// <summary>The nearest collider tagged "Wall" on the line; other colliders do not count.</summary>
-    bool WallBetween(Vector3 from, Vector3 to, out RaycastHit wall)
+    /// <summary>Lifts the camera to stay a margin above the ground (or scenery top) straight under it.</summary>
+    Vector3 KeepAboveGround(Vector3 from, Vector3 position, Transform? mount)
     {
-        wall = default;
-        var d = to - from;
-        float len = d.Length();
-        if (len < 1e-5f) return false;
+        var start = new Vector3(position.X, MathF.Max(from.Y, position.Y) + 0.5f, position.Z);
+        float len = start.Y - position.Y + groundMargin;
         _hits.Clear();
-        World.Physics.RaycastAll(from, d, _hits, len);
+        World.Physics.RaycastAll(start, -Vector3.UnitY, _hits, len, CameraSight.BlockerLayers);
         for (int i = 0; i < _hits.Count; i++)
         {
-            if (!_hits[i].collider.SceneObject.CompareTag(Tags.Wall)) continue;
-            wall = _hits[i];
-            _hits.Clear();
-            return true;
+            if (!CameraSight.Blocks(_hits[i].collider, target, mount)) continue;
+            float floor = _hits[i].point.Y + groundMargin;
+            if (floor > position.Y) position.Y = floor;
+            break;
         }
         _hits.Clear();
-        return false;
+        return position;
+    }
+
+    /// <summary>The mount the hero rides (the nearest parent with a mount controller), or null on foot.</summary>
+    static Transform? MountOf(Transform hero)
+    {
+        for (var t = hero; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<MountControllerC>() != null) return t;
+        return null;
     }
 
     public void Shake(float val, float dur)

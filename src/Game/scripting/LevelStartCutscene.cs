@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Player;
 
 namespace Game.Scripting;
 
@@ -9,6 +10,8 @@ public enum CutSceneType { none = 0, lerpFwd = 1, lerpBwd = 2, slerp = 3, rotate
 /// <summary>
 /// A cutscene camera: every frame step it faces its target and, by its type, glides toward it, glides
 /// along its own first child, swings toward it spherically, orbits it, or leaves the motion to an animation.
+/// Scenery between the target's chest and the camera brings the camera in front of it; the move itself
+/// goes on along its own path.
 /// </summary>
 public class LevelStartCutscene : Component
 {
@@ -20,6 +23,13 @@ public class LevelStartCutscene : Component
     public bool UseLookAt;
     public bool IsSkipAble;
     public Vector3 offset;
+    /// <summary>Gap kept in front of scenery; the height over the target's feet the camera must see.</summary>
+    public float margin = 0.3f;
+    public float lookHeight = 1f;
+
+    readonly List<RaycastHit> _hits = new();
+    Vector3 _path;
+    bool _onPath;
 
     protected internal override void OnStart()
     {
@@ -41,7 +51,18 @@ public class LevelStartCutscene : Component
     {
         float dt = Time.Delta;
         bool hasTarget = Target != null && Target.SceneObject.IsAlive;
-        if (hasTarget) Transform.LookAt(Target!.Position, Vector3.UnitY);
+        if (_onPath && cutSceneType != CutSceneType.Animated) Transform.Position = _path;
+        Move(dt);
+        _path = Transform.Position;
+        _onPath = true;
+        if (!hasTarget) return;
+        Transform.Position = CameraSight.InFront(World, _hits, Target!.Position + new Vector3(0f, lookHeight, 0f), _path, margin, Target);
+        Transform.LookAt(Target.Position, Vector3.UnitY);
+    }
+
+    void Move(float dt)
+    {
+        if (Target != null && Target.SceneObject.IsAlive) Transform.LookAt(Target.Position, Vector3.UnitY);
         float k = MathX.Clamp01(Speed * 0.1f * dt);
         switch (cutSceneType)
         {

@@ -1,11 +1,13 @@
 using System.Numerics;
 using Engine;
+using Game.Player;
 
 namespace Game.Scripting;
 
 /// <summary>
 /// Dresses a level with trees, bushes and rocks made of primitives, scattered by a fixed seed inside a
-/// ring around this object and kept off the clear spots (paths, goals, starts).
+/// ring around this object and kept off the clear spots (paths, goals, starts). Trunks, crowns and rocks
+/// stop the orbit camera whether or not they have colliders.
 /// </summary>
 public class SceneryScatter : Component
 {
@@ -44,13 +46,14 @@ public class SceneryScatter : Component
         return false;
     }
 
-    SceneObject Part(Transform parent, string name, PrimitiveShape shape, Vector3 pos, Vector3 scale, Color color)
+    SceneObject Part(Transform parent, string name, PrimitiveShape shape, Vector3 pos, Vector3 scale, Color color, bool blocksCamera = true)
     {
         var o = new SceneObject(name, null, parent);
         o.Transform.LocalPosition = pos;
         o.Transform.LocalScale = scale;
         var mr = o.AddComponent<MeshRenderer>();
         mr.shape = shape; mr.color = color;
+        if (blocksCamera) CameraBlockers.Of(World).Add(mr);
         return o;
     }
 
@@ -82,9 +85,9 @@ public class SceneryScatter : Component
     void Bush(Vector3 p, Random rng, int i)
     {
         float s = 0.8f + (float)rng.NextDouble() * 0.8f;
-        var b = Part(Transform, "Bush" + i, PrimitiveShape.Sphere, Vector3.Zero, new(s * 1.5f, s, s * 1.5f), new Color(0.28f, 0.6f, 0.3f));
+        var b = Part(Transform, "Bush" + i, PrimitiveShape.Sphere, Vector3.Zero, new(s * 1.5f, s, s * 1.5f), new Color(0.28f, 0.6f, 0.3f), blocksCamera: false);
         b.Transform.Position = p + new Vector3(0, s * 0.4f, 0);
         if (rng.Next(3) == 0)
-            Part(b.Transform, "Flower", PrimitiveShape.Sphere, new(0.2f, 0.5f, 0.1f), new(0.25f, 0.25f, 0.25f), rng.Next(2) == 0 ? new Color(1f, 0.45f, 0.6f) : new Color(1f, 0.9f, 0.3f));
+            Part(b.Transform, "Flower", PrimitiveShape.Sphere, new(0.2f, 0.5f, 0.1f), new(0.25f, 0.25f, 0.25f), rng.Next(2) == 0 ? new Color(1f, 0.45f, 0.6f) : new Color(1f, 0.9f, 0.3f), blocksCamera: false);
     }
 }

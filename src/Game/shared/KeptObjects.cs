@@ -14,11 +14,12 @@ public sealed class KeptObjects : IWorldSystem
     readonly List<SceneObject> _kept = new();
     readonly List<SceneObject> _travellers = new();
     bool _scenePlacesHero;
+    bool _afresh;
 
     KeptObjects(World world)
     {
         _world = world;
-        world.Scenes.SceneLeaving += _ => _scenePlacesHero = false;
+        world.Scenes.SceneLeaving += _ => Leaving();
         world.Scenes.SceneLoaded += _ => AfterLoad();
     }
 
@@ -63,6 +64,12 @@ public sealed class KeptObjects : IWorldSystem
         return true;
     }
 
+    /// <summary>
+    /// The next load starts its scene afresh (a restart): travellers go even into a scene that places a
+    /// hero, so a new hero stands at the start and a new pony in its paddock.
+    /// </summary>
+    public void StartAfresh() => _afresh = true;
+
     /// <summary>The scene being built places the hero (a spawn point): travellers stay.</summary>
     public void ScenePlacesHero() => _scenePlacesHero = true;
 
@@ -75,6 +82,21 @@ public sealed class KeptObjects : IWorldSystem
     {
         Prune();
         if (_scenePlacesHero) return;
+        LetTravellersGo();
+    }
+
+    /// <summary>A restart lets the travellers go before the scene is built, so none of its objects meets them.</summary>
+    void Leaving()
+    {
+        _scenePlacesHero = false;
+        if (!_afresh) return;
+        _afresh = false;
+        Prune();
+        LetTravellersGo();
+    }
+
+    void LetTravellersGo()
+    {
         for (int i = _travellers.Count - 1; i >= 0; i--)
         {
             var t = _travellers[i];

@@ -38,6 +38,8 @@ public sealed class SharedGameState : IWorldSystem
     public Transform? heroCamera;
     /// <summary>A saved game is being loaded: the next hero placement keeps the loaded position.</summary>
     public bool onLoadGame;
+    /// <summary>The scene the hero is on its way to through a gate: its level skips the introduction.</summary>
+    public string? gateArrivalScene;
 
     /// <summary>Flags and counters of the scripted events, index 0 to 299.</summary>
     public bool[] globalBoolean = new bool[EventFlagCount];
@@ -49,6 +51,8 @@ public sealed class SharedGameState : IWorldSystem
     {
         _world = world;
         world.Scenes.SceneLeaving += _ => LeaveLevel();
+        // A gate's arrival is only for the scene it leads to: the way home must not pass it on.
+        world.Scenes.SceneLoaded += name => { if (name != gateArrivalScene) gateArrivalScene = null; };
     }
 
     /// <summary>The record of a world, made on first use.</summary>

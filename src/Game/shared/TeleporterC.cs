@@ -30,6 +30,7 @@ public class TeleporterC : Component
         World.FindAllWithTag(Tags.Mount, _mounts);
         for (int i = 0; i < _mounts.Count; i++) _mounts[i].SendMessage("DestroySelf", null, MessageOptions.DontRequireReceiver);
         _mounts.Clear();
+        SharedGameState.Of(World).gateArrivalScene = teleportToMap;
         World.Scenes.Load(teleportToMap);
     }
 }
