@@ -25,6 +25,7 @@ public sealed class BenchmarkSuite : IBenchmarkSuite
         cases["scene-size"] = _ => SceneSizeCase();
         cases["village"] = _ => VillageBenchmark.Run();
         cases["valley"] = _ => ValleyBenchmark.Run();
+        cases["stories"] = _ => StoriesBenchmark.Run();
     }
 
     public int Run(GameOptions options)

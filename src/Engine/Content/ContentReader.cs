@@ -177,17 +177,24 @@ internal sealed class ContentReader
         var type = ComponentTypes.Find(typeName, out var problem) ?? throw cloc.Error(problem!);
         var comp = new ContentComponent { Type = type };
         var fields = ComponentTypes.Fields(type);
+        void AddField(JsonProperty prop) => Guard(() =>
+        {
+            if (!fields.TryGetValue(prop.Name, out var f)) throw cloc.WithField(prop.Name).Error("no such field");
+            comp.Fields.Add((f, prop.Value));
+            NoteTemplates(prop.Value, cloc.WithField(prop.Name));
+        });
         foreach (var p in e.EnumerateObject())
         {
             if (p.Name == "type") continue;
-            var prop = p;
-            Guard(() =>
+            if (p.Name == "enabled") { var en = p; Guard(() => comp.Enabled = JsonKinds.Bool(en.Value, cloc.WithField("enabled"))); continue; }
+            // "fields": { ... } sets fields whose names the format itself uses ("type", "enabled").
+            if (p.Name == "fields" && !fields.ContainsKey("fields"))
             {
-                if (prop.Name == "enabled") { comp.Enabled = JsonKinds.Bool(prop.Value, cloc.WithField("enabled")); return; }
-                if (!fields.TryGetValue(prop.Name, out var f)) throw cloc.WithField(prop.Name).Error("no such field");
-                comp.Fields.Add((f, prop.Value));
-                NoteTemplates(prop.Value, cloc.WithField(prop.Name));
-            });
+                if (p.Value.ValueKind != JsonValueKind.Object) { var fv = p; Guard(() => throw cloc.WithField("fields").Error($"\"fields\" is a JSON object, got {JsonKinds.Describe(fv.Value)}")); continue; }
+                foreach (var inner in p.Value.EnumerateObject()) AddField(inner);
+                continue;
+            }
+            AddField(p);
         }
         return comp;
     }

@@ -72,6 +72,8 @@ public sealed class Input
 
     readonly bool[] _held = new bool[(int)Key.Count], _prevHeld = new bool[(int)Key.Count];
     readonly bool[] _mouse = new bool[3], _prevMouse = new bool[3];
+    readonly bool[] _taken = new bool[(int)Key.Count];
+    bool _mouseTaken, _padJumpTaken, _padFireTaken;
     readonly Dictionary<string, float> _axisSmooth = new();
     // This frame's touches: the fingers down, then those that lifted since the last frame (phase Ended).
     readonly Touch[] _touches = new Touch[MaxTouches * 2];
@@ -107,12 +109,33 @@ public sealed class Input
         TypedText = Next.TypedText;
         Next.MouseDelta = Vector2.Zero; Next.Scroll = 0; Next.TypedText = "";
         _uiCaptured = false;
+        Array.Clear(_taken);
+        _mouseTaken = _padJumpTaken = _padFireTaken = false;
         UpdateTouch();
         UpdateSmoothing(unscaledDelta);
     }
 
     public bool GetKey(Key k) => _held[(int)k];
-    public bool GetKeyDown(Key k) => _held[(int)k] && !_prevHeld[(int)k];
+    public bool GetKeyDown(Key k) => _held[(int)k] && !_prevHeld[(int)k] && !_taken[(int)k];
+
+    /// <summary>
+    /// A reader acted on this frame's press of <paramref name="k"/>: later readers in the frame no longer
+    /// see it go down, so one press has one effect (a window's key does not also reach the prompt).
+    /// </summary>
+    public void TakeKeyDown(Key k) { if (k > Key.None && k < Key.Count) _taken[(int)k] = true; }
+
+    /// <summary>Takes this frame's press of a named button ("Jump", "Fire1", "Submit", "Cancel") and its keys.</summary>
+    public void TakeButtonDown(string name)
+    {
+        switch (name)
+        {
+            case "Jump": TakeKeyDown(Key.Space); _padJumpTaken = true; break;
+            case "Fire1": TakeKeyDown(Key.LeftControl); _mouseTaken = true; _padFireTaken = true; break;
+            case "Fire2": TakeKeyDown(Key.LeftAlt); break;
+            case "Submit": TakeKeyDown(Key.Enter); break;
+            case "Cancel": TakeKeyDown(Key.Escape); break;
+        }
+    }
     public bool GetKeyUp(Key k) => !_held[(int)k] && _prevHeld[(int)k];
 
     /// <summary>Mouse buttons 0 (left), 1 (right), 2 (middle). False while a UI control has the pointer.</summary>
@@ -236,8 +259,8 @@ public sealed class Input
 
     public bool GetButtonDown(string name) => name switch
     {
-        "Jump" => GetKeyDown(Key.Space) || (_padJump && !_prevPadJump),
-        "Fire1" => GetKeyDown(Key.LeftControl) || (!_uiCaptured && _mouse[0] && !_prevMouse[0]) || (_padFire && !_prevPadFire),
+        "Jump" => GetKeyDown(Key.Space) || (_padJump && !_prevPadJump && !_padJumpTaken),
+        "Fire1" => GetKeyDown(Key.LeftControl) || (!_uiCaptured && !_mouseTaken && _mouse[0] && !_prevMouse[0]) || (_padFire && !_prevPadFire && !_padFireTaken),
         "Fire2" => GetKeyDown(Key.LeftAlt) || (!_uiCaptured && _mouse[1] && !_prevMouse[1]),
         "Submit" => GetKeyDown(Key.Enter),
         "Cancel" => GetKeyDown(Key.Escape),

@@ -118,6 +118,8 @@ public sealed class UiSystem : IWorldSystem
             var b = node.Object.GetComponent<Button>();
             if (b == null || b.shortcut == Key.None || !input.GetKeyDown(b.shortcut) || !b.IsInteractive) continue;
             if (HitTest(node.Rect.center).control != b) continue;
+            // The button has this press: no reader later in the frame acts on it too.
+            input.TakeKeyDown(b.shortcut);
             b.Clicked();
             return;
         }

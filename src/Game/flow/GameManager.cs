@@ -49,12 +49,20 @@ public class GameManager : Component
             if (Input.GetKeyUp(Key.Alpha0)) onFail();
             else if (Input.GetKeyUp(Key.Alpha1)) onSuccess();
         }
-        // Escape pauses a level in play and resumes it, like the HUD's pause button.
+    }
+
+    /// <summary>
+    /// Escape pauses a level in play and resumes it, like the HUD's pause button. Read after every frame
+    /// step, so a window that closed on this press (a talk) has taken it and the level does not also pause.
+    /// </summary>
+    protected internal override void OnLateFrame()
+    {
         if (Input.GetKeyDown(Key.Escape) && _inPlay && hudPopupManager != null && !(levelManager?.OutcomeDecided ?? false))
         {
             var hud = hudPopupManager;
             if (hud.PausePopup != null && hud.PausePopup.ActiveInHierarchy) OnResume();
             else if (hud.PopCanvas != null && !hud.PopCanvas.Enabled) OnPause();
+            Input.TakeKeyDown(Key.Escape);
         }
     }
 

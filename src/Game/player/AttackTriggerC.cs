@@ -231,7 +231,6 @@ public partial class AttackTriggerC : Component
 
     protected internal override void OnFrame()
     {
-        if (Input.GetKeyDown(Key.E)) Activate();
         TickCooldowns();
 
         if (freeze || atkDelay || Time.TimeScale == 0f) return;
@@ -460,6 +459,19 @@ public partial class AttackTriggerC : Component
         showButton = false;
     }
 
+    /// <summary>
+    /// The prompt's "e" is read after every frame step, so an open window that took this press (a talk,
+    /// an event's line) keeps it to itself; the prompt acts only while it is shown, and takes the press.
+    /// </summary>
+    protected internal override void OnLateFrame()
+    {
+        if (!Input.GetKeyDown(Key.E) || !PromptShown) return;
+        Input.TakeKeyDown(Key.E);
+        Activate();
+    }
+
+    bool PromptShown => showButton && SceneObject.Alive(actvateObj) && !SharedGameState.Of(World).freezeAll && Time.TimeScale != 0f;
+
     /// <summary>Sends the prompt's message to its object (the "e" key, or the prompt itself).</summary>
     public void Activate()
     {
@@ -504,7 +516,7 @@ public partial class AttackTriggerC : Component
         }
 
         // The prompt is drawn in front of the other GUI of this pass (it comes last among the boxes here).
-        if (showButton && !SharedGameState.Of(World).freezeAll && Time.TimeScale != 0f && actvateObj != null)
+        if (PromptShown)
         {
             if (button != null) gui.DrawTexture(new Rect(sw / 2 - 130, sh - 180, 260, 80), button);
             gui.Label(new Rect(sw / 2 - 140, sh - 180, 260, 80), "[E] " + buttonText, buttonTextStyle);

@@ -130,6 +130,15 @@ public partial class InventoryC : Component, IHeroInventory
         return false;
     }
 
+    /// <summary>Adds to the cash (a reward); a sum that would take the cash below 0 or past the largest int is refused.</summary>
+    public bool AddCash(int amount)
+    {
+        long sum = (long)cash + amount;
+        if (sum < 0 || sum > int.MaxValue) return false;
+        cash = (int)sum;
+        return true;
+    }
+
     /// <summary>Takes <paramref name="amount"/> of an item; false, with nothing taken, when fewer are held.</summary>
     public bool RemoveItem(int id, int amount)
     {

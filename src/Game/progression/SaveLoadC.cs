@@ -58,7 +58,12 @@ public class SaveLoadC : Component, IHeroSaveRecords
             _placeAfterStart = null;
             PlaceHero(p);
         }
-        if (escapeKey && Input.GetKeyDown(Key.Escape)) OnOffMenu();
+        if (escapeKey && Input.GetKeyDown(Key.Escape))
+        {
+            // The menu has this press: the pause (read later in the frame) does not also open.
+            Input.TakeKeyDown(Key.Escape);
+            OnOffMenu();
+        }
     }
 
     // ---------------- the save menu ----------------

@@ -2,6 +2,9 @@ using Engine;
 
 namespace Game.Shared;
 
+/// <summary>What a holder can freeze: the whole game, the camera, or page turns of talks (an event runs).</summary>
+public enum FreezeKind { All = 0, Camera = 1, Interacting = 2 }
+
 /// <summary>
 /// The game state that outlives a level: freeze flags, event variables, the event flags and counters,
 /// and the hero. One record per world, kept across scene loads; two worlds never share one.
@@ -13,10 +16,23 @@ public sealed class SharedGameState : IWorldSystem
 
     public SceneObject? mainPlayer;
     public int[] eventVar = new int[EventVarCount];
-    public bool freezeAll;
     public bool freezePlayer;
     public bool interacting;
-    public bool freezeCam;
+
+    /// <summary>
+    /// The game is frozen: set directly (menus), or held by any dialogue or event
+    /// (<see cref="Hold"/>). Clearing it directly leaves the holds of others in place.
+    /// </summary>
+    public bool freezeAll { get => _freezeAllSet || _holders[(int)FreezeKind.All].Count > 0; set => _freezeAllSet = value; }
+    /// <summary>The camera holds still: set directly, or held by an event.</summary>
+    public bool freezeCam { get => _freezeCamSet || _holders[(int)FreezeKind.Camera].Count > 0; set => _freezeCamSet = value; }
+    /// <summary>A scripted event holds the game; talks do not turn their pages meanwhile.</summary>
+    public bool onInteracting => _holders[(int)FreezeKind.Interacting].Count > 0;
+    bool _freezeAllSet, _freezeCamSet;
+    readonly HashSet<object>[] _holders =
+    {
+        new(ReferenceEqualityComparer.Instance), new(ReferenceEqualityComparer.Instance), new(ReferenceEqualityComparer.Instance),
+    };
     public int playerId;
     /// <summary>The camera spawned for the hero (<c>AttackTriggerC.Maincam</c>).</summary>
     public Transform? heroCamera;
@@ -60,8 +76,29 @@ public sealed class SharedGameState : IWorldSystem
     public void LeaveLevel()
     {
         freezeAll = freezePlayer = interacting = freezeCam = false;
+        foreach (var h in _holders) h.Clear();
         _world.Time.TimeScale = 1f;
     }
+
+    /// <summary>
+    /// <paramref name="holder"/> freezes <paramref name="kind"/> until it releases it; each holder counts
+    /// once, so one ending dialogue or event never lifts the freeze another still holds.
+    /// </summary>
+    public void Hold(FreezeKind kind, object holder) => _holders[(int)kind].Add(holder);
+
+    /// <summary>Lifts the freeze that <paramref name="holder"/> held; the holds of others stay.</summary>
+    public void Release(FreezeKind kind, object holder) => _holders[(int)kind].Remove(holder);
+
+    /// <summary>Lifts every freeze that <paramref name="holder"/> held.</summary>
+    public void ReleaseAll(object holder)
+    {
+        foreach (var h in _holders) h.Remove(holder);
+    }
+
+    public bool IsHeldBy(FreezeKind kind, object holder) => _holders[(int)kind].Contains(holder);
+
+    /// <summary>How many holders freeze <paramref name="kind"/>.</summary>
+    public int HolderCount(FreezeKind kind) => _holders[(int)kind].Count;
 
     /// <summary>True when the id indexes the event variables.</summary>
     public bool IsEventId(int id) => id >= 0 && id < eventVar.Length;
