@@ -4,7 +4,7 @@ namespace Game.Combat;
 /// What a hit did to a status: its kind and, for damage, the health taken. Its text is the damage
 /// popup's: the amount, or "Evaded", "Invulnerable", "Guard", "Miss".
 /// </summary>
-public readonly struct HitResult : IEquatable<HitResult>
+public readonly record struct HitResult
 {
     public enum HitKind
     {
@@ -43,10 +43,4 @@ public readonly struct HitResult : IEquatable<HitResult>
         HitKind.Miss => StatusC.Miss,
         _ => NumberText.Of(Amount),
     };
-
-    public bool Equals(HitResult other) => Kind == other.Kind && Amount == other.Amount;
-    public override bool Equals(object? obj) => obj is HitResult h && Equals(h);
-    public override int GetHashCode() => HashCode.Combine(Kind, Amount);
-    public static bool operator ==(HitResult a, HitResult b) => a.Equals(b);
-    public static bool operator !=(HitResult a, HitResult b) => !a.Equals(b);
 }
