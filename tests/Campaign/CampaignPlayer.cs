@@ -83,8 +83,9 @@ static class CampaignPlayer
 
     /// <summary>Plays the running level until <paramref name="done"/> holds or the time is up.</summary>
     /// <param name="guardBetweenCombos">In a fight, bite for a combo and then hold the guard a while, as a careful new player does.</param>
-    public static void PlayUntil(HeadlessHost host, LevelManager lm, Func<bool> done, float maxSeconds, bool keepAlive = true, bool guardBetweenCombos = false)
+    public static Figures PlayUntil(HeadlessHost host, LevelManager lm, Func<bool> done, float maxSeconds, bool keepAlive = true, bool guardBetweenCombos = false)
     {
+        var figures = new Figures();
         var w = host.World;
         var hud = lm.hudPopupManager!;
         var hero = lm.Player!;
@@ -132,11 +133,19 @@ static class CampaignPlayer
             host.Hold(Key.LeftControl, attack);
             host.Hold(Key.Space, jump);
             host.Frame();
+            if (guard) { figures.GuardHeldFrames++; if (status != null && status.block) figures.GuardUpFrames++; }
             blockedFrames = Vector3.Distance(Flat(was), Flat(hero.Transform.Position)) < Run * dt * 0.5f && !attack && !guard ? blockedFrames + 1 : 0;
         }
         host.Hold(Key.Q, false);
         host.Hold(Key.LeftControl, false);
         host.Hold(Key.Space, false);
+        return figures;
+    }
+
+    /// <summary>How often the guard was up while the player held it.</summary>
+    public sealed class Figures
+    {
+        public int GuardHeldFrames, GuardUpFrames;
     }
 
     const int ComboFrames = 54, GuardFrames = 66; // about 0.9 s of bites, 1.1 s behind the guard

@@ -21,14 +21,15 @@ public class FightTests(ITestOutputHelper output)
         foreach (int seed in seeds)
         {
             using var host = CampaignPlayer.NewHost();
-            host.World.Random.Reseed(seed);
             var lm = CampaignPlayer.Enter(host, level);
+            host.World.Random.Reseed(seed);
             var status = lm.Player!.GetComponent<StatusC>()!;
             float start = host.World.Time.Time;
-            CampaignPlayer.PlayUntil(host, lm, () => lm.OutcomeDecided, maxSeconds, keepAlive: false, guardBetweenCombos: true);
+            var figures = CampaignPlayer.PlayUntil(host, lm, () => lm.OutcomeDecided, maxSeconds, keepAlive: false, guardBetweenCombos: true);
             bool won = lm.OutcomeDecided && lm.ObjectiveCompleted == lm.ObjectiveCount;
             if (won) wins++;
-            output.WriteLine($"mission {level} seed {seed}: {(won ? "won" : "lost")} in {host.World.Time.Time - start:0.0} s, HP {status.health}/{status.totalMaxHealth}");
+            var foe = CampaignPlayer.NearestFoe(host.World, lm.Player!.Transform.Position);
+            output.WriteLine($"mission {level} seed {seed}: {(won ? "won" : "lost")} in {host.World.Time.Time - start:0.0} s, HP {status.health}/{status.totalMaxHealth}, nearest foe {(foe == null ? "none" : foe.Name + " " + foe.health + "/" + foe.totalMaxHealth)}, guard up {figures.GuardUpFrames * 100 / Math.Max(1, figures.GuardHeldFrames)} % of the time held");
             Assert.True(host.World.ExceptionCount == 0, host.World.FirstException?.ToString());
         }
         output.WriteLine($"mission {level}: {wins} wins of {seeds.Length}");

@@ -232,6 +232,7 @@ public partial class AttackTriggerC : Component
     protected internal override void OnFrame()
     {
         TickCooldowns();
+        if (!GuardHeld()) _guardKept = false;
 
         if (freeze || atkDelay || Time.TimeScale == 0f) return;
         if (stat != null && (stat.freeze || stat.block)) return;
@@ -272,16 +273,61 @@ public partial class AttackTriggerC : Component
     bool GuardHeld()
         => Block || (guardKey != Key.None && Input.GetKey(guardKey)) || VirtualInput.Of(World).GetButton("Guard") || Input.Next.PadGuard;
 
+    /// <summary>The guard has been held without a break since it was last raised.</summary>
+    bool _guardKept;
+
+    /// <summary>
+    /// Raises the guard. Raising it costs stamina; a guard held on is raised again at once for free,
+    /// so holding the guard keeps blocking instead of dropping it whenever the stamina runs low.
+    /// </summary>
     void TryGuard()
     {
         var input = GetComponent<PlayerInputControllerC>();
         if (input == null || !canBlock || Time.Time <= nextFire || isCasting || skillAim) return;
-        if (stat == null || stat.block) return;
-        if (input.stamina <= blockStamina || input.dodging) return;
-        input.stamina -= blockStamina;
+        if (stat == null || stat.block || input.dodging) return;
+        if (!_guardKept)
+        {
+            if (input.stamina <= blockStamina) return;
+            input.stamina -= blockStamina;
+        }
+        _guardKept = true;
         stat.StartGuardUp(blockingAnimation?.Name ?? "");
         input.recover = true;
         input.recoverStamina = 0f;
+    }
+
+    /// <summary>A bite turns the hero to the nearest foe within this reach...</summary>
+    public float faceFoeReach = 4f;
+    /// <summary>...and within this angle either side of its heading (foes behind are left alone).</summary>
+    public float faceFoeAngle = 110f;
+
+    /// <summary>Turns the hero to the nearest foe in front within a short reach, so one at its side can be bitten without turning the camera.</summary>
+    void FaceNearestFoe()
+    {
+        var foes = CombatScratch.Of(World).Tagged;
+        foes.Clear();
+        World.FindAllWithTag(Tags.Enemy, foes);
+        var at = Transform.Position;
+        var heading = Transform.Forward;
+        heading.Y = 0f;
+        if (heading.LengthSquared() < 1e-6f) { foes.Clear(); return; }
+        heading = Vector3.Normalize(heading);
+        float minCos = MathF.Cos(faceFoeAngle * MathF.PI / 180f);
+        Vector3 best = default;
+        float bestDist = faceFoeReach;
+        for (int i = 0; i < foes.Count; i++)
+        {
+            var foe = foes[i];
+            if (!foe.ActiveInHierarchy || foe.GetComponent<StatusC>() is not { dead: false }) continue;
+            var to = foe.Transform.Position - at;
+            to.Y = 0f;
+            float d = to.Length();
+            if (d < 1e-3f || d > bestDist || Vector3.Dot(to / d, heading) < minCos) continue;
+            bestDist = d;
+            best = to / d;
+        }
+        foes.Clear();
+        if (best != default) Transform.Rotation = Rotation.LookRotation(best);
     }
 
     // ---------------- C. attack request ----------------
@@ -324,6 +370,7 @@ public partial class AttackTriggerC : Component
         }
 
         RefreshPower();
+        FaceNearestFoe();
         isCasting = true;
         onAttacking = true;
 
