@@ -1,6 +1,7 @@
 namespace Engine;
 
-public enum LogLevel { Info, Warning, Error }
+/// <summary>Debug lines are kept in memory for tests and tools but neither printed nor written to the file.</summary>
+public enum LogLevel { Info, Warning, Error, Debug }
 
 /// <summary>
 /// The engine's log: lines go to the console and, once a file is set, to the log file. The last
@@ -58,6 +59,8 @@ public sealed class Log
     public void Info(string text) => Write(LogLevel.Info, text);
     public void Warning(string text) => Write(LogLevel.Warning, text);
     public void Error(string text) => Write(LogLevel.Error, text);
+    /// <summary>A developer's trace: kept in memory only, so play's console and log file stay readable.</summary>
+    public void Debug(string text) { lock (_gate) Remember(LogLevel.Debug, text); }
 
     public void Write(LogLevel level, string text)
     {
@@ -79,8 +82,7 @@ public sealed class Log
     /// <summary>Keeps the line in memory and writes it to the console; returns it as the file would have it.</summary>
     string Keep(LogLevel level, string text)
     {
-        _lines.Add((level, text));
-        if (_lines.Count > MaxKeptLines) _lines.RemoveRange(0, _lines.Count - MaxKeptLines);
+        Remember(level, text);
         string line = level == LogLevel.Info ? text : $"[{level}] {text}";
         if (ToConsole)
         {
@@ -88,6 +90,12 @@ public sealed class Log
             catch (IOException) { } // a closed console takes nothing, and the game goes on
         }
         return line;
+    }
+
+    void Remember(LogLevel level, string text)
+    {
+        _lines.Add((level, text));
+        if (_lines.Count > MaxKeptLines) _lines.RemoveRange(0, _lines.Count - MaxKeptLines);
     }
 
     public bool Contains(string text) { lock (_gate) return _lines.Exists(l => l.Text.Contains(text, StringComparison.Ordinal)); }

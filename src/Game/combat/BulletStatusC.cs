@@ -112,7 +112,10 @@ public class BulletStatusC : Component
     }
 
     HitResult Hand(StatusC status, int amount)
-        => AttackType == AtkType.Physic ? status.OnDamage(amount, (int)element) : status.OnMagicDamage(amount, (int)element);
+        => AttackType == AtkType.Physic ? status.OnDamage(amount, (int)element, Source) : status.OnMagicDamage(amount, (int)element, Source);
+
+    /// <summary>Who the damage is from, for the log: the shooter while it lives, else the carrier itself.</summary>
+    string Source => SceneObject.Alive(shooter) ? shooter!.Name : Name;
 
     DamagePopupC? SpawnPopup(Vector3 position, Quaternion rotation)
         => Popup == null ? null : World.Spawn(Popup, position, rotation).GetComponent<DamagePopupC>();

@@ -221,7 +221,7 @@ public class ARPGcameraC : Component
     public void EyeViewEnable(bool val)
     {
         EyeView = val;
-        World.Log.Info(val.ToString());
+        World.Log.Debug(val.ToString());
     }
 
     public static float ClampAngle(float angle, float min, float max)

@@ -147,7 +147,7 @@ public class SaveLoadC : Component, IHeroSaveRecords
         var hero = Hero();
         if (hero == null) { World.Log.Error("Nothing saved: there is no hero"); return; }
         var record = Capture(hero, state);
-        World.Log.Info(record.scene.ToString(CultureInfo.InvariantCulture));
+        World.Log.Debug(record.scene.ToString(CultureInfo.InvariantCulture));
         Settings.Apply(record.ToBatch(saveSlot));
         _playedBefore = record.playSeconds;
         _sceneStart = Time.Time;
