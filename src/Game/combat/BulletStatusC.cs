@@ -107,9 +107,12 @@ public class BulletStatusC : Component
         var hit = Hand(status, totalDamage);
         popDamage = hit.ToString();
         var popup = SpawnPopup(Transform.Position, Transform.Rotation);
-        if (popup != null) { popup.damage = popDamage; popup.SetColor(Color.Red); }
+        if (popup != null) { popup.damage = popDamage; popup.SetColor(hit.Kind == HitResult.HitKind.Guard ? GuardedColor : Color.Red); }
         CommonTail(target, hit);
     }
+
+    /// <summary>A blow taken on the guard pops up pale blue, not in the red of damage.</summary>
+    static readonly Color GuardedColor = new(0.55f, 0.82f, 1f);
 
     HitResult Hand(StatusC status, int amount)
         => AttackType == AtkType.Physic ? status.OnDamage(amount, (int)element, Source) : status.OnMagicDamage(amount, (int)element, Source);

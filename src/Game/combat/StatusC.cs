@@ -475,14 +475,20 @@ public class StatusC : Component
 
     // ---------------- guard ----------------
 
+    /// <summary>The guard is still held: the stance goes on past its time, its pose played again, until let go.</summary>
+    public bool holdGuard;
+
     /// <summary>Raises the guard stance; run it with <see cref="StartGuardUp"/> or StartSequence.</summary>
     public IEnumerator GuardUp(string anim)
     {
         if (block) yield break;
         block = true;
-        float guardTime = DefaultGuardTime;
-        if (!string.IsNullOrEmpty(anim)) guardTime = Anim.Guard(anim, DefaultGuardTime);
-        yield return Wait.Seconds(guardTime);
+        do
+        {
+            float guardTime = DefaultGuardTime;
+            if (!string.IsNullOrEmpty(anim)) guardTime = Anim.Guard(anim, DefaultGuardTime);
+            yield return Wait.Seconds(guardTime);
+        } while (holdGuard && block);
         block = false;
     }
 

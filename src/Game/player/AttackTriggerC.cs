@@ -232,7 +232,7 @@ public partial class AttackTriggerC : Component
     protected internal override void OnFrame()
     {
         TickCooldowns();
-        if (!GuardHeld()) _guardKept = false;
+        if (stat != null) stat.holdGuard = GuardHeld();
 
         if (freeze || atkDelay || Time.TimeScale == 0f) return;
         if (stat != null && (stat.freeze || stat.block)) return;
@@ -273,24 +273,14 @@ public partial class AttackTriggerC : Component
     bool GuardHeld()
         => Block || (guardKey != Key.None && Input.GetKey(guardKey)) || VirtualInput.Of(World).GetButton("Guard") || Input.Next.PadGuard;
 
-    /// <summary>The guard has been held without a break since it was last raised.</summary>
-    bool _guardKept;
-
-    /// <summary>
-    /// Raises the guard. Raising it costs stamina; a guard held on is raised again at once for free,
-    /// so holding the guard keeps blocking instead of dropping it whenever the stamina runs low.
-    /// </summary>
+    /// <summary>Raises the guard for its stamina; the status keeps it up for as long as it is held (<see cref="StatusC.holdGuard"/>).</summary>
     void TryGuard()
     {
         var input = GetComponent<PlayerInputControllerC>();
         if (input == null || !canBlock || Time.Time <= nextFire || isCasting || skillAim) return;
-        if (stat == null || stat.block || input.dodging) return;
-        if (!_guardKept)
-        {
-            if (input.stamina <= blockStamina) return;
-            input.stamina -= blockStamina;
-        }
-        _guardKept = true;
+        if (stat == null || stat.block) return;
+        if (input.stamina <= blockStamina || input.dodging) return;
+        input.stamina -= blockStamina;
         stat.StartGuardUp(blockingAnimation?.Name ?? "");
         input.recover = true;
         input.recoverStamina = 0f;
@@ -301,9 +291,13 @@ public partial class AttackTriggerC : Component
     /// <summary>...and within this angle either side of its heading (foes behind are left alone).</summary>
     public float faceFoeAngle = 110f;
 
+    /// <summary>The bite under way turned the hero to a foe: the camera leaves its heading alone meanwhile.</summary>
+    public bool FacesFoe { get; private set; }
+
     /// <summary>Turns the hero to the nearest foe in front within a short reach, so one at its side can be bitten without turning the camera.</summary>
     void FaceNearestFoe()
     {
+        FacesFoe = false;
         var foes = CombatScratch.Of(World).Tagged;
         foes.Clear();
         World.FindAllWithTag(Tags.Enemy, foes);
@@ -327,7 +321,9 @@ public partial class AttackTriggerC : Component
             best = to / d;
         }
         foes.Clear();
-        if (best != default) Transform.Rotation = Rotation.LookRotation(best);
+        if (best == default) return;
+        Transform.Rotation = Rotation.LookRotation(best);
+        FacesFoe = true;
     }
 
     // ---------------- C. attack request ----------------
