@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Game;
 using Xunit.Abstractions;
@@ -34,5 +35,23 @@ public class FightTests(ITestOutputHelper output)
         }
         output.WriteLine($"mission {level}: {wins} wins of {seeds.Length}");
         Assert.True(wins >= seeds.Length - 1, $"mission {level} won {wins} times of {seeds.Length}");
+    }
+
+    [Fact]
+    public void The_pad_into_the_ring_lands_the_fox_out_of_the_Warlords_reach()
+    {
+        using var host = CampaignPlayer.NewHost();
+        var lm = CampaignPlayer.Enter(host, 10);
+        var w = host.World;
+        var hero = lm.Player!;
+        var inside = lm.LevelSpecifiedItems!.Transform.Find("Route/Props/InsideGate")!;
+        CampaignPlayer.PlayUntil(host, lm, () => w.FindWithTag("CP")?.Name == "GatePad", 120f);
+        // The Warlord has come to wait at the gate while the fox stood outside.
+        CampaignPlayer.NearestFoe(w, inside.Position)!.Transform.Position = inside.Position + new Vector3(0, 0, 1.5f);
+        CampaignPlayer.PlayUntil(host, lm, () => Vector3.Distance(hero.Transform.Position, inside.Position) < 0.5f, 30f);
+        Assert.True(Vector3.Distance(hero.Transform.Position, inside.Position) < 0.5f, "the fox never took the pad");
+        var warlord = CampaignPlayer.NearestFoe(w, hero.Transform.Position)!;
+        var flat = (warlord.Transform.Position - hero.Transform.Position) with { Y = 0 };
+        Assert.True(flat.Length() > 6f, $"the Warlord stood {flat.Length():0.0} m from the arrival");
     }
 }
