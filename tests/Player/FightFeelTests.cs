@@ -74,3 +74,38 @@ public class FightFeelTests
         Assert.True(facing > 0.98f, $"heading {heading}");
     }
 }
+
+/// <summary>A click that a control takes never reaches the fight.</summary>
+public class PointerRoutingTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Closing_a_sponsor_card_with_a_click_does_not_bite(bool video)
+    {
+        using var host = GameHosts.Mission(1);
+        var w = host.World;
+        var lm = w.FindObjectOfType<LevelManager>()!;
+        var hud = lm.hudPopupManager!;
+        host.RunUntil(() => hud.StartOKButton!.SceneObject.ActiveInHierarchy, 15f, "the OK button");
+        hud.StartOKButton!.Press();
+        var ads = AdService.Of(w);
+        ads.CloseAd();
+        host.RunFor(400f / 60f);
+        var attack = lm.Player!.GetComponent<AttackTriggerC>()!;
+        if (video) ads.ShowRewardedVideo(1); else ads.ShowInterstitial(7);
+        Assert.True(ads.IsShowingInterstitial || ads.IsShowingVideo);
+        var close = ads.SceneObject.GetComponentsInChildren<Button>().First(b => b.Name == "Close" && b.SceneObject.ActiveInHierarchy);
+        var r = UiLayout.ScreenRect(close.SceneObject, host.Input.ScreenSize);
+        host.Next.MousePosition = new(r.x + r.width / 2, r.y + r.height / 2);
+        bool bit = false;
+        for (int i = 0; i < 40; i++)
+        {
+            host.Next.MouseHeld[0] = i is >= 2 and < 8;
+            host.Frame();
+            bit |= attack.isCasting || w.FindObjectsOfType<BulletStatusC>().Count > 0;
+        }
+        Assert.False(ads.IsShowingInterstitial || ads.IsShowingVideo);
+        Assert.False(bit, "the click on the card's close button also bit");
+    }
+}
