@@ -47,7 +47,9 @@ public class SaveLoadC : Component, IHeroSaveRecords
         }
         bool requested = Settings.GetInt(SaveKeys.Loadgame) == SaveKeys.LoadRequested;
         if (!requested && !autoLoad) return;
-        LoadGame();
+        // In a scene the player chose to play (a mission, the valley) the slot's hero comes here: the
+        // slot's own scene would undo that choice.
+        LoadGame(stayInScene: SaveScenes.IsPlayScene(World.Scenes.ActiveSceneName));
         if (!autoLoad) Settings.SetInt(SaveKeys.Loadgame, 0);
     }
 
@@ -147,7 +149,6 @@ public class SaveLoadC : Component, IHeroSaveRecords
         var hero = Hero();
         if (hero == null) { World.Log.Error("Nothing saved: there is no hero"); return; }
         var record = Capture(hero, state);
-        World.Log.Info(record.scene.ToString(CultureInfo.InvariantCulture));
         Settings.Apply(record.ToBatch(saveSlot));
         _playedBefore = record.playSeconds;
         _sceneStart = Time.Time;
@@ -210,7 +211,8 @@ public class SaveLoadC : Component, IHeroSaveRecords
     int CurrentMission()
     {
         var lm = LevelContext.Of(World).Mission;
-        if (lm == null) return 0;
+        // The valley's controller keeps the last selected level, but no mission is played there.
+        if (lm == null || World.Scenes.ActiveSceneName == SceneNames.Level1) return 0;
         return lm.getLevelNumber() > 0 ? lm.getLevelNumber() : levelmanager.GetLevel();
     }
 
@@ -228,13 +230,20 @@ public class SaveLoadC : Component, IHeroSaveRecords
         Load(record, fullHealth: false);
     }
 
-    /// <summary>The automatic load: the slot's hero with full health and mana. An empty slot loads nothing.</summary>
-    public void LoadGame()
+    /// <summary>
+    /// The automatic load: the slot's hero with full health and mana. An empty slot loads nothing. With
+    /// <paramref name="stayInScene"/> the hero's progress comes into this scene even when the save was
+    /// made in another, and its position does not.
+    /// </summary>
+    public void LoadGame() => LoadGame(stayInScene: false);
+
+    void LoadGame(bool stayInScene)
     {
         if (!SaveKeys.IsValidSlot(saveSlot)) { World.Log.Error($"Save slot {saveSlot} is refused: slots are {SaveKeys.FirstSlot} to {SaveKeys.LastSlot}"); return; }
         var record = Read();
         if (record == null || record.level <= 0) { World.Log.Info($"Slot {saveSlot} holds no save; the hero starts afresh"); return; }
-        Load(record, fullHealth: true);
+        if (stayInScene) Apply(record, fullHealth: true);
+        else Load(record, fullHealth: true);
         World.Log.Info("Loaded");
     }
 
@@ -314,9 +323,9 @@ public class SaveLoadC : Component, IHeroSaveRecords
         }
         _playedBefore = r.playSeconds;
         _sceneStart = Time.Time;
-        // The position holds only for a save made during this very mission; at a mission's end, or in
-        // another mission, the hero starts where the mission puts it.
-        if (r.missionState == MissionState.InProgress && r.mission == CurrentMission())
+        // The position holds only for a save made during this very mission (or in this scene outside the
+        // missions); at a mission's end, or elsewhere, the hero starts where the level puts it.
+        if (r.missionState == MissionState.InProgress && r.scene == SaveScenes.IndexOf(World.Scenes.ActiveSceneName) && r.mission == CurrentMission())
         {
             lastPosition = r.position + new Vector3(0, 0.5f, 0);
             PlaceHero(lastPosition);
