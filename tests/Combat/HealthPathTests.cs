@@ -52,3 +52,18 @@ public class HealthPathTests
         Assert.True(rig.World.Log.Contains("Fox took 10 from the Warlord: 0/10 HP"));
     }
 }
+
+public class CarrierStrikeTests
+{
+    [Fact]
+    public void A_carrier_that_does_not_go_through_strikes_once_though_two_targets_overlap_it()
+    {
+        using var rig = new CombatRig();
+        var a = rig.Character("A", "Player", at: Vector3.Zero);
+        var b = rig.Character("B", "Player", at: new Vector3(0.4f, 0, 0));
+        rig.Frame();
+        rig.Shoot(CombatRig.CarrierTemplate(size: 2f), new Vector3(0.2f, 0, 0), 10, "Enemy", null, fixedDamage: 10);
+        rig.Step(3);
+        Assert.Equal(1, (a.health < 100 ? 1 : 0) + (b.health < 100 ? 1 : 0));
+    }
+}

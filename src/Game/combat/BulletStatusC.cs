@@ -59,6 +59,7 @@ public class BulletStatusC : Component
     /// <summary>Hands the attacker's power, side and self to the carrier; call right after spawning it.</summary>
     public void Setting(int str, int mag, string tag, SceneObject? owner)
     {
+        _spent = false;
         shooterTag = tag;
         shooter = owner;
         playerAttack = AttackType == AtkType.Physic ? str : mag;
@@ -68,10 +69,16 @@ public class BulletStatusC : Component
         totalDamage = spread * (playerAttack + baseDamage) / 100;
     }
 
+    /// <summary>
+    /// A carrier that does not go through has struck: it is removed at the end of the frame, and until
+    /// then a second overlap (another physics step of a slow frame) must not strike again.
+    /// </summary>
+    bool _spent;
+
     protected internal override void OnTriggerEnter(Collider other)
     {
         var target = other.SceneObject;
-        if (!CombatLinks.IsTargetOf(shooterTag, target.Tag)) return;
+        if (_spent || !CombatLinks.IsTargetOf(shooterTag, target.Tag)) return;
         if (shooterTag == Tags.Player) HeroSideHit(target);
         else EnemySideHit(target);
     }
@@ -130,7 +137,7 @@ public class BulletStatusC : Component
         if (flinch) SendFlinch(target, Transform.Position);
         if (bombHitSetting != null && bombHitSetting.enable) hit = Explode(hit);
         Drain(hit);
-        if (!penetrate) World.Remove(SceneObject);
+        if (!penetrate) { _spent = true; World.Remove(SceneObject); }
     }
 
     internal static void SendFlinch(SceneObject target, Vector3 from)
