@@ -10,10 +10,20 @@ namespace Benchmarks;
 /// </summary>
 public static class EnemyBenchmark
 {
-    public static int Run()
+    /// <summary>The crowd doubled from 50 to 400, or the one count given after the case name.</summary>
+    public static int Run(string? argument)
     {
-        Measure(100);
-        Measure(400);
+        if (argument != null)
+        {
+            if (!int.TryParse(argument, out int count) || count < 1)
+            {
+                Console.Error.WriteLine($"enemies: '{argument}' is not a count of enemies");
+                return 2;
+            }
+            Measure(count);
+            return 0;
+        }
+        for (int count = 50; count <= 400; count *= 2) Measure(count);
         return 0;
     }
 
@@ -56,7 +66,30 @@ public static class EnemyBenchmark
             var s = enemy.GetComponent<StatusC>()!;
             s.health -= 1; // wounded: every one of them hunts the hero from wherever it stands
         }
+        int healthBefore = status.health;
         BenchmarkSuite.Measure($"enemies: {count} enemies chasing and fighting the hero", host);
+        Console.WriteLine($"  {Crowd(w)}; the hero lost {healthBefore - status.health} health in the measured frames");
+    }
+
+    /// <summary>What the crowd is doing at the end: a check that a faster AI still chases and attacks.</summary>
+    static string Crowd(World w)
+    {
+        int moving = 0, pausing = 0, idle = 0, attacking = 0;
+        var enemies = new List<SceneObject>();
+        w.FindAllWithTag(Tags.Enemy, enemies);
+        foreach (var e in enemies)
+        {
+            var ai = e.GetComponent<EnemyAiCore>();
+            if (ai == null) continue;
+            if (ai.attacking) attacking++;
+            switch (ai.followState)
+            {
+                case EnemyAiCore.AIState.Moving: moving++; break;
+                case EnemyAiCore.AIState.Pausing: pausing++; break;
+                default: idle++; break;
+            }
+        }
+        return $"{moving} chasing, {pausing} in reach ({attacking} mid-attack), {idle} idle";
     }
 
     /// <summary>Runs the hero round a circle through its capsule mover.</summary>
