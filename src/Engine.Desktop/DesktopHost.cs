@@ -78,6 +78,41 @@ public sealed class DesktopHost : IDisposable
         World.Headless = false;
         _audio = RaylibAudio.TryOpen(World);
         World.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _display = DisplayRequest.Of(World);
+        _appliedRequest = _display.Version;
+        ReportShown();
+    }
+
+    DisplayRequest? _display;
+    int _appliedRequest;
+
+    /// <summary>A display change the game asked for since the last frame: fullscreen, window size, the 3D view's drawing.</summary>
+    void ApplyDisplayRequest()
+    {
+        if (_display == null || _display.Version == _appliedRequest || _display.Wanted is not { } want) return;
+        _appliedRequest = _display.Version;
+        if (want.Fullscreen != Raylib.IsWindowFullscreen())
+        {
+            // Back to a window at the size asked for, not the screen's.
+            if (!want.Fullscreen) { Raylib.ToggleFullscreen(); Raylib.SetWindowSize(want.Width, want.Height); }
+            else Raylib.ToggleFullscreen();
+        }
+        else if (!want.Fullscreen && (want.Width != Raylib.GetScreenWidth() || want.Height != Raylib.GetScreenHeight()))
+            Raylib.SetWindowSize(want.Width, want.Height);
+        if (want.Graphics != Graphics)
+        {
+            Graphics = want.Graphics;
+            World.Log.Info($"The 3D view: {Graphics}");
+        }
+        ReportShown();
+    }
+
+    void ReportShown()
+    {
+        if (_display == null) return;
+        bool full = Raylib.IsWindowFullscreen();
+        int w = _display.Shown is { } s && full ? s.Width : Raylib.GetScreenWidth(), h = _display.Shown is { } t && full ? t.Height : Raylib.GetScreenHeight();
+        _display.Shown = new DisplayMode(full, w, h, Graphics);
     }
 
     /// <summary>
@@ -107,7 +142,8 @@ public sealed class DesktopHost : IDisposable
     {
         ReadInput();
         BeforeStep?.Invoke(this);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+        ApplyDisplayRequest();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) { Raylib.ToggleFullscreen(); ReportShown(); }
         bool shot = Raylib.IsKeyPressed(KeyboardKey.F12);
         World.Current = World;
         World.Input.BeginFrame(dt);
