@@ -371,6 +371,11 @@ public sealed class DesktopHost : IDisposable
         if (Raylib.IsGamepadAvailable(0))
         {
             next.PadLeft = Stick(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            // The d-pad steers like the stick pushed all the way (menus step with it).
+            var dpad = new Vector2(
+                (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight) ? 1 : 0) - (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft) ? 1 : 0),
+                (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp) ? 1 : 0) - (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown) ? 1 : 0));
+            if (dpad != Vector2.Zero) next.PadLeft = Vector2.Normalize(dpad);
             next.PadRight = Stick(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
             next.PadJump = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
             next.PadFire = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft);

@@ -64,6 +64,10 @@ public static class DesktopLauncher
                 world.ReportException(e, $"loading the first scene '{first}'");
                 Console.Error.WriteLine($"Could not load the scene '{first}': {e.Message}");
             }
+            // The stored window, unless the command line names a size.
+            var display = DisplayPreferences.Read(world);
+            if (!o.SizeGiven) (o.Width, o.Height) = (display.Width, display.Height);
+            o.Fullscreen |= display.Fullscreen;
             using var host = new DesktopHost(world, o, Program.Title) { IconPath = GameContent.IconPath };
             host.Open(); // a WindowException when no window can be opened here
             if (world.DataDirProblem == null) KeepRaylibFilesInTheDataFolder(world);

@@ -164,6 +164,10 @@ public sealed class Input
     public float ScrollDelta => _scroll;
     /// <summary>The pad's second face button went down this frame.</summary>
     public bool PadAltDown => _padAlt && !_prevPadAlt;
+    /// <summary>The pad's bottom face button went down this frame (menus confirm with it).</summary>
+    public bool PadJumpDown => _padJump && !_prevPadJump && !_padJumpTaken;
+    /// <summary>The pad's left stick (and d-pad) alone, without the keys.</summary>
+    public Vector2 PadLeft => _padLeft;
 
     /// <summary>Marks this frame's pointer as taken by a UI control, so the game does not also act on it.</summary>
     public void CapturePointer() => _uiCaptured = true;

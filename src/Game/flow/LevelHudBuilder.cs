@@ -170,9 +170,11 @@ public class LevelHudBuilder : Component
         hud.StartOKButton ??= ok;
 
         var controls = HeroControlsHelp.Build(pop.Transform, () => hud.PausePopup);
+        var settings = SettingsScreen.Build(Transform);
         hud.PausePopup ??= Card(pop.Transform, "PausePopup", "Paused", UiKit.Sky,
             ("Resume", UiKit.Leaf, gm.OnResume), ("Restart", UiKit.Sun, gm.onReload), ("Home", UiKit.Berry, gm.onHome),
             ("Controls", UiKit.Sky, () => HeroControlsHelp.Open(controls, hud.PausePopup)),
+            ("Settings", UiKit.Leaf, () => { hud.PausePopup?.SetActive(false); settings.Open(() => hud.PausePopup?.SetActive(true)); }),
             ("Save / Load", UiKit.Sun, () => SaveLoadC.OpenFromPause(gm.levelManager?.Player, hud.PausePopup)));
         hud.LevelUpPopup ??= Card(pop.Transform, "LevelUpPopup", successTitle, UiKit.Leaf,
             ("Next", UiKit.Sun, gm.onNextLevel), ("Home", UiKit.Sky, gm.onHomeSuccess), ("Rate", UiKit.Berry, gm.onRateUs));
@@ -195,13 +197,15 @@ public class LevelHudBuilder : Component
     /// <summary>A panel with a coloured title band and a column of buttons; <paramref name="subtitleSpace"/> leaves room for a line under the title.</summary>
     static SceneObject Card(Transform parent, string name, string title, Color color, float subtitleSpace, params (string Caption, Color Color, Action Click)[] buttons)
     {
-        var card = UiKit.Panel(parent, name, UiKit.Center, Vector2.Zero, new(560, 200 + subtitleSpace + buttons.Length * 96), UiKit.Dusk, 36);
+        // Six buttons and more sit closer, so the card fits a 600-pixel-high window.
+        float step = buttons.Length > 5 ? 82 : 96, height = buttons.Length > 5 ? 72 : 80;
+        var card = UiKit.Panel(parent, name, UiKit.Center, Vector2.Zero, new(560, 200 + subtitleSpace + buttons.Length * step), UiKit.Dusk, 36);
         var band = UiKit.Panel(card.Transform, "Band", UiKit.TopCenter, new(0, 50), new(500, 80), color, 30);
         UiKit.Label(band.Transform, "Title", title, UiKit.Center, Vector2.Zero, new(480, 70), 40, UiKit.Cream, bold: true);
         for (int i = 0; i < buttons.Length; i++)
         {
             var (caption, c, click) = buttons[i];
-            UiKit.Button(card.Transform, caption.Split(' ')[0], caption, UiKit.TopCenter, new(0, 150 + subtitleSpace + i * 96), new(380, 80), c, click, 30);
+            UiKit.Button(card.Transform, caption.Split(' ')[0], caption, UiKit.TopCenter, new(0, 150 + subtitleSpace + i * step), new(380, height), c, click, 30);
         }
         card.SetActive(false);
         return card;

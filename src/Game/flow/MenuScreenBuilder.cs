@@ -29,6 +29,8 @@ public class MenuScreenBuilder : Component
         UiKit.Button(canvas.Transform, "Rate", "Rate", UiKit.Center, new(-180, 115), new(200, 80), UiKit.Sun, m.rateus, 32);
         UiKit.Button(canvas.Transform, "Share", "Share", UiKit.Center, new(40, 115), new(200, 80), UiKit.Sky, sh.shareus, 32);
         UiKit.Button(canvas.Transform, "Exit", "Exit", UiKit.Center, new(240, 115), new(160, 80), UiKit.Berry, m.exit, 32);
+        var settings = SettingsScreen.Build(Transform);
+        UiKit.Button(canvas.Transform, "Settings", "Settings", UiKit.Center, new(0, 220), new(300, 76), UiKit.Dusk, () => settings.Open(null), 30);
 
         var pop = UiKit.Backdrop(canvas.Transform, "ExitPopup", new Color(0.03f, 0.03f, 0.08f, 0.7f));
         var card = UiKit.Panel(pop.Transform, "Card", UiKit.Center, Vector2.Zero, new(560, 300), UiKit.Dusk, 36);

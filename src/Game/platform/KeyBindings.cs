@@ -88,7 +88,9 @@ public sealed class KeyBindings : IWorldSystem
         if (IsReserved(key)) return RebindResult.Reserved;
         if (_keys[(int)action] == key) return RebindResult.Unchanged;
         if (ActionOn(key, action) != null) return RebindResult.Clash;
-        Set(action, key);
+        var batch = new SettingsBatch();
+        Set(action, key, batch);
+        _world.Settings.Apply(batch);
         Changed();
         return RebindResult.Bound;
     }
@@ -99,26 +101,31 @@ public sealed class KeyBindings : IWorldSystem
         if (IsReserved(key)) return RebindResult.Reserved;
         var old = _keys[(int)action];
         if (old == key) return RebindResult.Unchanged;
-        if (ActionOn(key, action) is { } other) Set(other, old);
-        Set(action, key);
+        // Both keys in one write: a crash never leaves one key on two actions.
+        var batch = new SettingsBatch();
+        if (ActionOn(key, action) is { } other) Set(other, old, batch);
+        Set(action, key, batch);
+        _world.Settings.Apply(batch);
         Changed();
         return RebindResult.Bound;
     }
 
     public void ResetToDefaults()
     {
+        var batch = new SettingsBatch();
         for (int i = 0; i < ActionCount; i++)
         {
             _keys[i] = Defaults[i];
-            _world.Settings.DeleteKey(SettingsKeyOf((GameAction)i));
+            batch.DeleteKey(SettingsKeyOf((GameAction)i));
         }
+        _world.Settings.Apply(batch);
         Changed();
     }
 
-    void Set(GameAction action, Key key)
+    void Set(GameAction action, Key key, SettingsBatch batch)
     {
         _keys[(int)action] = key;
-        _world.Settings.SetString(SettingsKeyOf(action), key.ToString());
+        batch.SetString(SettingsKeyOf(action), key.ToString());
     }
 
     void Load()
@@ -153,6 +160,23 @@ public sealed class KeyBindings : IWorldSystem
         map.Right = KeyOf(GameAction.MoveRight);
         map.Jump = KeyOf(GameAction.Jump);
         map.Fire = KeyOf(GameAction.Attack);
+    }
+
+    /// <summary>A text with each "{Action}" replaced by the name of its key (the default's without bindings).</summary>
+    public static string FillIn(string template, KeyBindings? bindings)
+    {
+        var sb = new System.Text.StringBuilder(template.Length);
+        for (int i = 0; i < template.Length; i++)
+        {
+            int close = template[i] == '{' ? template.IndexOf('}', i) : -1;
+            if (close > i && Enum.TryParse<GameAction>(template.AsSpan(i + 1, close - i - 1), out var action))
+            {
+                sb.Append(KeyName(bindings?.KeyOf(action) ?? DefaultOf(action)));
+                i = close;
+            }
+            else sb.Append(template[i]);
+        }
+        return sb.ToString();
     }
 
     /// <summary>A key as the player reads it: "Space", "Left Ctrl", "1".</summary>
