@@ -108,6 +108,7 @@ public class LevelHudBuilder : Component
         hud.SAttack2 ??= UiKit.Button(foot.Transform, "SAttack2", "S2", UiKit.BottomRight, new(-150, -290), new(80, 80), UiKit.Sun, null, 24);
         // The action button sits on the main layer: a checkpoint's prompt hides the on-foot controls while it is offered.
         var action = UiKit.Button(hud.HUD?.Transform ?? foot.Transform, "ActionButton", "Act", UiKit.BottomRight, new(-420, -90), new(90, 90), UiKit.Leaf, null, 24);
+        action.shortcut = KeyBindings.Of(World).KeyOf(GameAction.Interact);
         action.SceneObject.AddComponent<BoundShortcut>().action = GameAction.Interact;
         action.SceneObject.SetActive(false);
         hud.ActionButton ??= action;

@@ -38,6 +38,7 @@ public class SettingsScreen : Component
     GameAction _pending;
     Key _clashKey;
     int _stickDir;
+    bool _bannerWasUp;
     float _stickRepeatAt;
 
     public Page Shown { get; private set; } = Page.Closed;
@@ -60,6 +61,10 @@ public class SettingsScreen : Component
     public void Open(Action? onBack)
     {
         _onBack = onBack;
+        // The menu's banner sits above every canvas: it steps aside while the screen is up.
+        var ads = AdService.Of(World);
+        _bannerWasUp = ads.IsShowingBanner;
+        ads.HideBanner();
         _canvas?.SetActive(true);
         ShowPage(Page.General, 0);
     }
@@ -69,6 +74,8 @@ public class SettingsScreen : Component
         if (!IsOpen) return;
         Shown = Page.Closed;
         _canvas?.SetActive(false);
+        var ads = AdService.Of(World);
+        if (_bannerWasUp && ads.CardsEnabled) ads.ShowBanner(0);
         var back = _onBack;
         _onBack = null;
         back?.Invoke();
@@ -124,7 +131,8 @@ public class SettingsScreen : Component
 
     static SceneObject Card(Transform parent, string name, string title, Vector2 size)
     {
-        var card = UiKit.Panel(parent, name, UiKit.Center, Vector2.Zero, size, UiKit.Dusk, 36);
+        // Opaque: a popup over the controls page reads on its own.
+        var card = UiKit.Panel(parent, name, UiKit.Center, Vector2.Zero, size, UiKit.Dusk with { a = 1f }, 36);
         var band = UiKit.Panel(card.Transform, "Band", UiKit.TopCenter, new(0, 45), new(size.X - 60, 64), UiKit.Sky, 28);
         UiKit.Label(band.Transform, "Title", title, UiKit.Center, Vector2.Zero, new(size.X - 80, 60), 36, UiKit.Cream, bold: true);
         return card;
