@@ -94,17 +94,25 @@ public sealed class DesktopHost : IDisposable
         if (want.Fullscreen != Raylib.IsWindowFullscreen())
         {
             // Back to a window at the size asked for, not the screen's.
-            if (!want.Fullscreen) { Raylib.ToggleFullscreen(); Raylib.SetWindowSize(want.Width, want.Height); }
+            if (!want.Fullscreen) { Raylib.ToggleFullscreen(); Resize(want.Width, want.Height); }
             else Raylib.ToggleFullscreen();
         }
         else if (!want.Fullscreen && (want.Width != Raylib.GetScreenWidth() || want.Height != Raylib.GetScreenHeight()))
-            Raylib.SetWindowSize(want.Width, want.Height);
+            Resize(want.Width, want.Height);
         if (want.Graphics != Graphics)
         {
             Graphics = want.Graphics;
             World.Log.Info($"The 3D view: {Graphics}");
         }
         ReportShown();
+    }
+
+    /// <summary>A new window size, centred on its screen so a larger window does not grow off it.</summary>
+    static void Resize(int width, int height)
+    {
+        Raylib.SetWindowSize(width, height);
+        int m = Raylib.GetCurrentMonitor();
+        Raylib.SetWindowPosition(Math.Max(0, (Raylib.GetMonitorWidth(m) - width) / 2), Math.Max(0, (Raylib.GetMonitorHeight(m) - height) / 2));
     }
 
     void ReportShown()

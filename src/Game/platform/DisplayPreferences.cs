@@ -46,12 +46,18 @@ public static class DisplayPreferences
     /// <summary>Stores a display mode and asks the window for it.</summary>
     public static void Apply(World world, DisplayMode mode)
     {
-        world.Settings.Apply(new SettingsBatch()
+        var st = world.Settings;
+        var batch = new SettingsBatch()
             .SetInt(SettingsKeys.Fullscreen, mode.Fullscreen ? 1 : 0)
             .SetInt(SettingsKeys.WindowWidth, mode.Width)
-            .SetInt(SettingsKeys.WindowHeight, mode.Height)
-            .SetInt(SettingsKeys.Antialias, mode.Graphics.Antialias ? 1 : 0)
-            .SetFloat(SettingsKeys.RenderScale, mode.Graphics.RenderScale));
+            .SetInt(SettingsKeys.WindowHeight, mode.Height);
+        // The renderer's own choice stays unstored until the player makes one (another driver may suit another).
+        var before = Current(world).Graphics;
+        if (mode.Graphics.Antialias != before.Antialias || st.HasKey(SettingsKeys.Antialias))
+            batch.SetInt(SettingsKeys.Antialias, mode.Graphics.Antialias ? 1 : 0);
+        if (mode.Graphics.RenderScale != before.RenderScale || st.HasKey(SettingsKeys.RenderScale))
+            batch.SetFloat(SettingsKeys.RenderScale, mode.Graphics.RenderScale);
+        st.Apply(batch);
         DisplayRequest.Of(world).Request(mode);
     }
 }
