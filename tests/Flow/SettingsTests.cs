@@ -162,9 +162,16 @@ public class SettingsTests
     [Fact]
     public void On_the_controls_page_a_row_takes_the_next_key_and_a_clash_asks_before_swapping()
     {
-        using var host = MenuWithSettingsOpen();
+        using var host = GameHosts.Game();
+        host.Load(SceneNames.Menu);
+        host.Frame();
         var w = host.World;
+        // The menu steers by keys too: the first step shows the focus on Play, up from there wraps to Settings.
+        Press(host, Key.DownArrow, Key.UpArrow);
+        Assert.Equal(4, w.FindObjectOfType<MenuFocus>()!.Focus);
+        Press(host, Key.Enter);
         var screen = Screen(w);
+        Assert.True(screen.IsOpen);
         var b = KeyBindings.Of(w);
         Press(host, Key.UpArrow, Key.UpArrow, Key.Enter);       // up from Music wraps to Back, then Controls
         Assert.Equal(SettingsScreen.Page.Controls, screen.Shown);

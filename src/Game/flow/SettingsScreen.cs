@@ -28,7 +28,7 @@ public class SettingsScreen : Component
 
     public const int SortOrder = 30;
     static readonly float[] RenderScales = { 0.5f, 0.75f, 1f };
-    const float VolumeStep = 0.1f, StickRepeatSeconds = 0.35f;
+    const float VolumeStep = 0.1f;
 
     SceneObject? _canvas, _general, _controls, _capture, _clash;
     Text? _captureText, _clashText, _note;
@@ -37,9 +37,8 @@ public class SettingsScreen : Component
     Action? _onBack;
     GameAction _pending;
     Key _clashKey;
-    int _stickDir;
+    readonly MenuNavigation _nav = new();
     bool _bannerWasUp;
-    float _stickRepeatAt;
 
     public Page Shown { get; private set; } = Page.Closed;
     public bool IsOpen => Shown != Page.Closed;
@@ -196,12 +195,7 @@ public class SettingsScreen : Component
             foreach (var r in list)
             {
                 if (r.Value != null && r.Show != null) r.Value.text = r.Show();
-                if (r.Button.targetGraphic is Image img)
-                {
-                    bool focused = list == _rows && _rows.IndexOf(r) == Focus;
-                    img.borderWidth = focused ? 4f : 0f;
-                    img.borderColor = UiKit.Sun;
-                }
+                MenuNavigation.Outline(r.Button, list == _rows && _rows.IndexOf(r) == Focus);
             }
     }
 
@@ -214,39 +208,14 @@ public class SettingsScreen : Component
         if (Shown == Page.Capture) { Capture(input); return; }
 
         // Clicks are the UI's; the keyboard and the pad are read here.
-        if (Taken(input, Key.Escape) || input.PadAltDown) { Back(); return; }
-        if (Taken(input, Key.Enter) || input.PadJumpDown) { Press(); return; }
-        bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
-        if (Taken(input, Key.Tab)) { Move(shift ? -1 : 1); return; }
-        if (Taken(input, Key.UpArrow)) { Move(-1); return; }
-        if (Taken(input, Key.DownArrow)) { Move(1); return; }
-        if (Taken(input, Key.LeftArrow)) { Sideways(-1); return; }
-        if (Taken(input, Key.RightArrow)) { Sideways(1); return; }
-        Stick(input.PadLeft);
-    }
-
-    static bool Taken(Input input, Key key)
-    {
-        if (!input.GetKeyDown(key)) return false;
-        input.TakeKeyDown(key);
-        return true;
-    }
-
-    /// <summary>The stick steps once when pushed and again every so often while held.</summary>
-    void Stick(Vector2 stick)
-    {
-        int dir = stick.Y > 0.5f ? 1 : stick.Y < -0.5f ? 2 : stick.X > 0.5f ? 3 : stick.X < -0.5f ? 4 : 0;
-        float now = Time.UnscaledTime;
-        if (dir == 0) { _stickDir = 0; return; }
-        if (dir == _stickDir && now < _stickRepeatAt) return;
-        _stickRepeatAt = now + StickRepeatSeconds;
-        _stickDir = dir;
-        switch (dir)
+        switch (_nav.Read(input, Time.UnscaledTime))
         {
-            case 1: Move(-1); break;
-            case 2: Move(1); break;
-            case 3: Sideways(1); break;
-            default: Sideways(-1); break;
+            case NavCommand.Back: Back(); break;
+            case NavCommand.Press: Press(); break;
+            case NavCommand.Up: Move(-1); break;
+            case NavCommand.Down: Move(1); break;
+            case NavCommand.Left: Sideways(-1); break;
+            case NavCommand.Right: Sideways(1); break;
         }
     }
 
