@@ -228,11 +228,13 @@ public class SettingsTests
         var screen = Screen(w);
         Assert.True(screen.IsOpen);
         Assert.False(pause.ActiveSelf);
+        Assert.True(SharedGameState.Of(w).freezeAll);
         KeyBindings.Of(w).Rebind(GameAction.Interact, Key.G);
         Press(host, Key.Escape);
         Assert.False(screen.IsOpen);
         Assert.True(pause.ActiveSelf);
         Assert.True(gm.Paused);
+        Assert.False(SharedGameState.Of(w).freezeAll);
 
         pause.Transform.Find("Controls")!.SceneObject.GetComponent<Button>()!.Press();
         host.Frame();

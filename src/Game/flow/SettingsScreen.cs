@@ -65,6 +65,9 @@ public class SettingsScreen : Component
         _bannerWasUp = ads.IsShowingBanner;
         ads.HideBanner();
         _canvas?.SetActive(true);
+        // Over the pause panel play goes on: the hero, camera and windows leave the keys to this screen.
+        var shared = SharedGameState.Of(World);
+        if (!shared.IsHeldBy(FreezeKind.All, this)) { shared.Hold(FreezeKind.All, this); shared.Hold(FreezeKind.Camera, this); }
         ShowPage(Page.General, 0);
     }
 
@@ -73,12 +76,16 @@ public class SettingsScreen : Component
         if (!IsOpen) return;
         Shown = Page.Closed;
         _canvas?.SetActive(false);
+        SharedGameState.Of(World).ReleaseAll(this);
         var ads = AdService.Of(World);
         if (_bannerWasUp && ads.CardsEnabled) ads.ShowBanner(0);
         var back = _onBack;
         _onBack = null;
         back?.Invoke();
     }
+
+    /// <summary>A scene that goes while the screen is up takes its freeze with it.</summary>
+    protected internal override void OnRemoved() => SharedGameState.Of(World).ReleaseAll(this);
 
     // ---------------- building ----------------
 
