@@ -27,7 +27,7 @@ public sealed class DesktopHost : IDisposable
     public double LastStepMs { get; private set; }
     /// <summary>The OpenGL renderer string of the open window ("llvmpipe (LLVM 15.0.7, 256 bits)", a GPU's name), or "".</summary>
     public string RendererName { get; private set; } = "";
-    /// <summary>How the 3D view is drawn: the stored choices over the renderer's defaults, read as the window opens.</summary>
+    /// <summary>How the 3D view is drawn: the stored choices over the renderer's defaults, read as the window opens, then as the game requests.</summary>
     public GraphicsSettings Graphics { get; private set; }
     /// <summary>How the 3D view is drawn, in words (for benchmarks and the log).</summary>
     public string Look => Graphics.ToString();

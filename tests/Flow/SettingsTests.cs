@@ -98,6 +98,7 @@ public class SettingsTests
     [InlineData("window_height", "lots", "Stored window size")]
     [InlineData("volume_music", "3", "Stored setting 'volume_music'")]
     [InlineData("antialias", "2", "Stored setting 'antialias'")]
+    [InlineData("ads_sponsor_cards", "on", "Stored setting 'ads_sponsor_cards'")]
     public void A_damaged_or_out_of_range_stored_value_falls_back_to_its_default_with_a_log_line(string key, string value, string logged)
     {
         var dir = NewDir();
@@ -109,12 +110,14 @@ public class SettingsTests
         using var again = GameHosts.Game(dataDir: dir);
         var w = again.World;
         var display = DisplayPreferences.Read(w);
+        bool cards = AdService.Of(w).CardsEnabled;
         float music = AudioSystem.Of(w).MusicVolume;
         Assert.True(w.Log.Contains(logged), string.Join("\n", w.Log.Lines.Select(l => l.Text)));
         var b = KeyBindings.Of(w);
         Assert.Equal((Key.Space, Key.K), (b.KeyOf(GameAction.Jump), b.KeyOf(GameAction.SkillBook)));
         Assert.Equal((false, 1280, 720, true), (display.Fullscreen, display.Width, display.Height, display.Graphics.Antialias));
         Assert.Equal(AudioSystem.DefaultMusicVolume, music);
+        Assert.True(cards);
     }
 
     [Fact]
