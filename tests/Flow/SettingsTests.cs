@@ -163,6 +163,25 @@ public class SettingsTests
     }
 
     [Fact]
+    public void The_mouse_steps_values_with_the_arrows_beside_them_and_a_click_on_a_key_row_waits_for_the_key()
+    {
+        using var host = MenuWithSettingsOpen();
+        var w = host.World;
+        var screen = Screen(w);
+        // The first page is 640 high in the middle of the 1280 x 720 window; its rows 58 apart from 125.
+        host.Click(new Vector2(640 + 350, 40 + 125));
+        host.Click(new Vector2(640 + 120, 40 + 183));
+        Assert.Equal((0.7f, 0.9f), (AudioSystem.Of(w).MusicVolume, AudioSystem.Of(w).EffectsVolume));
+        Assert.Equal("Effects", screen.FocusedName);
+        host.Click(new Vector2(640 - 160, 40 + 580));
+        Assert.Equal(SettingsScreen.Page.Controls, screen.Shown);
+        host.Click(new Vector2(640 - 285, 10 + 100 + 4 * 42));
+        Assert.Equal(SettingsScreen.Page.Capture, screen.Shown);
+        Press(host, Key.G);
+        Assert.Equal(Key.G, KeyBindings.Of(w).KeyOf(GameAction.Jump));
+    }
+
+    [Fact]
     public void On_the_controls_page_a_row_takes_the_next_key_and_a_clash_asks_before_swapping()
     {
         using var host = GameHosts.Game();
