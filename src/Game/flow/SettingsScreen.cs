@@ -31,7 +31,7 @@ public class SettingsScreen : Component
     const float VolumeStep = 0.1f;
 
     SceneObject? _canvas, _general, _controls, _capture, _clash;
-    Text? _captureText, _clashText, _note;
+    Text? _captureText, _clashText;
     readonly List<Row> _generalRows = new(), _controlRows = new(), _clashRows = new();
     List<Row> _rows = new();
     Action? _onBack;
@@ -119,7 +119,7 @@ public class SettingsScreen : Component
             _controlRows.Add(new Row { Button = row, Action = action, Value = value, Show = () => KeyBindings.KeyName(KeyBindings.Of(World).KeyOf(action)), Press = () => StartCapture(action) });
             row.onClick.AddListener(() => { FocusOn(_controlRows, row); StartCapture(action); });
         }
-        _note = UiKit.Label(_controls.Transform, "Note", "Press a row, then the new key. The arrow keys always move.", UiKit.TopCenter, new(0, 610), new(1100, 30), 19, UiKit.Cream);
+        UiKit.Label(_controls.Transform, "Note", "Press a row, then the new key. The arrow keys always move.", UiKit.TopCenter, new(0, 610), new(1100, 30), 19, UiKit.Cream);
         AddButtonRow(_controlRows, _controls, "Reset", "Reset to defaults", new(-180, 655), UiKit.Berry, ResetBindings, 320);
         AddButtonRow(_controlRows, _controls, "Back", "Back", new(180, 655), UiKit.Leaf, () => ShowPage(Page.General, _generalRows.Count - 2), 320);
 
