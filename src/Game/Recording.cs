@@ -1,0 +1,46 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>The launchers' side of recorded play: starting a recorder, writing its file, reading one to replay.</summary>
+public static class Recording
+{
+    /// <summary>
+    /// A recorder of this session, made before the first scene loads. An empty recording is written at
+    /// once, so a path that cannot be written is said at the start rather than after the play.
+    /// </summary>
+    public static InputRecorder Start(World world, GameOptions options, string firstScene)
+    {
+        var recorder = new InputRecorder(world, firstScene, options.Width, options.Height, new MissionStateMarks());
+        Save(world, recorder, options.Record!);
+        return recorder;
+    }
+
+    /// <summary>Writes the recording atomically; false (said on the console and in the log) when it cannot be written.</summary>
+    public static bool Save(World world, InputRecorder recorder, string path)
+    {
+        try
+        {
+            RecordingFormat.Save(path, recorder.Finish(world));
+            if (recorder.FrameCount > 0) world.Log.Info($"Recorded {recorder.FrameCount} frames into {Path.GetFullPath(path)}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            world.Log.Error($"The recording {path} cannot be written: {e.Message}");
+            Console.Error.WriteLine($"The recording {path} cannot be written: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>The recording in the file, or null after one line on the console saying why it cannot be played.</summary>
+    public static InputRecording? Load(string path)
+    {
+        try { return RecordingFormat.Load(path); }
+        catch (RecordingException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return null;
+        }
+    }
+}
