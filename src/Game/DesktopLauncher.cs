@@ -84,9 +84,11 @@ public static class DesktopLauncher
             if (world.DataDirProblem != null) host.ShowNotice($"Progress is not kept: the data folder {dataDir} cannot be written ({world.DataDirProblem})");
             else if (!world.Settings.CanWrite) host.ShowNotice($"Progress is not kept: {world.Settings.FilePath} could not be read, and is left as it is");
             bool recordingKept = true;
+            var signals = recorder != null ? Recording.QuitOnSignals(world) : Array.Empty<IDisposable>();
             try { code = host.Run(); }
             finally
             {
+                foreach (var signal in signals) signal.Dispose();
                 // Written however the window closed, so an error late in play keeps the play before it.
                 if (recorder != null) recordingKept = Recording.Save(world, recorder, o.Record!);
             }

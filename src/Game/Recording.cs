@@ -16,6 +16,20 @@ public static class Recording
         return recorder;
     }
 
+    /// <summary>
+    /// Ctrl+C or a kill ends the session as closing the window does, so the recording is written: the
+    /// frame loop sees the quit between two frames.
+    /// </summary>
+    public static IDisposable[] QuitOnSignals(World world)
+    {
+        void Quit(System.Runtime.InteropServices.PosixSignalContext context) { context.Cancel = true; world.Quit(); }
+        return new IDisposable[]
+        {
+            System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Quit),
+            System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Quit),
+        };
+    }
+
     /// <summary>Writes the recording atomically; false (said on the console and in the log) when it cannot be written.</summary>
     public static bool Save(World world, InputRecorder recorder, string path)
     {
