@@ -97,6 +97,7 @@ public static class RecordingFormat
     /// <summary>The longest text the reader accepts (a settings snapshot included), so a damaged length cannot ask for gigabytes.</summary>
     const int MostText = 16 * 1024 * 1024;
     const int KeyBytes = ((int)Key.Count + 7) / 8;
+    static readonly UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
 
     [Flags]
     enum Extras : byte { None = 0, MouseDelta = 1, Scroll = 2, Sticks = 4, Fingers = 8, Text = 16, Screen = 32 }
@@ -296,8 +297,7 @@ public static class RecordingFormat
         int length = r.Read7BitEncodedInt();
         if (length < 0 || length > MostText || length > r.BaseStream.Length - r.BaseStream.Position)
             throw new InvalidDataException($"a text of {length} bytes");
-        var bytes = r.ReadBytes(length);
-        return new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
+        return StrictUtf8.GetString(r.ReadBytes(length));
     }
 
     /// <summary>64-bit FNV-1a: enough to tell a damaged or cut file from a whole one.</summary>
