@@ -174,6 +174,24 @@ public class RecordingTests
     }
 
     [Fact]
+    public void The_loading_screen_reaches_the_mission_in_the_same_frame_when_replayed()
+    {
+        // The level scene is read on a worker thread; recorded play must not depend on how long that takes.
+        using var host = GameHosts.Game();
+        host.World.Settings.SetInt(SettingsKeys.SelectedLevel, 2);
+        var recorder = new InputRecorder(host.World, SceneNames.Loading, 1280, 720, new MissionStateMarks());
+        host.InputHook = recorder;
+        host.Load(SceneNames.Loading);
+        host.Step(45);
+        var recording = recorder.Finish(host.World);
+        var loaded = Assert.Single(recording.Marks, m => m.Kind == MarkKind.SceneLoaded && m.Scene == SceneNames.Campaign);
+        Assert.Contains(recording.Marks, m => m.Frame > loaded.Frame && m.Mission == 2);
+
+        using var session = new ReplaySession(recording, "loading");
+        Assert.Null(session.PlayToEnd().Divergence);
+    }
+
+    [Fact]
     public void A_replay_that_goes_another_way_names_the_frame_and_what_differed()
     {
         var recording = RecordMissionOne(frames: 200);
