@@ -47,10 +47,19 @@ public static class Recording
         }
     }
 
+    /// <summary>A recording this game can play: read, checked, and starting in a scene of the content; else a <see cref="RecordingException"/> naming the file.</summary>
+    public static InputRecording Read(string path)
+    {
+        var recording = RecordingFormat.Load(path);
+        if (!GameContent.AllScenes().Exists(recording.Header.Scene))
+            throw new RecordingException($"Recording {path} does not fit this game: it starts in the scene '{recording.Header.Scene}', which is not in the content");
+        return recording;
+    }
+
     /// <summary>The recording in the file, or null after one line on the console saying why it cannot be played.</summary>
     public static InputRecording? Load(string path)
     {
-        try { return RecordingFormat.Load(path); }
+        try { return Read(path); }
         catch (RecordingException e)
         {
             Console.Error.WriteLine(e.Message);

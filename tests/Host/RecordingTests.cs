@@ -8,7 +8,7 @@ namespace Tests.Host;
 /// <summary>Recorded play: the file format, files that do not fit, and replays that repeat play or say where it went another way.</summary>
 public class RecordingTests
 {
-    static RecordingHeader Header(string settings = "{}") => new(RecordingFormat.FormatVersion, InputFrame.InputVersion, 777, "1", 1024, 600, settings);
+    static RecordingHeader Header(string settings = "{}", string scene = "1") => new(RecordingFormat.FormatVersion, InputFrame.InputVersion, 777, scene, 1024, 600, settings);
 
     /// <summary>Frames that use every part of an input frame, each part on its own and together.</summary>
     static List<(InputFrame Input, float Dt, Vector2 Screen)> VariedFrames()
@@ -33,7 +33,7 @@ public class RecordingTests
         return frames;
     }
 
-    static InputRecording Encoded(List<(InputFrame Input, float Dt, Vector2 Screen)> frames, string settings = "{}")
+    static InputRecording Encoded(List<(InputFrame Input, float Dt, Vector2 Screen)> frames, string settings = "{}", string scene = "1")
     {
         using var bytes = new MemoryStream();
         using (var w = new BinaryWriter(bytes, System.Text.Encoding.UTF8, leaveOpen: true))
@@ -44,7 +44,7 @@ public class RecordingTests
             new StateMark(1, MarkKind.SceneLoaded, "1", new Vector3(1, 2, 3), 4, StateMark.InPlay, 0),
             new StateMark(6, MarkKind.End, "Menu", new Vector3(float.NaN), 0, StateMark.NoMission, 0),
         };
-        return new InputRecording { Header = Header(settings), Frames = bytes.ToArray(), FrameCount = frames.Count, Marks = marks };
+        return new InputRecording { Header = Header(settings, scene), Frames = bytes.ToArray(), FrameCount = frames.Count, Marks = marks };
     }
 
     [Fact]
@@ -77,7 +77,7 @@ public class RecordingTests
         }
     }
 
-    public enum Fault { Empty, WrongMagic, OtherFormat, OtherInputVersion, CutInHeader, CutInFrames, CutChecksum, FlippedByte, NoFile }
+    public enum Fault { Empty, WrongMagic, OtherFormat, OtherInputVersion, CutInHeader, CutInFrames, CutChecksum, FlippedByte, NoFile, UnknownScene }
 
     [Theory]
     [InlineData(Fault.Empty, "not a recording")]
@@ -89,6 +89,7 @@ public class RecordingTests
     [InlineData(Fault.CutChecksum, "truncated")]
     [InlineData(Fault.FlippedByte, "damaged")]
     [InlineData(Fault.NoFile, "cannot be read")]
+    [InlineData(Fault.UnknownScene, "scene 'Nowhere', which is not in the content")]
     public void A_recording_that_does_not_fit_is_refused_in_one_line_naming_the_file(Fault fault, string why)
     {
         var bytes = RecordingFormat.Encode(Encoded(VariedFrames()));
@@ -102,13 +103,14 @@ public class RecordingTests
             Fault.CutInFrames => bytes[..(bytes.Length / 2)],
             Fault.CutChecksum => bytes[..^3],
             Fault.FlippedByte => With(bytes, bytes.Length / 2, (byte)(bytes[bytes.Length / 2] ^ 0x40)),
+            Fault.UnknownScene => RecordingFormat.Encode(Encoded(VariedFrames(), scene: "Nowhere")),
             _ => bytes,
         };
         var folder = Directory.CreateTempSubdirectory("recording-test-").FullName;
         var path = Path.Combine(folder, "run.wprp");
         if (fault != Fault.NoFile) File.WriteAllBytes(path, damaged);
 
-        var e = Assert.Throws<RecordingException>(() => RecordingFormat.Load(path));
+        var e = Assert.Throws<RecordingException>(() => Recording.Read(path));
         Assert.Contains(path, e.Message);
         Assert.Contains(why, e.Message);
         Assert.DoesNotContain('\n', e.Message);

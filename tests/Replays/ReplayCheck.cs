@@ -40,7 +40,7 @@ static partial class ReplayCheck
     /// </summary>
     public static ReplayOutcome Play(string path, Action<ReplayOutcome, World>? afterPlay = null)
     {
-        var recording = RecordingFormat.Load(path);
+        var recording = Recording.Read(path);
         using var session = new ReplaySession(recording, Path.GetFileName(path));
         var outcome = session.PlayToEnd();
         string who = $"{Path.GetFileName(path)} (mission {MissionInRecording(recording)})";

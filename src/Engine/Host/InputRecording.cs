@@ -251,6 +251,7 @@ public static class RecordingFormat
             int seed = r.ReadInt32();
             string scene = ReadText(r);
             int width = r.ReadInt32(), height = r.ReadInt32();
+            if (width <= 0 || height <= 0 || width > ushort.MaxValue || height > ushort.MaxValue) throw new InvalidDataException($"a window of {width}x{height}");
             string settings = ReadText(r);
             int frameCount = r.ReadInt32(), frameBytes = r.ReadInt32();
             if (frameCount < 0 || frameBytes < 0 || frameBytes > body) throw new InvalidDataException("the frame counts");
