@@ -219,11 +219,17 @@ public class RecordingTests
         Directory.Delete(folder, true);
     }
 
-    [Fact]
-    public void A_session_played_in_the_window_replays_headless_to_the_same_marks()
+    /// <summary>
+    /// Sessions played in the window under Xvfb with xdotool: mission 1 started with --scene 1 (the
+    /// briefing's OK clicked, a walk, jumps, a turn, bites), and a fresh game from the title through a new
+    /// save slot, the level select and the loading screen into mission 1.
+    /// </summary>
+    [Theory]
+    [InlineData("mission01-walk-jump-bite.wprp")]
+    [InlineData("menu-to-mission01.wprp")]
+    public void A_session_played_in_the_window_replays_headless_to_the_same_marks(string file)
     {
-        // Recorded under Xvfb with xdotool in mission 1: the briefing's OK clicked, a walk, jumps, a turn, bites.
-        var outcome = ReplayCheck.Play(Path.Combine(ReplayCheck.Folder("Recordings"), "mission01-walk-jump-bite.wprp"));
+        var outcome = ReplayCheck.Play(Path.Combine(ReplayCheck.Folder("Recordings"), file));
         Assert.Equal((1, StateMark.InPlay), (outcome.Mission, outcome.MissionState));
         Assert.True(outcome.Frames > 1000);
     }
