@@ -19,6 +19,8 @@ public sealed class DesktopHost : IDisposable
     public Action<DesktopHost>? BeforeStep { get; set; }
     /// <summary>Called after the world, UI and GUI are drawn, before the frame is shown.</summary>
     public Action<DesktopHost>? AfterDraw { get; set; }
+    /// <summary>Records or replaces each frame's input and frame time after the devices are read (recording, replay).</summary>
+    public IFrameInputHook? InputHook { get; set; }
     public SceneRenderer? Renderer => _renderer;
     public int FramesRun { get; private set; }
     /// <summary>A PNG shown as the window's icon; none when null or missing.</summary>
@@ -132,7 +134,7 @@ public sealed class DesktopHost : IDisposable
         Open();
         try
         {
-            while (!Raylib.WindowShouldClose() && !World.QuitRequested)
+            while (!Raylib.WindowShouldClose() && !World.QuitRequested && !(InputHook?.Finished ?? false))
             {
                 float dt = Options.Frames.HasValue ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 1e-4f, 0.1f);
                 if (FramesRun == 0) dt = 1f / 60f;
@@ -154,10 +156,12 @@ public sealed class DesktopHost : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) { Raylib.ToggleFullscreen(); ReportShown(); }
         bool shot = Raylib.IsKeyPressed(KeyboardKey.F12);
         World.Current = World;
+        if (InputHook != null) dt = InputHook.BeforeFrame(World, dt);
         World.Input.BeginFrame(dt);
         long stepStart = System.Diagnostics.Stopwatch.GetTimestamp();
         World.Step(dt);
         LastStepMs = System.Diagnostics.Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds;
+        InputHook?.AfterFrame(World);
         ApplyCursor();
 
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();

@@ -29,6 +29,12 @@ public struct Touch
 /// </summary>
 public sealed class InputFrame
 {
+    /// <summary>
+    /// The meaning of an input frame, as recordings keep it: raised only when keys, buttons or fields are
+    /// added, removed or read differently, so that an old recording is refused rather than misplayed.
+    /// </summary>
+    public const int InputVersion = 1;
+
     public readonly bool[] KeysHeld = new bool[(int)Key.Count];
     public readonly bool[] MouseHeld = new bool[3];
     public Vector2 MousePosition;
