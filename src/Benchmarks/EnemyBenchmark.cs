@@ -5,9 +5,9 @@ using Engine;
 namespace Benchmarks;
 
 /// <summary>
-/// Benchmark case "enemies": 100 enemies from the content templates (biters, brutes and casters) on an
-/// open field, all hunting a hero who runs in a wide circle; their blows, bolts, skills, popups and
-/// head bars included.
+/// Benchmark case "enemies": crowds of 50 to 400 enemies from the content templates (biters, brutes and
+/// casters) on an open field, all hunting a hero who runs in a wide circle; their blows, bolts, skills,
+/// popups and head bars included.
 /// </summary>
 public static class EnemyBenchmark
 {
