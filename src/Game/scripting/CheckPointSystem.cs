@@ -60,7 +60,7 @@ public class CheckPointSystem : Component
     public int timeafteranim;
     public bool ACTIVATEBEFORE;
     /// <summary>
-    /// When set, the checkpoint waits with the hero inside until this is the mission's current objective: a
+    /// When set, the checkpoint waits with the hero inside until this objective is current or done: a
     /// player who runs ahead of a lesson meets it again where they stand once the lesson before is done.
     /// </summary>
     public string heldUntilObjective = "";
@@ -120,8 +120,7 @@ public class CheckPointSystem : Component
     }
 
     /// <summary>True while the objective this checkpoint waits for has not come up yet.</summary>
-    bool Held => heldUntilObjective.Length > 0 && LM != null && !LM.OutcomeDecided
-                 && !string.Equals(LM.ObjectiveName, heldUntilObjective, StringComparison.Ordinal);
+    bool Held => heldUntilObjective.Length > 0 && LM != null && !LM.OutcomeDecided && !LM.ObjectiveReached(heldUntilObjective);
 
     /// <summary>The one this checkpoint waits for, without the wrong-form message.</summary>
     bool IsAwaited(Collider other)
