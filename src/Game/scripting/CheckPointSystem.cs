@@ -413,7 +413,12 @@ public class CheckPointSystem : Component
         if (!Need(cam, "the cutscene camera")) yield break;
         cam!.Enabled = true;
         cut.Enabled = true;
+        // The player cannot see the hero while the cutscene films: its seconds are not taken from the countdown.
+        var mission = LM;
+        bool countdownWasRunning = mission != null && mission.UseTimer;
+        if (mission != null) mission.UseTimer = false;
         yield return Wait.Seconds(waittime);
+        if (mission != null && countdownWasRunning && !mission.OutcomeDecided) mission.UseTimer = true;
         if (!activateearly) ActivateNextCheckPoint();
         // A checkpoint that stays (the last of its chain) gives the view back instead of filming forever.
         if (!_handedOver) { cut.Enabled = false; cam.Enabled = false; }
