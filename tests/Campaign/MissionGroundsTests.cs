@@ -128,4 +128,20 @@ public class MissionGroundsTests
         Assert.True(hud.LevelFailPopup.ActiveInHierarchy);
         Assert.True(SceneObject.Alive(remains.SceneObject), "the body went before the panel");
     }
+
+    [Fact]
+    public void The_countdown_waits_while_the_bridge_cutscene_films_and_runs_on_after_it()
+    {
+        using var host = CampaignPlayer.NewHost();
+        var lm = CampaignPlayer.Enter(host, 3);
+        var look = host.World.FindWithTag(Tags.CP)!;
+        Assert.Equal("LookAtTheBridge", look.Name);
+        lm.Player!.Transform.Position = look.Transform.Position;
+        host.RunFor(0.3f);
+        float atStart = lm.ObjectiveTimer;
+        host.RunFor(3.5f);
+        Assert.Equal(atStart, lm.ObjectiveTimer);
+        host.RunFor(2f);
+        Assert.True(lm.ObjectiveTimer < atStart - 1f, $"the countdown stayed at {lm.ObjectiveTimer}");
+    }
 }
