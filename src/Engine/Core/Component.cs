@@ -23,6 +23,13 @@ public abstract class Component
     public bool CompareTag(string tag) => SceneObject.CompareTag(tag);
     public bool IsAlive => !removed && SceneObject.IsAlive;
 
+    /// <summary>A pooled copy's component starts over: it is created, enabled and started again as a fresh one.</summary>
+    internal void ResetForReuse(bool enabled)
+    {
+        created = started = removed = startQueued = false;
+        _enabled = enabled;
+    }
+
     internal void Attach(SceneObject owner)
     {
         SceneObject = owner;
