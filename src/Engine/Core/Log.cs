@@ -15,6 +15,8 @@ public sealed class Log
 
     public bool ToConsole { get; set; } = true;
     public int MaxKeptLines { get; set; } = 5000;
+    /// <summary>Detail lines written many times a second (every hit taken): off unless asked for, as building them is garbage every frame.</summary>
+    public bool Verbose { get; set; }
     public long MaxFileBytes { get; set; } = 4 * 1024 * 1024;
 
     public IReadOnlyList<(LogLevel Level, string Text)> Lines { get { lock (_gate) return _lines.ToArray(); } }

@@ -167,8 +167,7 @@ public sealed partial class PhysicsWorld : IDisposable
         l.Version = t.Version;
         l.RegistryIndex = _bodies.Count;
         _bodies.Add(rb);
-        l.OnBegin ??= a => RecordContact(l, a, true);
-        l.OnEnd ??= a => RecordContact(l, a, false);
+        if (l.OnBegin == null || l.OnEnd == null) MakeContactHandlers(l);
         b.BeginCollide += l.OnBegin;
         b.EndCollide += l.OnEnd;
         ApplySettings(rb, true);
@@ -205,6 +204,13 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < _colliderBuffer.Count; i++)
             if (_colliderBuffer[i].IsRegistered) Attach(_colliderBuffer[i]);
         _colliderBuffer.Clear();
+    }
+
+    // Apart from Register: a lambda capturing the link there would cost a closure on every call, made or not.
+    void MakeContactHandlers(RigidbodyLink l)
+    {
+        l.OnBegin = a => RecordContact(l, a, true);
+        l.OnEnd = a => RecordContact(l, a, false);
     }
 
     /// <summary>
