@@ -60,7 +60,6 @@ public static class CombatBenchmark
             f.wait = i * 0.0025f;
         }
         BenchmarkSuite.Measure(pooled ? "combat: 200 characters exchanging carriers, pooled" : "combat: 200 characters exchanging carriers, made anew", host);
-        if (host.World.FirstException != null) Console.WriteLine($"  {host.World.ExceptionCount} exceptions, first: {host.World.FirstException}");
     }
 
     /// <summary>Fires the carrier template along its heading at an interval, as an attacker does.</summary>

@@ -9,17 +9,32 @@ public enum LogLevel { Info, Warning, Error }
 public sealed class Log
 {
     readonly object _gate = new();
-    readonly List<(LogLevel Level, string Text)> _lines = new();
+    readonly List<Entry> _lines = new();
+
+    /// <summary>A kept line; a numbered one is put together only when it is read.</summary>
+    readonly record struct Entry(LogLevel Level, string Text, int Number, bool Numbered)
+    {
+        public string Full => Numbered ? Text + Number : Text;
+    }
     StreamWriter? _file;
     string? _filePath;
 
     public bool ToConsole { get; set; } = true;
     public int MaxKeptLines { get; set; } = 5000;
-    /// <summary>Detail lines written many times a second (every hit taken): off unless asked for, as building them is garbage every frame.</summary>
-    public bool Verbose { get; set; }
     public long MaxFileBytes { get; set; } = 4 * 1024 * 1024;
 
-    public IReadOnlyList<(LogLevel Level, string Text)> Lines { get { lock (_gate) return _lines.ToArray(); } }
+    public IReadOnlyList<(LogLevel Level, string Text)> Lines
+    {
+        get
+        {
+            lock (_gate)
+            {
+                var lines = new (LogLevel, string)[_lines.Count];
+                for (int i = 0; i < lines.Length; i++) lines[i] = (_lines[i].Level, _lines[i].Full);
+                return lines;
+            }
+        }
+    }
 
     /// <summary>Also writes to the file from now on; false (and a line saying why) when it cannot be opened.</summary>
     public bool OpenFile(string path)
@@ -61,6 +76,19 @@ public sealed class Log
     public void Warning(string text) => Write(LogLevel.Warning, text);
     public void Error(string text) => Write(LogLevel.Error, text);
 
+    /// <summary>
+    /// The text followed by the number (a line written every hit): with no console and no file to write
+    /// to, the line is kept in parts and its text made only if it is read.
+    /// </summary>
+    public void Info(string text, int number)
+    {
+        lock (_gate)
+        {
+            if (ToConsole || _file != null) { Write(LogLevel.Info, text + number); return; }
+            Keep(new Entry(LogLevel.Info, text, number, true));
+        }
+    }
+
     public void Write(LogLevel level, string text)
     {
         lock (_gate)
@@ -81,8 +109,7 @@ public sealed class Log
     /// <summary>Keeps the line in memory and writes it to the console; returns it as the file would have it.</summary>
     string Keep(LogLevel level, string text)
     {
-        _lines.Add((level, text));
-        if (_lines.Count > MaxKeptLines) _lines.RemoveRange(0, _lines.Count - MaxKeptLines);
+        Keep(new Entry(level, text, 0, false));
         string line = level == LogLevel.Info ? text : $"[{level}] {text}";
         if (ToConsole)
         {
@@ -92,7 +119,29 @@ public sealed class Log
         return line;
     }
 
-    public bool Contains(string text) { lock (_gate) return _lines.Exists(l => l.Text.Contains(text, StringComparison.Ordinal)); }
-    public int Count(string text) { lock (_gate) return _lines.FindAll(l => l.Text == text).Count; }
+    void Keep(Entry entry)
+    {
+        _lines.Add(entry);
+        if (_lines.Count > MaxKeptLines) _lines.RemoveRange(0, _lines.Count - MaxKeptLines);
+    }
+
+    public bool Contains(string text)
+    {
+        lock (_gate)
+        {
+            foreach (var l in _lines) if (l.Full.Contains(text, StringComparison.Ordinal)) return true;
+            return false;
+        }
+    }
+
+    public int Count(string text)
+    {
+        lock (_gate)
+        {
+            int n = 0;
+            foreach (var l in _lines) if (l.Full == text) n++;
+            return n;
+        }
+    }
     public void Clear() { lock (_gate) _lines.Clear(); }
 }
