@@ -9,9 +9,9 @@ public class ValleyQuestTests
 {
     const int Stage = 10, Kills = 11, Basket = 12;
 
-    static HeadlessHost Valley()
+    static HeadlessHost Valley(string? dataDir = null)
     {
-        var host = GameHosts.Game();
+        var host = GameHosts.Game(dataDir: dataDir);
         host.Load(SceneNames.Level1);
         host.Step(3);
         LevelContext.Of(host.World).Manager!.StartOK();
@@ -142,6 +142,52 @@ public class ValleyQuestTests
                 Assert.Equal(3, shared.globalInt[Kills]);
                 Assert.True(shared.globalBoolean[Basket]);
                 Assert.True(LevelContext.Of(host.World).Mission!.Player!.GetComponent<QuestStatC>()!.HasQuest(1));
+            }
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void A_save_made_in_the_valley_comes_back_there_with_the_quest_and_into_a_mission_without_leaving_it()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "wildpaw-valley-save-" + Guid.NewGuid().ToString("N"));
+        var at = new Vector3(6f, 0.2f, 14f);
+        try
+        {
+            using (var host = Valley(dir))
+            {
+                var shared = SharedGameState.Of(host.World);
+                shared.globalInt[Stage] = 1; shared.globalInt[Kills] = 3;
+                var hero = host.World.FindWithTag(Tags.Player)!;
+                hero.GetComponent<QuestStatC>()!.AddQuest(1);
+                hero.Transform.Position = at;
+                hero.GetComponent<IHeroSaveRecords>()!.SaveData();
+            }
+            using (var host = GameHosts.Game(dataDir: dir))
+            {
+                host.World.Settings.Apply(new SettingsBatch().SetInt(SaveKeys.SaveSlot, 0).SetInt(SaveKeys.Loadgame, SaveKeys.LoadRequested));
+                host.Load(SceneNames.Level1);
+                host.Step(5);
+                var w = host.World;
+                Assert.Equal(SceneNames.Level1, w.Scenes.ActiveSceneName);
+                var shared = SharedGameState.Of(w);
+                Assert.Equal(1, shared.globalInt[Stage]);
+                Assert.Equal(3, shared.globalInt[Kills]);
+                var hero = w.FindWithTag(Tags.Player)!;
+                Assert.True(hero.GetComponent<QuestStatC>()!.HasQuest(1));
+                Assert.True(Vector3.Distance(at, hero.Transform.Position) < 1f, $"the hero is at {hero.Transform.Position}, saved at {at}");
+                Assert.True(w.FindByPath("Stories/Basket")!.ActiveSelf); // the quest goes on where it was
+                Assert.Equal(0, w.ExceptionCount);
+            }
+            using (var host = GameHosts.Game(dataDir: dir))
+            {
+                host.World.Settings.Apply(new SettingsBatch().SetInt(SaveKeys.SaveSlot, 0).SetInt(SaveKeys.Loadgame, SaveKeys.LoadRequested));
+                host.InMission(2);
+                host.Step(5);
+                Assert.Equal(SceneNames.Campaign, host.World.Scenes.ActiveSceneName);
+                var hero = LevelContext.Of(host.World).Mission!.Player!;
+                Assert.True(hero.GetComponent<QuestStatC>()!.HasQuest(1));
+                Assert.True(Vector3.Distance(at, hero.Transform.Position) > 3f); // the valley's spot means nothing here
             }
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }

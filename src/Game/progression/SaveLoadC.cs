@@ -47,7 +47,9 @@ public class SaveLoadC : Component, IHeroSaveRecords
         }
         bool requested = Settings.GetInt(SaveKeys.Loadgame) == SaveKeys.LoadRequested;
         if (!requested && !autoLoad) return;
-        LoadGame();
+        // In a scene the player chose to play (a mission, the valley) the slot's hero comes here: the
+        // slot's own scene would undo that choice.
+        LoadGame(stayInScene: SaveScenes.IsPlayScene(World.Scenes.ActiveSceneName));
         if (!autoLoad) Settings.SetInt(SaveKeys.Loadgame, 0);
     }
 
@@ -92,15 +94,15 @@ public class SaveLoadC : Component, IHeroSaveRecords
         if (!menu) return;
         var gui = World.Gui;
         float w = (int)Input.ScreenSize.X / 2;
-        gui.Box(new Rect(w - 110, 230, 220, 200), "Menu");
-        if (gui.Button(new Rect(w - 45, 285, 90, 40), "Save Game"))
+        gui.Box(new Rect(w - 130, 230, 260, 210), "Menu");
+        if (gui.Button(new Rect(w - 75, 275, 150, 44), "Save Game"))
         {
             SaveData();
             OnOffMenu();
             return;
         }
         gui.Enabled = HeroSaveRecord.IsLoadable(Settings, saveSlot);
-        if (gui.Button(new Rect(w - 45, 365, 90, 40), "Load Game"))
+        if (gui.Button(new Rect(w - 75, 375, 150, 44), "Load Game"))
         {
             gui.Enabled = true;
             OnOffMenu();
@@ -108,8 +110,8 @@ public class SaveLoadC : Component, IHeroSaveRecords
             return;
         }
         gui.Enabled = true;
-        if (gui.Button(new Rect(w + 55, 235, 30, 30), "X")) OnOffMenu();
-        gui.Label(new Rect(w - 100, 330, 200, 30), _menuNote.Length > 0 ? _menuNote : SlotCaption());
+        if (gui.Button(new Rect(w + 88, 236, 34, 34), "X")) OnOffMenu();
+        gui.Label(new Rect(w - 110, 330, 220, 34), _menuNote.Length > 0 ? _menuNote : SlotCaption());
     }
 
     /// <summary>The pause panel's Save / Load button: the panel gives way to the hero's save menu and comes back when it closes.</summary>
@@ -147,7 +149,6 @@ public class SaveLoadC : Component, IHeroSaveRecords
         var hero = Hero();
         if (hero == null) { World.Log.Error("Nothing saved: there is no hero"); return; }
         var record = Capture(hero, state);
-        World.Log.Info(record.scene.ToString(CultureInfo.InvariantCulture));
         Settings.Apply(record.ToBatch(saveSlot));
         _playedBefore = record.playSeconds;
         _sceneStart = Time.Time;
@@ -210,7 +211,8 @@ public class SaveLoadC : Component, IHeroSaveRecords
     int CurrentMission()
     {
         var lm = LevelContext.Of(World).Mission;
-        if (lm == null) return 0;
+        // The valley's controller keeps the last selected level, but no mission is played there.
+        if (lm == null || World.Scenes.ActiveSceneName == SceneNames.Level1) return 0;
         return lm.getLevelNumber() > 0 ? lm.getLevelNumber() : levelmanager.GetLevel();
     }
 
@@ -228,13 +230,20 @@ public class SaveLoadC : Component, IHeroSaveRecords
         Load(record, fullHealth: false);
     }
 
-    /// <summary>The automatic load: the slot's hero with full health and mana. An empty slot loads nothing.</summary>
-    public void LoadGame()
+    /// <summary>
+    /// The automatic load: the slot's hero with full health and mana. An empty slot loads nothing. With
+    /// <paramref name="stayInScene"/> the hero's progress comes into this scene even when the save was
+    /// made in another, and its position does not.
+    /// </summary>
+    public void LoadGame() => LoadGame(stayInScene: false);
+
+    void LoadGame(bool stayInScene)
     {
         if (!SaveKeys.IsValidSlot(saveSlot)) { World.Log.Error($"Save slot {saveSlot} is refused: slots are {SaveKeys.FirstSlot} to {SaveKeys.LastSlot}"); return; }
         var record = Read();
         if (record == null || record.level <= 0) { World.Log.Info($"Slot {saveSlot} holds no save; the hero starts afresh"); return; }
-        Load(record, fullHealth: true);
+        if (stayInScene) Apply(record, fullHealth: true);
+        else Load(record, fullHealth: true);
         World.Log.Info("Loaded");
     }
 
@@ -314,9 +323,9 @@ public class SaveLoadC : Component, IHeroSaveRecords
         }
         _playedBefore = r.playSeconds;
         _sceneStart = Time.Time;
-        // The position holds only for a save made during this very mission; at a mission's end, or in
-        // another mission, the hero starts where the mission puts it.
-        if (r.missionState == MissionState.InProgress && r.mission == CurrentMission())
+        // The position holds only for a save made during this very mission (or in this scene outside the
+        // missions); at a mission's end, or elsewhere, the hero starts where the level puts it.
+        if (r.missionState == MissionState.InProgress && r.scene == SaveScenes.IndexOf(World.Scenes.ActiveSceneName) && r.mission == CurrentMission())
         {
             lastPosition = r.position + new Vector3(0, 0.5f, 0);
             PlaceHero(lastPosition);
