@@ -22,6 +22,12 @@ public class CarrierPoolTests
         }
     }
 
+    sealed class Flincher : Component
+    {
+        public int flinches;
+        public void Flinch(Vector3 direction) => flinches++;
+    }
+
     [Fact]
     public void Steady_fighting_with_pooled_carriers_and_popups_allocates_nothing()
     {
@@ -34,6 +40,7 @@ public class CarrierPoolTests
         carrier.Popup = popup;
         carrier.criticalChance = 10;
         carrier.drainHp = 5;
+        carrier.flinch = true; // a named message with a value argument every hit
         var box = bolt.AddComponent<BoxCollider>();
         box.isTrigger = true;
         box.size = new Vector3(0.5f);
@@ -50,6 +57,7 @@ public class CarrierPoolTests
             s.maxHealth = s.health = 1_000_000;
             s.atk = 20; s.def = 5;
             statuses.Add(s);
+            o.AddComponent<Flincher>();
             o.AddComponent<BoxCollider>().size = new Vector3(1, 2, 1);
             var f = o.AddComponent<Shooter>();
             f.bolt = bolt;
@@ -67,6 +75,7 @@ public class CarrierPoolTests
             spent = Math.Min(spent, GC.GetAllocatedBytesForCurrentThread() - before);
         }
         Assert.True(statuses.Sum(s => s.health) < healthBefore); // the carriers do hit
+        Assert.True(statuses[0].GetComponent<Flincher>()!.flinches > 0);
         Assert.True(w.PooledCount(bolt) > 0);
         Assert.Equal(0, w.ExceptionCount);
         Assert.Equal(0, spent);

@@ -102,6 +102,9 @@ public abstract class Component
     public void SendMessage(string method, object? argument = null, MessageOptions options = MessageOptions.RequireReceiver)
         => SceneObject.SendMessage(method, argument, options);
 
+    public void SendMessage<T>(string method, T argument, MessageOptions options = MessageOptions.RequireReceiver)
+        => SceneObject.SendMessage(method, argument, options);
+
     public override string ToString() => $"{SceneObject?.Name}#{GetType().Name}";
 
     /// <summary>True when the component exists and is not removed (a null-safe liveness test).</summary>

@@ -215,7 +215,11 @@ public sealed class SceneObject
     public void SendMessage(string method, object? argument = null, MessageOptions options = MessageOptions.RequireReceiver)
         => Messages.Send(this, method, argument, options, false);
 
-    public void SendMessage(string method, MessageOptions options) => Messages.Send(this, method, null, options, false);
+    public void SendMessage(string method, MessageOptions options) => Messages.Send<object?>(this, method, null, options, false);
+
+    /// <summary>As <see cref="SendMessage(string, object?, MessageOptions)"/>; a value of the receiver's parameter type is handed over unboxed.</summary>
+    public void SendMessage<T>(string method, T argument, MessageOptions options = MessageOptions.RequireReceiver)
+        => Messages.Send(this, method, argument, options, false);
 
     /// <summary>Calls the method on every component of this object and of its active descendants.</summary>
     public void BroadcastMessage(string method, object? argument = null, MessageOptions options = MessageOptions.RequireReceiver)
