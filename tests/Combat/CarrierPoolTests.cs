@@ -28,6 +28,12 @@ public class CarrierPoolTests
         public void Flinch(Vector3 direction) => flinches++;
     }
 
+    /// <summary>A short effect's end.</summary>
+    sealed class Fade : Component
+    {
+        protected internal override void OnStart() => World.Remove(SceneObject, 0.3f);
+    }
+
     [Fact]
     public void Steady_fighting_with_pooled_carriers_and_popups_allocates_nothing()
     {
@@ -41,6 +47,11 @@ public class CarrierPoolTests
         carrier.criticalChance = 10;
         carrier.drainHp = 5;
         carrier.flinch = true; // a named message with a value argument every hit
+        var sparks = new SceneObject("Sparks") { Poolable = true };
+        var burst = sparks.AddComponent<ParticleEmitter>();
+        burst.loop = false; burst.rateOverTime = 0; burst.bursts = new[] { new ParticleBurst(0, 10) }; burst.maxParticles = 16;
+        sparks.AddComponent<Fade>();
+        carrier.hitEffect = sparks;
         var box = bolt.AddComponent<BoxCollider>();
         box.isTrigger = true;
         box.size = new Vector3(0.5f);
@@ -77,6 +88,7 @@ public class CarrierPoolTests
         Assert.True(statuses.Sum(s => s.health) < healthBefore); // the carriers do hit
         Assert.True(statuses[0].GetComponent<Flincher>()!.flinches > 0);
         Assert.True(w.PooledCount(bolt) > 0);
+        Assert.True(w.PooledCount(sparks) > 0);
         Assert.Equal(0, w.ExceptionCount);
         Assert.Equal(0, spent);
     }

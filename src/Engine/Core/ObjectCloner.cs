@@ -278,6 +278,7 @@ public static class ObjectCloner
         if (type.IsValueType || value is string || value is Type || value is Delegate || value is ISharedAsset) return value;
         if (value is SceneObject or Component or Transform) return map.TryGetValue(value, out var mapped) ? mapped : value;
         if (map.TryGetValue(value, out var done)) return done;
+        if (value is Array { Length: 0 }) return value;
         if (existing == null || existing.GetType() != type || !owned.Contains(existing)) return Copy(value, map);
         if (value is Array array)
         {
@@ -345,6 +346,7 @@ public static class ObjectCloner
         if (type.IsValueType || value is string || value is Type || value is Delegate || value is ISharedAsset) return value;
         if (value is SceneObject or Component or Transform) return map.TryGetValue(value, out var mapped) ? mapped : value;
         if (map.TryGetValue(value, out var done)) return done;
+        if (value is Array { Length: 0 }) return value; // nothing in it to change: shared
         if (value is Array array)
         {
             var element = type.GetElementType()!;
