@@ -59,7 +59,8 @@ public static class CombatBenchmark
             f.side = hero ? Tags.Player : Tags.Enemy;
             f.wait = i * 0.0025f;
         }
-        BenchmarkSuite.Measure(pooled ? "combat: 200 characters exchanging carriers, pooled" : "combat: 200 characters exchanging carriers, made anew", host);
+        // warmed until the log keeps its most lines (two per hit): from there on it writes over its oldest
+        BenchmarkSuite.Measure(pooled ? "combat: 200 characters exchanging carriers, pooled" : "combat: 200 characters exchanging carriers, made anew", host, warmupFrames: 600);
     }
 
     /// <summary>Fires the carrier template along its heading at an interval, as an attacker does.</summary>

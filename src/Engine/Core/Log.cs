@@ -9,7 +9,9 @@ public enum LogLevel { Info, Warning, Error }
 public sealed class Log
 {
     readonly object _gate = new();
+    // Once full, the kept lines are a ring: the oldest is written over, nothing moves. _first is the oldest.
     readonly List<Entry> _lines = new();
+    int _first;
 
     /// <summary>A kept line; a numbered one is put together only when it is read.</summary>
     readonly record struct Entry(LogLevel Level, string Text, int Number, bool Numbered)
@@ -30,7 +32,7 @@ public sealed class Log
             lock (_gate)
             {
                 var lines = new (LogLevel, string)[_lines.Count];
-                for (int i = 0; i < lines.Length; i++) lines[i] = (_lines[i].Level, _lines[i].Full);
+                for (int i = 0; i < lines.Length; i++) { var l = At(i); lines[i] = (l.Level, l.Full); }
                 return lines;
             }
         }
@@ -121,15 +123,37 @@ public sealed class Log
 
     void Keep(Entry entry)
     {
-        _lines.Add(entry);
-        if (_lines.Count > MaxKeptLines) _lines.RemoveRange(0, _lines.Count - MaxKeptLines);
+        int max = MaxKeptLines;
+        if (max <= 0) { _lines.Clear(); _first = 0; return; }
+        // the limit changed since the ring closed: in order again first
+        if (_lines.Count > max || (_first != 0 && _lines.Count < max)) Unwind(Math.Min(max, _lines.Count));
+        if (_lines.Count < max)
+        {
+            if (_lines.Count == _lines.Capacity) _lines.Capacity = Math.Min(max, Math.Max(16, _lines.Count * 2)); // no room past the limit
+            _lines.Add(entry);
+            return;
+        }
+        _lines[_first] = entry;
+        _first = (_first + 1) % _lines.Count;
+    }
+
+    Entry At(int i) => _lines[(_first + i) % _lines.Count];
+
+    /// <summary>The kept lines in order again, the newest <paramref name="keep"/> of them (the limit was lowered).</summary>
+    void Unwind(int keep)
+    {
+        var ordered = new Entry[_lines.Count];
+        for (int i = 0; i < ordered.Length; i++) ordered[i] = At(i);
+        _lines.Clear();
+        for (int i = ordered.Length - keep; i < ordered.Length; i++) _lines.Add(ordered[i]);
+        _first = 0;
     }
 
     public bool Contains(string text)
     {
         lock (_gate)
         {
-            foreach (var l in _lines) if (l.Full.Contains(text, StringComparison.Ordinal)) return true;
+            for (int i = 0; i < _lines.Count; i++) if (_lines[i].Full.Contains(text, StringComparison.Ordinal)) return true;
             return false;
         }
     }
@@ -143,5 +167,5 @@ public sealed class Log
             return n;
         }
     }
-    public void Clear() { lock (_gate) _lines.Clear(); }
+    public void Clear() { lock (_gate) { _lines.Clear(); _first = 0; } }
 }
