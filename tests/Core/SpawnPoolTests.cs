@@ -48,6 +48,8 @@ public class SpawnPoolTests
         var wall = new SceneObject("Wall", host.World);
         wall.AddComponent<BoxCollider>().size = new Vector3(1, 4, 4);
         wall.Transform.Position = new Vector3(5, 0, 0);
+        new SceneObject("Ground", host.World).Transform.Position = new Vector3(0, -5, 0);
+        host.World.Find("Ground")!.AddComponent<BoxCollider>();
         return (host, template, journal);
     }
 
@@ -62,6 +64,9 @@ public class SpawnPoolTests
         c.weights[0] = 7f;
         copy.Name = "Renamed";
         copy.GetComponent<Rigidbody>()!.AddForce(Vector3.UnitY); // left pending when it goes
+        var ground = host.World.Find("Ground")!.GetComponent<BoxCollider>()!;
+        Assert.False(host.World.Physics.GetIgnoreCollision(copy.GetComponent<BoxCollider>()!, ground)); // none left from a use before
+        host.World.Physics.IgnoreCollision(copy.GetComponent<BoxCollider>()!, ground);
         for (int i = 0; i < 90 && copy.IsAlive; i++)
         {
             copy.Transform.Position += new Vector3(speed * host.FrameTime, 0, 0);

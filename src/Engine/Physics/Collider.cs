@@ -73,6 +73,7 @@ public abstract class Collider : Component
         if (SceneObject.World == null) return;
         World.Physics.Unregister(this);
         if (!SceneObject.IsReturningToPool) World.Physics.Release(this); // a pooled copy keeps its body for its next use
+        else World.Physics.ForgetIgnoredPairs(this);
     }
 
     /// <summary>The world box around the collider.</summary>

@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly Dictionary<long, TriggerPair> _pairs = new();
     readonly List<(Collider A, Collider B, int Kind)> _events = new();
     readonly List<long> _keyBuffer = new();
+    readonly List<long> _pairKeyBuffer = new();
     readonly List<(JBody A, JBody B, bool Begin)> _contactEvents = new();
     readonly List<IDynamicTreeProxy> _proxies = new();
     readonly List<Collider> _colliderBuffer = new();
@@ -81,6 +82,18 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     public bool GetIgnoreCollision(Collider a, Collider b) => _ignoredPairs.Count > 0 && _ignoredPairs.Contains(PairKey(a.Link.Id, b.Link.Id));
+
+    /// <summary>A pooled collider's next use starts with no pair ignored, as a fresh copy's would.</summary>
+    internal void ForgetIgnoredPairs(Collider c)
+    {
+        if (_ignoredPairs.Count == 0 || c.link == null || c.link.Owner != c) return;
+        long id = c.link.Id;
+        _pairKeyBuffer.Clear();
+        foreach (var key in _ignoredPairs)
+            if (key >> 32 == id || (uint)key == id) _pairKeyBuffer.Add(key);
+        for (int i = 0; i < _pairKeyBuffer.Count; i++) _ignoredPairs.Remove(_pairKeyBuffer[i]);
+        _pairKeyBuffer.Clear();
+    }
 
     static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 

@@ -136,7 +136,7 @@ public class BulletStatusC : Component
         int product = drainHp * hit.Amount;
         int h = product < 100 ? 1 : product / 100;
         var popup = SpawnPopup(shooter!.Transform.Position + new Vector3(0, 0.75f, 0), Transform.Rotation);
-        if (popup != null) { popup.damage = h.ToString(); popup.SetColor(Color.Green); }
+        if (popup != null) { popup.damage = NumberText.Of(h); popup.SetColor(Color.Green); }
         CombatLinks.StatusOf(shooter)?.Heal(h, 0);
     }
 
