@@ -16,10 +16,18 @@ public static class MethodCache
         public MethodInfo? NoArgs;
         public MethodInfo? OneArg;
         public Type? ArgType;
-        internal Action<object>? callNoArgs;
-        internal Action<object, object?>? callOneArg;
-        /// <summary>An <c>Action&lt;object, ArgType&gt;</c>, for arguments handed over unboxed.</summary>
-        internal Delegate? callTyped;
+        Action<object>? _callNoArgs;
+        Action<object, object?>? _callOneArg;
+        Delegate? _callTyped;
+
+        // compiled on first use: content checks look many methods up that play never calls
+        internal Action<object> CallNoArgs => _callNoArgs ??= (Action<object>)Compile(NoArgs!, typeof(object), typeof(Action<object>));
+        /// <summary>Null for a by-reference parameter.</summary>
+        internal Action<object, object?>? CallOneArg => ArgType!.IsByRef ? null
+            : _callOneArg ??= (Action<object, object?>)Compile(OneArg!, typeof(object), typeof(Action<object, object?>));
+        /// <summary>An <c>Action&lt;object, ArgType&gt;</c>, for arguments handed over unboxed; null for a by-reference parameter.</summary>
+        internal Delegate? CallTyped => ArgType!.IsByRef ? null
+            : _callTyped ??= Compile(OneArg!, ArgType, typeof(Action<,>).MakeGenericType(typeof(object), ArgType));
     }
 
     static readonly ConcurrentDictionary<(Type, string), Entry> cache = new();
@@ -36,12 +44,6 @@ public static class MethodCache
                 if (ps.Length == 0 && e.NoArgs == null) e.NoArgs = m;
                 else if (ps.Length == 1 && e.OneArg == null) { e.OneArg = m; e.ArgType = ps[0].ParameterType; }
             }
-        }
-        if (e.NoArgs != null) e.callNoArgs = (Action<object>)Compile(e.NoArgs, typeof(object), typeof(Action<object>));
-        if (e.OneArg != null && !e.ArgType!.IsByRef)
-        {
-            e.callOneArg = (Action<object, object?>)Compile(e.OneArg, typeof(object), typeof(Action<object, object?>));
-            e.callTyped = Compile(e.OneArg, e.ArgType, typeof(Action<,>).MakeGenericType(typeof(object), e.ArgType));
         }
         return e;
     });
@@ -73,7 +75,7 @@ public static class MethodCache
         var e = Find(target.GetType(), name);
         if (hasArgument && e.OneArg != null && (argument == null ? !e.ArgType!.IsValueType : e.ArgType!.IsInstanceOfType(argument)))
         { CallOne(e, target, argument); return true; }
-        if (e.NoArgs != null) { e.callNoArgs!(target); return true; }
+        if (e.NoArgs != null) { e.CallNoArgs(target); return true; }
         if (!hasArgument && e.OneArg != null && e.OneArg.GetParameters()[0].HasDefaultValue)
         { CallOne(e, target, e.OneArg.GetParameters()[0].DefaultValue); return true; }
         return false;
@@ -83,12 +85,12 @@ public static class MethodCache
     public static bool Invoke<T>(object target, string name, T argument)
     {
         var e = Find(target.GetType(), name);
-        if (argument != null && e.callTyped is Action<object, T> typed) { typed(target, argument); return true; }
+        if (argument != null && e.OneArg != null && e.CallTyped is Action<object, T> typed) { typed(target, argument); return true; }
         if (e.OneArg == null)
         {
             // no argument to hand over: nothing to box (most components of an object have no such method)
             if (e.NoArgs == null) return false;
-            e.callNoArgs!(target);
+            e.CallNoArgs(target);
             return true;
         }
         return Invoke(target, name, argument, argument != null);
@@ -96,7 +98,8 @@ public static class MethodCache
 
     static void CallOne(Entry e, object target, object? argument)
     {
-        if (e.callOneArg != null) { e.callOneArg(target, argument); return; }
+        var call = e.CallOneArg;
+        if (call != null) { call(target, argument); return; }
         try { e.OneArg!.Invoke(target, new[] { argument }); } // a by-reference parameter
         catch (TargetInvocationException tie) when (tie.InnerException != null)
         {
