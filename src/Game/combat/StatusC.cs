@@ -159,7 +159,7 @@ public class StatusC : Component
     /// <summary>Physical damage; returns what the hit did (its text is the popup's). <paramref name="source"/> names the attacker for the log.</summary>
     public HitResult OnDamage(int amount, int element, string source = "")
     {
-        World.Log.Debug(SceneObject.Name + amount);
+        World.Log.Debug(SceneObject.Name, amount);
         return TakeHit(amount, element, def + addDef + buffDef, source);
     }
 
@@ -205,8 +205,7 @@ public class StatusC : Component
         int before = health;
         health = (int)Math.Clamp((long)health + delta, 0, int.MaxValue);
         int change = health - before;
-        if (change < 0)
-            World.Log.Info($"{SceneObject.Name} took {-change} from {(string.IsNullOrEmpty(source) ? "an unknown source" : source)}: {health}/{totalMaxHealth} HP");
+        if (change < 0) LogLoss(-change, source);
         if (CompareTag(Tags.Player)) ShowHealthOnHud();
         if (health <= 0 && delta < 0 && !dead)
         {
@@ -218,6 +217,22 @@ public class StatusC : Component
             Death();
         }
         return change;
+    }
+
+    string? _tookPrefix;
+
+    /// <summary>
+    /// One line per loss. The hero's names the source and what is left (the lines a player reads back);
+    /// any other character's is a short line put together only if read, as a crowd takes blows every frame.
+    /// </summary>
+    void LogLoss(int lost, string source)
+    {
+        if (!CompareTag(Tags.Player))
+        {
+            World.Log.Info(_tookPrefix ??= SceneObject.Name + " took ", lost);
+            return;
+        }
+        World.Log.Info($"{SceneObject.Name} took {lost} from {(string.IsNullOrEmpty(source) ? "an unknown source" : source)}: {health}/{totalMaxHealth} HP");
     }
 
     int Effectiveness(int element)
