@@ -27,6 +27,8 @@ public class CheckPointSystem : Component
     public const string CurrentTag = Tags.CP;
     /// <summary>A place the player must find alone (a quiz's answer): no marker, nothing on the compass.</summary>
     public bool hiddenTarget;
+    /// <summary>A gate of a driven course: the navigation counts these ("Gate 2 of 6").</summary>
+    public bool isGate;
     public const string OutOfVehicleMessage = "you need to be out of your vehicle";
     public const string InVehicleMessage = "you need to be in the vehicle";
 
