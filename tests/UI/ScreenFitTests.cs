@@ -1,0 +1,49 @@
+using System.Numerics;
+using Engine;
+using Game;
+
+namespace Tests.UI;
+
+/// <summary>The level's screens at the window sizes players use: everything inside the window, nothing over a control.</summary>
+public class ScreenFitTests
+{
+    static HeadlessHost Mission(int number, Vector2 screen)
+    {
+        var host = GameHosts.Game();
+        host.Input.ScreenSize = screen;
+        host.InMission(number);
+        var hud = LevelContext.Of(host.World).Hud!;
+        host.RunUntil(() => hud.StartOKButton!.SceneObject.ActiveInHierarchy, 15f, "the OK button");
+        hud.StartOKButton!.Press();
+        host.Step(3);
+        return host;
+    }
+
+    static bool Overlap(Rect a, Rect b) => a.x < b.x + b.width && b.x < a.x + a.width && a.y < b.y + b.height && b.y < a.y + a.height;
+
+    [Theory]
+    [InlineData(1024, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_stick_grows_with_the_controls_and_stays_off_every_button(int w, int h)
+    {
+        var screen = new Vector2(w, h);
+        using var host = Mission(1, screen);
+        var hud = LevelContext.Of(host.World).Hud!;
+        var stick = host.World.FindObjectOfType<DragStick>()!;
+        var c = stick.Center(screen);
+        float r = stick.Radius(screen);
+        var ring = new Rect(c.X - r, c.Y - r, 2 * r, 2 * r);
+        Assert.True(ring.x >= 0 && ring.y >= 0 && ring.x + ring.width <= w && ring.y + ring.height <= h, $"ring {ring} off a {w}x{h} window");
+        Assert.Equal(stick.radius * hud.PlayerControls!.GetScale(screen), r, 2);
+
+        var buttons = new List<Selectable>();
+        hud.PlayerControls.SceneObject.GetComponentsInChildren(buttons, false);
+        Assert.NotEmpty(buttons);
+        foreach (var b in buttons)
+        {
+            var rect = b.GetComponent<UiRect>()!.GetScreenRect(screen);
+            Assert.False(Overlap(ring, rect), $"the stick {ring} covers {b.Name} {rect} at {w}x{h}");
+        }
+    }
+}
