@@ -202,13 +202,14 @@ public class LevelManager : Component
         if (OutcomeDecided) return;
         if (!string.Equals(TaskName, ObjectiveName, StringComparison.Ordinal)) return;
         ObjectiveCompleted++;
+        var list = hudPopupManager?.ObjectiveList;
+        if (list != null) hudPopupManager!.MarkObjectiveDone(list.value);
         if (ObjectiveCompleted == ObjectiveCount)
         {
             Succeeded();
             return;
         }
         GetObjective();
-        var list = hudPopupManager?.ObjectiveList;
         if (list != null) hudPopupManager!.SelectObjective(list.value + 1);
         hudPopupManager?.ShowMessage(ObjectiveCompleteNotice, 2f);
         AudioManager?.PlaySound(AudioManager.TaskSound);
