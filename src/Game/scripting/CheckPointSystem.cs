@@ -177,6 +177,7 @@ public class CheckPointSystem : Component
 
     protected internal override void OnRemoved()
     {
+        SharedGameState.Of(World).ReleaseAll(this);
         if (_pressHandler != null) ActionTriggerButton?.onClick.RemoveListener(_pressHandler);
     }
 
@@ -437,7 +438,12 @@ public class CheckPointSystem : Component
         bool countdownWasRunning = LM!.UseTimer;
         LM.UseTimer = false;
         if (Transform.ChildCount > 0) Transform.GetChild(0).SceneObject.SetActive(false);
-        yield return Wait.Seconds(time);
+        // The fight waits while the controls are away; the player may read on at once, and may still pause.
+        hud.PauseButton?.SceneObject.SetActive(true);
+        var shared = SharedGameState.Of(World);
+        shared.Hold(FreezeKind.All, this);
+        for (float shown = 0f; shown < time && !DialogueDismissed(); shown += Time.Delta) yield return null;
+        shared.Release(FreezeKind.All, this);
 
         Remove(dialogueinput);
         World.Log.Info("ok hy");
@@ -446,6 +452,15 @@ public class CheckPointSystem : Component
         ActivateNextCheckPoint();
         _controlsHiddenByPrompt = false;
         hud.onshowcontrol();
+    }
+
+    /// <summary>E, Enter or a click in the game closes a dialogue panel early; the press is taken.</summary>
+    bool DialogueDismissed()
+    {
+        if (Input.GetKeyDown(Key.E)) { Input.TakeKeyDown(Key.E); return true; }
+        if (Input.GetKeyDown(Key.Enter)) { Input.TakeKeyDown(Key.Enter); return true; }
+        if (Input.GetMouseButtonDown(0)) { Input.TakeButtonDown("Fire1"); return true; }
+        return false;
     }
 
     IEnumerator onanimplay()
