@@ -46,4 +46,36 @@ public class ScreenFitTests
             Assert.False(Overlap(ring, rect), $"the stick {ring} covers {b.Name} {rect} at {w}x{h}");
         }
     }
+
+    [Theory]
+    [InlineData(1024, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_stall_window_of_the_berry_mission_keeps_clear_of_the_controls_and_the_navigation(int w, int h)
+    {
+        var screen = new Vector2(w, h);
+        using var host = Mission(2, screen);
+        var hud = LevelContext.Of(host.World).Hud!;
+        var stall = host.World.FindObjectOfType<VendorStallC>()!;
+        var window = stall.WindowOn(screen);
+        Assert.True(window.x >= 0 && window.y >= 0 && window.x + window.width <= w && window.y + window.height <= h, $"stall {window} off a {w}x{h} window");
+        var others = new List<UiRect>();
+        foreach (var b in hud.PlayerControls!.SceneObject.GetComponentsInChildren<Selectable>()) others.Add(b.GetComponent<UiRect>()!);
+        var nav = hud.Minimap!.GetComponent<NavigationHud>()!;
+        foreach (var name in new[] { "Compass", "Radar" })
+            others.Add(FindRect(nav.Transform, name)!);
+        others.Add(hud.PauseButton!.GetComponent<UiRect>()!);
+        foreach (var r in others)
+        {
+            var rect = r.GetScreenRect(screen);
+            Assert.False(Overlap(window, rect), $"the stall {window} covers {r.SceneObject.Name} {rect} at {w}x{h}");
+        }
+    }
+
+    static UiRect? FindRect(Transform t, string name)
+    {
+        if (t.SceneObject.Name == name) return t.SceneObject.GetComponent<UiRect>();
+        for (int i = 0; i < t.ChildCount; i++) if (FindRect(t.GetChild(i), name) is { } r) return r;
+        return null;
+    }
 }
