@@ -69,7 +69,9 @@ public sealed class DesktopHost : IDisposable
         ApplyIcon();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Uncapped ? 0 : 60);
-        if (Options.Fullscreen) Raylib.ToggleFullscreen();
+        // Fullscreen is a borderless window over the whole monitor: no video mode change, so the picture
+        // always fills the screen at its own size, and going back restores the window.
+        if (Options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         RendererName = GraphicsInfo.RendererName();
         Graphics = GraphicsSettings.Read(World.Settings, RendererName, World.Log);
         World.Log.Info($"Renderer {RendererName}: {Graphics}");
@@ -107,7 +109,12 @@ public sealed class DesktopHost : IDisposable
     {
         ReadInput();
         BeforeStep?.Invoke(this);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+            // This frame already lays out for the new size, paused or not.
+            World.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
         bool shot = Raylib.IsKeyPressed(KeyboardKey.F12);
         World.Current = World;
         World.Input.BeginFrame(dt);
