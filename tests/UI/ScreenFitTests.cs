@@ -72,6 +72,28 @@ public class ScreenFitTests
         }
     }
 
+    [Theory]
+    [InlineData(1024, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_bag_opens_whole_in_the_middle_of_the_screen_clear_of_the_pause_button_and_the_radar(int w, int h)
+    {
+        var screen = new Vector2(w, h);
+        using var host = Mission(2, screen);
+        var hud = LevelContext.Of(host.World).Hud!;
+        var bag = host.World.FindObjectOfType<InventoryC>()!;
+        bag.OnOffMenu();
+        host.Frame();
+        var r = bag.windowRect;
+        var whole = new Rect(r.x - 50, r.y, r.width + 8 + 190 + 50, r.height); // the tabs, the window and the status box
+        Assert.True(whole.x >= 0 && whole.y >= 0 && whole.x + whole.width <= w && whole.y + whole.height <= h, $"bag {whole} off a {w}x{h} window");
+        Assert.InRange(whole.x + whole.width / 2 - w / 2f, -30f, 30f);
+        var nav = hud.Minimap!.GetComponent<NavigationHud>()!;
+        foreach (var other in new[] { hud.PauseButton!.GetComponent<UiRect>()!, FindRect(nav.Transform, "Radar")! })
+            Assert.False(Overlap(whole, other.GetScreenRect(screen)), $"the bag {whole} covers {other.SceneObject.Name} at {w}x{h}");
+        bag.OnOffMenu();
+    }
+
     static UiRect? FindRect(Transform t, string name)
     {
         if (t.SceneObject.Name == name) return t.SceneObject.GetComponent<UiRect>();
