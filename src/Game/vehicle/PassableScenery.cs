@@ -64,11 +64,17 @@ public class BendingPlant : Component
     /// <summary>How far the plant leans now, in degrees.</summary>
     public float Lean => _lean;
 
-    protected internal override void OnStart() => _upright = Transform.LocalRotation;
+    PassableScenery? _scenery;
+
+    protected internal override void OnStart()
+    {
+        _upright = Transform.LocalRotation;
+        _scenery = PassableScenery.Of(World);
+    }
 
     protected internal override void OnFrame()
     {
-        var vehicles = PassableScenery.Of(World).Vehicles;
+        var vehicles = (_scenery ??= PassableScenery.Of(World)).Vehicles;
         var stem = Transform.Position;
         float target = 0f;
         for (int i = 0; i < vehicles.Count; i++)
