@@ -4,14 +4,14 @@ using Game;
 
 namespace Tests.Scripting;
 
-/// <summary>A dialogue checkpoint of a mission as played: the fight waits while it shows, and the player can read on.</summary>
+/// <summary>A dialogue checkpoint of a mission as played: the controls stay while it shows, and the player can read on.</summary>
 public class DialogueCheckpointTests
 {
     [Theory]
     [InlineData("E")]
     [InlineData("click")]
     [InlineData("wait")]
-    public void The_owls_warning_holds_the_fight_keeps_the_pause_button_and_closes_early_on_a_press(string how)
+    public void The_owls_warning_keeps_the_pause_and_combat_buttons_and_closes_early_on_a_press(string how)
     {
         using var host = GameHosts.Mission(9, frameTime: 0.02f);
         var w = host.World;
@@ -26,8 +26,9 @@ public class DialogueCheckpointTests
         hero.Transform.Position = first.Transform.Position;
         host.RunUntil(() => panel.ActiveSelf, 3f, "the owl's panel");
         host.Step(2);
-        Assert.True(SharedGameState.Of(w).freezeAll);
         Assert.True(hud.PauseButton!.SceneObject.ActiveInHierarchy);
+        Assert.True(hud.PlayerControls!.Enabled);
+        Assert.True(hud.AttackB!.SceneObject.ActiveInHierarchy);
 
         float shownAt = w.Time.Time;
         if (how == "E") host.Press(Key.E);
@@ -37,7 +38,6 @@ public class DialogueCheckpointTests
         if (how == "wait") Assert.InRange(open, 4.5f, 5.5f);
         else Assert.True(open < 0.5f, $"the panel stayed {open} s after the {how}");
         host.Frame();
-        Assert.False(SharedGameState.Of(w).freezeAll);
         Assert.Equal("ThornGap", w.FindWithTag(Tags.CP)!.Name);
         Assert.True(hud.PlayerControls!.Enabled);
     }

@@ -177,7 +177,6 @@ public class CheckPointSystem : Component
 
     protected internal override void OnRemoved()
     {
-        SharedGameState.Of(World).ReleaseAll(this);
         if (_pressHandler != null) ActionTriggerButton?.onClick.RemoveListener(_pressHandler);
     }
 
@@ -431,19 +430,15 @@ public class CheckPointSystem : Component
         World.Log.Info("ok hy");
         var hud = GameHud;
         if (!Need(hud, "the HUD")) yield break;
-        hud!.onhideControl();
+        // The controls stay: a warning may come in the middle of a fight, and the pause button must stay reachable.
         if (!Need(dialogueinput, "the dialogue panel")) yield break;
         dialogueinput!.SetActive(true);
         if (!Need(LM, "the mission controller")) yield break;
         bool countdownWasRunning = LM!.UseTimer;
         LM.UseTimer = false;
         if (Transform.ChildCount > 0) Transform.GetChild(0).SceneObject.SetActive(false);
-        // The fight waits while the controls are away; the player may read on at once, and may still pause.
-        hud.PauseButton?.SceneObject.SetActive(true);
-        var shared = SharedGameState.Of(World);
-        shared.Hold(FreezeKind.All, this);
+        // The player may read on at once.
         for (float shown = 0f; shown < time && !DialogueDismissed(); shown += Time.Delta) yield return null;
-        shared.Release(FreezeKind.All, this);
 
         Remove(dialogueinput);
         World.Log.Info("ok hy");
@@ -451,13 +446,14 @@ public class CheckPointSystem : Component
         if (!usetimer) LM.UseTimer = countdownWasRunning;
         ActivateNextCheckPoint();
         _controlsHiddenByPrompt = false;
-        hud.onshowcontrol();
+        hud!.onshowcontrol();
     }
 
-    /// <summary>E, Enter or a click in the game closes a dialogue panel early; the press is taken.</summary>
+    /// <summary>The interact key (E unless rebound), Enter or a click in the game closes a dialogue panel early; the press is taken.</summary>
     bool DialogueDismissed()
     {
-        if (Input.GetKeyDown(Key.E)) { Input.TakeKeyDown(Key.E); return true; }
+        var interact = KeyBindings.Of(World).KeyOf(GameAction.Interact);
+        if (Input.GetKeyDown(interact)) { Input.TakeKeyDown(interact); return true; }
         if (Input.GetKeyDown(Key.Enter)) { Input.TakeKeyDown(Key.Enter); return true; }
         if (Input.GetMouseButtonDown(0)) { Input.TakeButtonDown("Fire1"); return true; }
         return false;
