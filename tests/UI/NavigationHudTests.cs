@@ -48,6 +48,7 @@ public class NavigationHudTests
         Assert.Equal(onStrip, nav.CheckpointOnStrip.HasValue);
         Assert.Equal(side, nav.TargetBehindSide);
         Assert.Equal(NavigationHud.CheckpointLabel, nav.TargetLabel);
+        Assert.Equal(side switch { -1 => "\u25C0 CP", 1 => "CP \u25B6", _ => "" }, nav.BehindLabel);
         if (onStrip) Assert.Equal(-turn / 90f * 300f, nav.CheckpointOnStrip!.Value, 1f);
     }
 
@@ -88,6 +89,15 @@ public class NavigationHudTests
             host.Frame();
             Assert.Equal($"Gate {passed + 1} of 6", nav.TargetLabel);
         }
+        // Turned away from the gate, the count stays readable on the arrow at the strip's end.
+        var gate = host.World.FindWithTag(Tags.CP)!.Transform.Position;
+        var away = new SceneObject("FacingAway", host.World);
+        away.Transform.Position = gate - new Vector3(0, 0, 20);
+        away.Transform.Rotation = Rotation.Euler(0, 180, 0);
+        nav.player = away.Transform;
+        nav.playerCamera = null;
+        host.Frame();
+        Assert.Contains("Gate 6 of 6", nav.BehindLabel);
         // The pit box after the last gate is a place to park, not a seventh gate.
         host.World.FindWithTag(Tags.CP)!.GetComponent<CheckPointSystem>()!.ActivateNextCheckPoint();
         host.Frame();

@@ -29,7 +29,7 @@ public class NavigationHud : Component
     Canvas? _canvas;
     readonly List<(UiRect Rect, float Bearing)> _marks = new();
     UiRect? _cpMark, _cpDot, _behindLeft, _behindRight;
-    Text? _cpText, _heroArrow;
+    Text? _cpText, _heroArrow, _behindLeftText, _behindRightText;
     Transform? _gateCourse;
     int _gateTotal;
     readonly List<UiRect> _enemyDots = new();
@@ -55,9 +55,13 @@ public class NavigationHud : Component
 
     /// <summary>Arrows for eight facings, clockwise from up.</summary>
     static readonly string[] FacingArrows = { "\u2191", "\u2197", "\u2192", "\u2198", "\u2193", "\u2199", "\u2190", "\u2196" };
-    /// <summary>The gate badges of a course, made once per course so the frame path builds no text.</summary>
-    readonly List<string> _gateLabels = new();
+    /// <summary>The gate badges of a course, ahead and behind on either side, made once per course so the frame path builds no text.</summary>
+    readonly List<string> _gateLabels = new(), _leftLabels = new(), _rightLabels = new();
     public const string CheckpointLabel = "CP";
+    const string LeftArrow = "\u25C0 ", RightArrow = " \u25B6";
+    const string CheckpointLeft = LeftArrow + CheckpointLabel, CheckpointRight = CheckpointLabel + RightArrow;
+    /// <summary>What the arrow of a target behind reads ("◀ CP", "Gate 3 of 6 ▶"); empty when the target is ahead.</summary>
+    public string BehindLabel => TargetBehindSide < 0 ? _behindLeftText?.text ?? "" : TargetBehindSide > 0 ? _behindRightText?.text ?? "" : "";
 
     protected internal override void OnCreate() => Build();
 
@@ -81,8 +85,8 @@ public class NavigationHud : Component
         _cpText = UiKit.Label(cp.Transform, "Text", CheckpointLabel, UiKit.Center, Vector2.Zero, new(130, 30), 18, UiKit.Ink, bold: true);
         _cpMark = cp.GetComponent<UiRect>();
         // A target behind: an arrow at the strip's end on the side to turn to.
-        _behindLeft = BehindArrow(strip.Transform, "BehindLeft", -1).GetComponent<UiRect>();
-        _behindRight = BehindArrow(strip.Transform, "BehindRight", 1).GetComponent<UiRect>();
+        (_behindLeft, _behindLeftText) = BehindArrow(strip.Transform, "BehindLeft", -1);
+        (_behindRight, _behindRightText) = BehindArrow(strip.Transform, "BehindRight", 1);
 
         var radar = UiKit.Panel(root.Transform, "Radar", UiKit.TopRight, new(-120, 150), new(RadarRadius * 2 + 10, RadarRadius * 2 + 10), new Color(0.1f, 0.2f, 0.16f, 0.8f), RadarRadius + 5);
         UiKit.Panel(radar.Transform, "Ring", UiKit.Center, Vector2.Zero, new(RadarRadius, RadarRadius), new Color(1, 1, 1, 0.08f), RadarRadius / 2);
@@ -203,7 +207,7 @@ public class NavigationHud : Component
     {
         var check = target.GetComponent<CheckPointSystem>();
         var course = target.Transform.Parent;
-        string label = CheckpointLabel;
+        string label = CheckpointLabel, left = CheckpointLeft, right = CheckpointRight;
         if (check != null && check.isGate && course != null)
         {
             if (course != _gateCourse) CountGates(course);
@@ -213,12 +217,29 @@ public class NavigationHud : Component
                 if (course.GetChild(i).SceneObject.GetComponent<CheckPointSystem>() is { isGate: true }) ahead++;
             int place = Math.Clamp(_gateTotal - ahead + 1, 1, _gateTotal);
             label = _gateLabels[place - 1];
+            left = _leftLabels[place - 1];
+            right = _rightLabels[place - 1];
         }
         if (!ReferenceEquals(_cpText!.text, label))
         {
             _cpText.text = label;
-            _cpMark!.sizeDelta = new(label.Length * 10f + 20f, 30);
+            _cpMark!.sizeDelta = new(BadgeWidth(label), 30);
         }
+        SetBehind(_behindLeft!, _behindLeftText!, left, -1);
+        SetBehind(_behindRight!, _behindRightText!, right, 1);
+    }
+
+    static float BadgeWidth(string label) => label.Length * 10f + 20f;
+
+    /// <summary>An arrow's badge hangs inward from the strip's end, so a long gate label stays on the strip.</summary>
+    static void SetBehind(UiRect badge, Text text, string label, int side)
+    {
+        if (ReferenceEquals(text.text, label)) return;
+        text.text = label;
+        float w = BadgeWidth(label);
+        badge.sizeDelta = new(w, 32);
+        text.GetComponent<UiRect>()!.sizeDelta = new(w, 32);
+        badge.anchoredPosition = new(side * (StripHalf + 14f - w / 2f), 0);
     }
 
     void CountGates(Transform course)
@@ -228,7 +249,15 @@ public class NavigationHud : Component
         for (int i = 0; i < course.ChildCount; i++)
             if (course.GetChild(i).SceneObject.GetComponent<CheckPointSystem>() is { isGate: true }) _gateTotal++;
         _gateLabels.Clear();
-        for (int n = 1; n <= _gateTotal; n++) _gateLabels.Add($"Gate {n} of {_gateTotal}");
+        _leftLabels.Clear();
+        _rightLabels.Clear();
+        for (int n = 1; n <= _gateTotal; n++)
+        {
+            var label = $"Gate {n} of {_gateTotal}";
+            _gateLabels.Add(label);
+            _leftLabels.Add(LeftArrow + label);
+            _rightLabels.Add(label + RightArrow);
+        }
     }
 
     /// <summary>The hero's arrow turns with the hero's facing against the radar's up (the view's forward).</summary>
@@ -241,12 +270,14 @@ public class NavigationHud : Component
         if (!ReferenceEquals(_heroArrow!.text, glyph)) _heroArrow.text = glyph;
     }
 
-    static SceneObject BehindArrow(Transform strip, string name, int side)
+    static (UiRect, Text) BehindArrow(Transform strip, string name, int side)
     {
-        var arrow = UiKit.Panel(strip, name, UiKit.Center, new(side * (StripHalf + 2f), 0), new(36, 32), UiKit.Sun, 10);
-        UiKit.Label(arrow.Transform, "Text", side < 0 ? "\u25C0" : "\u25B6", UiKit.Center, Vector2.Zero, new(36, 32), 20, UiKit.Ink, TextAlign.MiddleCenter, true);
+        var arrow = UiKit.Panel(strip, name, UiKit.Center, Vector2.Zero, new(36, 32), UiKit.Sun, 10);
+        var text = UiKit.Label(arrow.Transform, "Text", "", UiKit.Center, Vector2.Zero, new(36, 32), 18, UiKit.Ink, TextAlign.MiddleCenter, true);
+        var rect = arrow.GetComponent<UiRect>()!;
+        SetBehind(rect, text, side < 0 ? CheckpointLeft : CheckpointRight, side);
         arrow.SetActive(false);
-        return arrow;
+        return (rect, text);
     }
 
     static void Show(UiRect r, bool on) { if (r.SceneObject.ActiveSelf != on) r.SceneObject.SetActive(on); }
