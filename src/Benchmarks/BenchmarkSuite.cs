@@ -26,6 +26,7 @@ public sealed class BenchmarkSuite : IBenchmarkSuite
         cases["village"] = _ => VillageBenchmark.Run();
         cases["valley"] = _ => ValleyBenchmark.Run();
         cases["stories"] = _ => StoriesBenchmark.Run();
+        cases["replay"] = _ => ReplayBenchmark.Run();
     }
 
     public int Run(GameOptions options)

@@ -19,6 +19,8 @@ public sealed class DesktopHost : IDisposable
     public Action<DesktopHost>? BeforeStep { get; set; }
     /// <summary>Called after the world, UI and GUI are drawn, before the frame is shown.</summary>
     public Action<DesktopHost>? AfterDraw { get; set; }
+    /// <summary>Records or replaces each frame's input and frame time after the devices are read (recording, replay).</summary>
+    public IFrameInputHook? InputHook { get; set; }
     public SceneRenderer? Renderer => _renderer;
     public int FramesRun { get; private set; }
     /// <summary>A PNG shown as the window's icon; none when null or missing.</summary>
@@ -27,7 +29,7 @@ public sealed class DesktopHost : IDisposable
     public double LastStepMs { get; private set; }
     /// <summary>The OpenGL renderer string of the open window ("llvmpipe (LLVM 15.0.7, 256 bits)", a GPU's name), or "".</summary>
     public string RendererName { get; private set; } = "";
-    /// <summary>How the 3D view is drawn: the stored choices over the renderer's defaults, read as the window opens.</summary>
+    /// <summary>How the 3D view is drawn: the stored choices over the renderer's defaults, read as the window opens, then as the game requests.</summary>
     public GraphicsSettings Graphics { get; private set; }
     /// <summary>How the 3D view is drawn, in words (for benchmarks and the log).</summary>
     public string Look => Graphics.ToString();
@@ -78,6 +80,49 @@ public sealed class DesktopHost : IDisposable
         World.Headless = false;
         _audio = RaylibAudio.TryOpen(World);
         World.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _display = DisplayRequest.Of(World);
+        _appliedRequest = _display.Version;
+        ReportShown();
+    }
+
+    DisplayRequest? _display;
+    int _appliedRequest;
+
+    /// <summary>A display change the game asked for since the last frame: fullscreen, window size, the 3D view's drawing.</summary>
+    void ApplyDisplayRequest()
+    {
+        if (_display == null || _display.Version == _appliedRequest || _display.Wanted is not { } want) return;
+        _appliedRequest = _display.Version;
+        if (want.Fullscreen != Raylib.IsWindowFullscreen())
+        {
+            // Back to a window at the size asked for, not the screen's.
+            if (!want.Fullscreen) { Raylib.ToggleFullscreen(); Resize(want.Width, want.Height); }
+            else Raylib.ToggleFullscreen();
+        }
+        else if (!want.Fullscreen && (want.Width != Raylib.GetScreenWidth() || want.Height != Raylib.GetScreenHeight()))
+            Resize(want.Width, want.Height);
+        if (want.Graphics != Graphics)
+        {
+            Graphics = want.Graphics;
+            World.Log.Info($"The 3D view: {Graphics}");
+        }
+        ReportShown();
+    }
+
+    /// <summary>A new window size, centred on its screen so a larger window does not grow off it.</summary>
+    static void Resize(int width, int height)
+    {
+        Raylib.SetWindowSize(width, height);
+        int m = Raylib.GetCurrentMonitor();
+        Raylib.SetWindowPosition(Math.Max(0, (Raylib.GetMonitorWidth(m) - width) / 2), Math.Max(0, (Raylib.GetMonitorHeight(m) - height) / 2));
+    }
+
+    void ReportShown()
+    {
+        if (_display == null) return;
+        bool full = Raylib.IsWindowFullscreen();
+        int w = _display.Shown is { } s && full ? s.Width : Raylib.GetScreenWidth(), h = _display.Shown is { } t && full ? t.Height : Raylib.GetScreenHeight();
+        _display.Shown = new DisplayMode(full, w, h, Graphics);
     }
 
     /// <summary>
@@ -89,7 +134,7 @@ public sealed class DesktopHost : IDisposable
         Open();
         try
         {
-            while (!Raylib.WindowShouldClose() && !World.QuitRequested)
+            while (!Raylib.WindowShouldClose() && !World.QuitRequested && !(InputHook?.Finished ?? false))
             {
                 float dt = Options.Frames.HasValue ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 1e-4f, 0.1f);
                 if (FramesRun == 0) dt = 1f / 60f;
@@ -107,13 +152,16 @@ public sealed class DesktopHost : IDisposable
     {
         ReadInput();
         BeforeStep?.Invoke(this);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+        ApplyDisplayRequest();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) { Raylib.ToggleFullscreen(); ReportShown(); }
         bool shot = Raylib.IsKeyPressed(KeyboardKey.F12);
         World.Current = World;
+        if (InputHook != null) dt = InputHook.BeforeFrame(World, dt);
         World.Input.BeginFrame(dt);
         long stepStart = System.Diagnostics.Stopwatch.GetTimestamp();
         World.Step(dt);
         LastStepMs = System.Diagnostics.Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds;
+        InputHook?.AfterFrame(World);
         ApplyCursor();
 
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
@@ -336,6 +384,11 @@ public sealed class DesktopHost : IDisposable
         if (Raylib.IsGamepadAvailable(0))
         {
             next.PadLeft = Stick(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            // The d-pad steers like the stick pushed all the way (menus step with it).
+            var dpad = new Vector2(
+                (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight) ? 1 : 0) - (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft) ? 1 : 0),
+                (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp) ? 1 : 0) - (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown) ? 1 : 0));
+            if (dpad != Vector2.Zero) next.PadLeft = Vector2.Normalize(dpad);
             next.PadRight = Stick(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
             next.PadJump = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
             next.PadFire = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft);

@@ -44,8 +44,19 @@ public static class DesktopLauncher
 
     public static int Run(GameOptions o)
     {
+        InputRecording? replay = null;
+        string? replayFolder = null;
+        if (o.Replay != null)
+        {
+            // The window opens at the recorded size on the recorded scene, in a folder of the recorded settings.
+            replay = Recording.Load(o.Replay);
+            if (replay == null) return 2;
+            o.Width = replay.Header.Width; o.Height = replay.Header.Height; o.Scene = replay.Header.Scene;
+            if (o.DataDir == null) o.DataDir = replayFolder = ReplaySession.SeededDataFolder(replay);
+        }
         var dataDir = o.ResolveDataDir(Program.DataFolderName);
         if (o.Screenshot != null) o.Screenshot = Path.GetFullPath(o.Screenshot);
+        if (o.Record != null) o.Record = Path.GetFullPath(o.Record); // the window's working folder moves into the data folder
         var world = new World(dataDir, Scenes(), new Log { ToConsole = true }) { Headless = false };
         World.Current = world;
         if (world.DataDirProblem == null) world.Log.OpenFile(Path.Combine(dataDir, "game.log"));
@@ -57,6 +68,16 @@ public static class DesktopLauncher
             GameContent.Install(world);
             PlatformServices.Of(world).Clipboard = new DesktopClipboard();
             var first = o.Scene ?? GameLauncher.FirstScene;
+            var replayer = replay != null ? new InputReplayer(replay, new MissionStateMarks()) : null;
+            replayer?.Prepare(world);
+            if (replay == null)
+            {
+                // The stored window, unless the command line names a size (a replay keeps the recorded one).
+                var display = DisplayPreferences.Read(world);
+                if (!o.SizeGiven) (o.Width, o.Height) = (display.Width, display.Height);
+                o.Fullscreen |= display.Fullscreen;
+            }
+            var recorder = o.Record != null ? Recording.Start(world, o, first) : null;
             try { world.Scenes.LoadNow(first); }
             catch (Exception e)
             {
@@ -64,12 +85,27 @@ public static class DesktopLauncher
                 world.ReportException(e, $"loading the first scene '{first}'");
                 Console.Error.WriteLine($"Could not load the scene '{first}': {e.Message}");
             }
-            using var host = new DesktopHost(world, o, Program.Title) { IconPath = GameContent.IconPath };
+            using var host = new DesktopHost(world, o, Program.Title) { IconPath = GameContent.IconPath, InputHook = (IFrameInputHook?)replayer ?? recorder };
             host.Open(); // a WindowException when no window can be opened here
             if (world.DataDirProblem == null) KeepRaylibFilesInTheDataFolder(world);
             if (world.DataDirProblem != null) host.ShowNotice($"Progress is not kept: the data folder {dataDir} cannot be written ({world.DataDirProblem})");
             else if (!world.Settings.CanWrite) host.ShowNotice($"Progress is not kept: {world.Settings.FilePath} could not be read, and is left as it is");
-            code = host.Run();
+            bool recordingKept = true;
+            var signals = recorder != null ? Recording.QuitOnSignals(world) : Array.Empty<IDisposable>();
+            try { code = host.Run(); }
+            finally
+            {
+                foreach (var signal in signals) signal.Dispose();
+                // Written however the window closed, so an error late in play keeps the play before it.
+                if (recorder != null) recordingKept = Recording.Save(world, recorder, o.Record!);
+            }
+            if (!recordingKept && code == 0) code = 1;
+            if (replayer != null)
+            {
+                var outcome = ReplayOutcome.Of(o.Replay!, world, replayer);
+                Console.WriteLine(outcome);
+                if (!outcome.Matched && code == 0) code = 1;
+            }
             if (world.ExceptionCount > 0 && code == 0) code = 1;
         }
         catch (WindowException e)
@@ -87,6 +123,11 @@ public static class DesktopLauncher
         world.Log.Info($"Window run ended after {world.Time.FrameCount} frames, {world.ExceptionCount} exceptions");
         world.Dispose();
         world.Log.Close();
+        if (replayFolder != null)
+        {
+            try { Directory.Delete(replayFolder, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { } // a temporary folder: the system clears it
+        }
         return code;
     }
 }

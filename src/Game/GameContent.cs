@@ -49,5 +49,6 @@ public static class GameContent
         RegisterAssets(world.Log);
         SharedGameState.Of(world);
         LevelContext.Of(world);
+        KeyBindings.Of(world);
     }
 }

@@ -107,7 +107,7 @@ sealed class VehicleRig : IDisposable
     public void EnterByKey(bool waitLock = true)
     {
         HeroAtDoor();
-        Host.Press(VehicleSettings.For(World).enterExitKey);
+        Host.Press(KeyBindings.Of(World).KeyOf(GameAction.Interact));
         if (waitLock) Host.RunFor(Seat.waitTime + 0.1f);
     }
 

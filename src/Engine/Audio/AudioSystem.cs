@@ -56,8 +56,10 @@ public sealed class AudioSystem : IWorldSystem
         var st = _world.Settings;
         if (!st.HasKey(key)) return fallback;
         float f = st.GetFloat(key, float.NaN);
-        if (!float.IsNaN(f)) return f;
-        return st.GetInt(key, int.MinValue) is var i && i != int.MinValue ? i : fallback;
+        if (float.IsNaN(f) && st.GetInt(key, int.MinValue) is var i && i != int.MinValue) f = i;
+        if (f is >= 0f and <= 1f) return f;
+        _world.Log.Warning($"Stored setting '{key}' should be a number from 0 to 1; the default {fallback.ToString(System.Globalization.CultureInfo.InvariantCulture)} is used");
+        return fallback;
     }
 
     static float Clamp01(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);

@@ -45,6 +45,11 @@ public sealed class SceneManager
     /// <summary>Before the objects of the scene being left are removed (argument: the scene coming).</summary>
     public event Action<string>? SceneLeaving;
     public int LoadCount { get; private set; }
+    /// <summary>
+    /// A background load finishes at the end of the frame it was asked in, however long the reading takes, so
+    /// that play does not depend on the disk's speed (recording and replaying play).
+    /// </summary>
+    public bool FinishLoadsInFrame { get; set; }
 
     public bool Exists(string name) => _source != null && IsSafeName(name) && _source.Exists(name);
 
@@ -118,6 +123,7 @@ public sealed class SceneManager
         }
         var op = _pendingAsync;
         if (op?.task == null) return;
+        if (FinishLoadsInFrame) WaitForPendingLoad();
         if (!op.task.IsCompleted) { op.Progress = MathF.Min(0.85f, op.Progress + 0.05f); return; }
         if (op.task.IsFaulted)
         {

@@ -95,16 +95,9 @@ public sealed class StoredSettings
         if (AutoSave) Save();
     }
 
-    /// <summary>Writes the whole store: temporary file, flush to disk, rename over the old file, flush of the folder.</summary>
-    public void Save()
+    /// <summary>The whole store as the settings file holds it (keys in order).</summary>
+    public string ToJson()
     {
-        if (_keepFileAsIs)
-        {
-            // The file holds what the player had; this session's defaults must not replace it.
-            if (!_keepReported) _log.Error($"Stored settings are not written: '{_path}' is left as it is; changes are kept until the game closes");
-            _keepReported = true;
-            return;
-        }
         var root = new JsonObject();
         foreach (var (k, v) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
         {
@@ -115,8 +108,21 @@ public sealed class StoredSettings
                 _ => new JsonObject { ["string"] = v.S },
             };
         }
+        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+    }
+
+    /// <summary>Writes the whole store: temporary file, flush to disk, rename over the old file, flush of the folder.</summary>
+    public void Save()
+    {
+        if (_keepFileAsIs)
+        {
+            // The file holds what the player had; this session's defaults must not replace it.
+            if (!_keepReported) _log.Error($"Stored settings are not written: '{_path}' is left as it is; changes are kept until the game closes");
+            _keepReported = true;
+            return;
+        }
         WriteCount++;
-        var json = root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+        var json = ToJson();
         try
         {
             AtomicFile.WriteAllText(_path, json);
@@ -220,7 +226,16 @@ public static class AtomicFile
     /// temporary file flushed to disk, renamed over the old one, then the folder flushed so the rename holds.
     /// A failed write removes its temporary file and throws.
     /// </summary>
-    public static void WriteAllText(string path, string text)
+    public static void WriteAllText(string path, string text) => Write(path, stream =>
+    {
+        using var w = new StreamWriter(stream, leaveOpen: true);
+        w.Write(text);
+    });
+
+    /// <summary>Writes bytes the same way as <see cref="WriteAllText"/>.</summary>
+    public static void WriteAllBytes(string path, byte[] bytes) => Write(path, stream => stream.Write(bytes));
+
+    static void Write(string path, Action<Stream> fill)
     {
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full)!;
@@ -229,10 +244,8 @@ public static class AtomicFile
         try
         {
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            using (var w = new StreamWriter(fs))
             {
-                w.Write(text);
-                w.Flush();
+                fill(fs);
                 fs.Flush(flushToDisk: true);
             }
             File.Move(tmp, full, overwrite: true);

@@ -35,8 +35,10 @@ public sealed partial class World : IDisposable
     public int ExceptionCount { get; private set; }
     public Exception? FirstException { get; private set; }
     /// <summary>Asked to quit (the game's exit button); the host closes after this frame.</summary>
-    public bool QuitRequested { get; private set; }
-    public void Quit() => QuitRequested = true;
+    // Volatile: a signal handler's thread may ask for the quit.
+    volatile bool _quitRequested;
+    public bool QuitRequested => _quitRequested;
+    public void Quit() => _quitRequested = true;
 
     readonly List<SceneObject> _roots = new();
     readonly HashSet<SceneObject> _rootSet = new();

@@ -7,8 +7,10 @@ namespace Engine;
 public sealed class GameOptions
 {
     public bool Headless, Bench, CheckContent, Fullscreen, Help, Version;
-    public string? Scene, Screenshot, DataDir, BenchCase, BenchArgument;
+    public string? Scene, Screenshot, DataDir, BenchCase, BenchArgument, Record, Replay;
     public int Width = 1280, Height = 720;
+    /// <summary>The window size came from the command line (it wins over the stored one).</summary>
+    public bool SizeGiven;
     public int? Frames;
 
     /// <summary>How an option takes its values.</summary>
@@ -33,8 +35,8 @@ public sealed class GameOptions
     public static readonly IReadOnlyList<Option> All = new Option[]
     {
         new("--scene", Takes.Value, "NAME", "start in the scene NAME instead of the main menu", (o, v) => o.Scene = v[0]),
-        new("--width", Takes.Value, "W", "window width in pixels (default 1280)", (o, v) => o.Width = Positive("--width", v[0])),
-        new("--height", Takes.Value, "H", "window height in pixels (default 720)", (o, v) => o.Height = Positive("--height", v[0])),
+        new("--width", Takes.Value, "W", "window width in pixels (default 1280)", (o, v) => { o.Width = Positive("--width", v[0]); o.SizeGiven = true; }),
+        new("--height", Takes.Value, "H", "window height in pixels (default 720)", (o, v) => { o.Height = Positive("--height", v[0]); o.SizeGiven = true; }),
         new("--fullscreen", Takes.Nothing, "", "start in fullscreen (F11 switches in the window)", (o, _) => o.Fullscreen = true),
         new("--frames", Takes.Value, "N", "exit after N frames", (o, v) => o.Frames = Positive("--frames", v[0])),
         new("--screenshot", Takes.Value, "PATH", "write the last frame as a PNG to PATH (with --frames)", (o, v) => o.Screenshot = v[0]),
@@ -48,6 +50,8 @@ public sealed class GameOptions
             // One argument of the case itself: --bench window 9
             o.BenchArgument = v.Count > 1 ? v[1] : null;
         }) { MostValues = 2 },
+        new("--record", Takes.Value, "FILE", "record this session's input into FILE (written when the game closes)", (o, v) => o.Record = v[0]),
+        new("--replay", Takes.Value, "FILE", "play a recorded session back (with --headless, or in the window) and print how it ended", (o, v) => o.Replay = v[0]),
         new("--version", Takes.Nothing, "", "print the version and exit", (o, _) => o.Version = true),
         new("--help", Takes.Nothing, "", "print this help and exit", (o, _) => o.Help = true) { Alias = "-h" },
     };

@@ -8,6 +8,8 @@ public sealed class HeadlessHost : IDisposable
 {
     public World World { get; }
     public float FrameTime { get; set; } = 1f / 60f;
+    /// <summary>Records or replaces each frame's input and frame time (recording, replay); none when null.</summary>
+    public IFrameInputHook? InputHook { get; set; }
 
     /// <param name="dataDir">Folder of settings and log; a fresh temporary folder when null.</param>
     public HeadlessHost(ISceneSource? scenes = null, string? dataDir = null, bool logToConsole = false)
@@ -28,8 +30,10 @@ public sealed class HeadlessHost : IDisposable
     public void Frame()
     {
         World.Current = World;
-        World.Input.BeginFrame(FrameTime);
-        World.Step(FrameTime);
+        float dt = InputHook?.BeforeFrame(World, FrameTime) ?? FrameTime;
+        World.Input.BeginFrame(dt);
+        World.Step(dt);
+        InputHook?.AfterFrame(World);
     }
 
     public void Step(int frames) { for (int i = 0; i < frames; i++) Frame(); }

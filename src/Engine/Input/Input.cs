@@ -29,6 +29,12 @@ public struct Touch
 /// </summary>
 public sealed class InputFrame
 {
+    /// <summary>
+    /// The meaning of an input frame, as recordings keep it: raised only when keys, buttons or fields are
+    /// added, removed or read differently, so that an old recording is refused rather than misplayed.
+    /// </summary>
+    public const int InputVersion = 1;
+
     public readonly bool[] KeysHeld = new bool[(int)Key.Count];
     public readonly bool[] MouseHeld = new bool[3];
     public Vector2 MousePosition;
@@ -64,6 +70,16 @@ public sealed class InputFrame
 }
 
 /// <summary>Keys, mouse, touches (every finger; without a touch screen the mouse acts as one finger) and the named axes.</summary>
+/// <summary>
+/// The keys behind the named axes and buttons. The arrow keys always move as well; the game rebinds the
+/// rest from its stored settings.
+/// </summary>
+public sealed class InputKeyMap
+{
+    public Key Forward = Key.W, Back = Key.S, Left = Key.A, Right = Key.D;
+    public Key Jump = Key.Space, Fire = Key.LeftControl;
+}
+
 public sealed class Input
 {
     public const int MaxTouches = 10;
@@ -83,6 +99,9 @@ public sealed class Input
     float _scroll;
     bool _padJump, _prevPadJump, _padFire, _prevPadFire, _padAlt, _prevPadAlt;
     bool _uiCaptured;
+
+    /// <summary>The keys the named axes and buttons read.</summary>
+    public InputKeyMap Keys { get; } = new();
 
     /// <summary>The scripted or device input of the next frame; the host writes into it.</summary>
     public InputFrame Next { get; } = new();
@@ -129,8 +148,8 @@ public sealed class Input
     {
         switch (name)
         {
-            case "Jump": TakeKeyDown(Key.Space); _padJumpTaken = true; break;
-            case "Fire1": TakeKeyDown(Key.LeftControl); _mouseTaken = true; _padFireTaken = true; break;
+            case "Jump": TakeKeyDown(Keys.Jump); _padJumpTaken = true; break;
+            case "Fire1": TakeKeyDown(Keys.Fire); _mouseTaken = true; _padFireTaken = true; break;
             case "Fire2": TakeKeyDown(Key.LeftAlt); break;
             case "Submit": TakeKeyDown(Key.Enter); break;
             case "Cancel": TakeKeyDown(Key.Escape); break;
@@ -151,6 +170,10 @@ public sealed class Input
     public float ScrollDelta => _scroll;
     /// <summary>The pad's second face button went down this frame.</summary>
     public bool PadAltDown => _padAlt && !_prevPadAlt;
+    /// <summary>The pad's bottom face button went down this frame (menus confirm with it).</summary>
+    public bool PadJumpDown => _padJump && !_prevPadJump && !_padJumpTaken;
+    /// <summary>The pad's left stick (and d-pad) alone, without the keys.</summary>
+    public Vector2 PadLeft => _padLeft;
 
     /// <summary>Marks this frame's pointer as taken by a UI control, so the game does not also act on it.</summary>
     public void CapturePointer() => _uiCaptured = true;
@@ -232,8 +255,8 @@ public sealed class Input
     /// <summary>Axis without smoothing: -1, 0 or 1 from keys, or the pad's value.</summary>
     public float GetAxisRaw(string name) => name switch
     {
-        "Horizontal" => Combine(KeyAxis(Key.D, Key.A, Key.RightArrow, Key.LeftArrow), _padLeft.X),
-        "Vertical" => Combine(KeyAxis(Key.W, Key.S, Key.UpArrow, Key.DownArrow), _padLeft.Y),
+        "Horizontal" => Combine(KeyAxis(Keys.Right, Keys.Left, Key.RightArrow, Key.LeftArrow), _padLeft.X),
+        "Vertical" => Combine(KeyAxis(Keys.Forward, Keys.Back, Key.UpArrow, Key.DownArrow), _padLeft.Y),
         "Mouse X" => _mouseDelta.X * 0.1f + _padRight.X,
         "Mouse Y" => -_mouseDelta.Y * 0.1f + _padRight.Y,
         "Mouse ScrollWheel" => _scroll * 0.1f,
@@ -249,8 +272,8 @@ public sealed class Input
 
     public bool GetButton(string name) => name switch
     {
-        "Jump" => _held[(int)Key.Space] || _padJump,
-        "Fire1" => _held[(int)Key.LeftControl] || (!_uiCaptured && _mouse[0]) || _padFire,
+        "Jump" => _held[(int)Keys.Jump] || _padJump,
+        "Fire1" => _held[(int)Keys.Fire] || (!_uiCaptured && _mouse[0]) || _padFire,
         "Fire2" => _held[(int)Key.LeftAlt] || (!_uiCaptured && _mouse[1]),
         "Submit" => _held[(int)Key.Enter],
         "Cancel" => _held[(int)Key.Escape],
@@ -259,8 +282,8 @@ public sealed class Input
 
     public bool GetButtonDown(string name) => name switch
     {
-        "Jump" => GetKeyDown(Key.Space) || (_padJump && !_prevPadJump && !_padJumpTaken),
-        "Fire1" => GetKeyDown(Key.LeftControl) || (!_uiCaptured && !_mouseTaken && _mouse[0] && !_prevMouse[0]) || (_padFire && !_prevPadFire && !_padFireTaken),
+        "Jump" => GetKeyDown(Keys.Jump) || (_padJump && !_prevPadJump && !_padJumpTaken),
+        "Fire1" => GetKeyDown(Keys.Fire) || (!_uiCaptured && !_mouseTaken && _mouse[0] && !_prevMouse[0]) || (_padFire && !_prevPadFire && !_padFireTaken),
         "Fire2" => GetKeyDown(Key.LeftAlt) || (!_uiCaptured && _mouse[1] && !_prevMouse[1]),
         "Submit" => GetKeyDown(Key.Enter),
         "Cancel" => GetKeyDown(Key.Escape),
@@ -269,8 +292,8 @@ public sealed class Input
 
     public bool GetButtonUp(string name) => name switch
     {
-        "Jump" => GetKeyUp(Key.Space) || (!_padJump && _prevPadJump),
-        "Fire1" => GetKeyUp(Key.LeftControl) || (!_mouse[0] && _prevMouse[0]) || (!_padFire && _prevPadFire),
+        "Jump" => GetKeyUp(Keys.Jump) || (!_padJump && _prevPadJump),
+        "Fire1" => GetKeyUp(Keys.Fire) || (!_mouse[0] && _prevMouse[0]) || (!_padFire && _prevPadFire),
         _ => false,
     };
 

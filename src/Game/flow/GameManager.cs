@@ -27,6 +27,8 @@ public class GameManager : Component
     public bool Paused { get; private set; }
     /// <summary>Set by the first success or failure; a level shows one outcome only.</summary>
     public bool OutcomeShown { get; private set; }
+    /// <summary>The outcome taken was a success (false before one, or after a failure).</summary>
+    public bool Won { get; private set; }
 
     AdService Ads => AdService.Of(World);
 
@@ -101,6 +103,7 @@ public class GameManager : Component
     public void onSuccess()
     {
         if (!TakeOutcome()) return;
+        Won = true;
         // The hero's progress is kept at once, so leaving during the panel's delay loses nothing.
         levelManager?.Player?.GetComponent<IHeroSaveRecords>()?.SaveAtMissionEnd(won: true);
         TransitionAd(3);

@@ -108,7 +108,8 @@ public class LevelHudBuilder : Component
         hud.SAttack2 ??= UiKit.Button(foot.Transform, "SAttack2", "S2", UiKit.BottomRight, new(-150, -290), new(80, 80), UiKit.Sun, null, 24);
         // The action button sits on the main layer: a checkpoint's prompt hides the on-foot controls while it is offered.
         var action = UiKit.Button(hud.HUD?.Transform ?? foot.Transform, "ActionButton", "Act", UiKit.BottomRight, new(-420, -90), new(90, 90), UiKit.Leaf, null, 24);
-        action.shortcut = Key.E;
+        action.shortcut = KeyBindings.Of(World).KeyOf(GameAction.Interact);
+        action.SceneObject.AddComponent<BoundShortcut>().action = GameAction.Interact;
         action.SceneObject.SetActive(false);
         hud.ActionButton ??= action;
         var guard = UiKit.Button(foot.Transform, "GuardB", "Guard", UiKit.BottomRight, new(-55, -290), new(85, 85), UiKit.Sky, null, 20);
@@ -170,9 +171,11 @@ public class LevelHudBuilder : Component
         hud.StartOKButton ??= ok;
 
         var controls = HeroControlsHelp.Build(pop.Transform, () => hud.PausePopup);
+        var settings = SettingsScreen.Build(Transform);
         hud.PausePopup ??= Card(pop.Transform, "PausePopup", "Paused", UiKit.Sky,
             ("Resume", UiKit.Leaf, gm.OnResume), ("Restart", UiKit.Sun, gm.onReload), ("Home", UiKit.Berry, gm.onHome),
             ("Controls", UiKit.Sky, () => HeroControlsHelp.Open(controls, hud.PausePopup)),
+            ("Settings", UiKit.Leaf, () => { hud.PausePopup?.SetActive(false); settings.Open(() => hud.PausePopup?.SetActive(true)); }),
             ("Save / Load", UiKit.Sun, () => SaveLoadC.OpenFromPause(gm.levelManager?.Player, hud.PausePopup)));
         hud.LevelUpPopup ??= Card(pop.Transform, "LevelUpPopup", successTitle, UiKit.Leaf,
             ("Next", UiKit.Sun, gm.onNextLevel), ("Home", UiKit.Sky, gm.onHomeSuccess), ("Rate", UiKit.Berry, gm.onRateUs));
@@ -195,13 +198,15 @@ public class LevelHudBuilder : Component
     /// <summary>A panel with a coloured title band and a column of buttons; <paramref name="subtitleSpace"/> leaves room for a line under the title.</summary>
     static SceneObject Card(Transform parent, string name, string title, Color color, float subtitleSpace, params (string Caption, Color Color, Action Click)[] buttons)
     {
-        var card = UiKit.Panel(parent, name, UiKit.Center, Vector2.Zero, new(560, 200 + subtitleSpace + buttons.Length * 96), UiKit.Dusk, 36);
+        // Six buttons and more sit closer, so the card fits a 600-pixel-high window.
+        float step = buttons.Length > 5 ? 82 : 96, height = buttons.Length > 5 ? 72 : 80;
+        var card = UiKit.Panel(parent, name, UiKit.Center, Vector2.Zero, new(560, 200 + subtitleSpace + buttons.Length * step), UiKit.Dusk, 36);
         var band = UiKit.Panel(card.Transform, "Band", UiKit.TopCenter, new(0, 50), new(500, 80), color, 30);
         UiKit.Label(band.Transform, "Title", title, UiKit.Center, Vector2.Zero, new(480, 70), 40, UiKit.Cream, bold: true);
         for (int i = 0; i < buttons.Length; i++)
         {
             var (caption, c, click) = buttons[i];
-            UiKit.Button(card.Transform, caption.Split(' ')[0], caption, UiKit.TopCenter, new(0, 150 + subtitleSpace + i * 96), new(380, 80), c, click, 30);
+            UiKit.Button(card.Transform, caption.Split(' ')[0], caption, UiKit.TopCenter, new(0, 150 + subtitleSpace + i * step), new(380, height), c, click, 30);
         }
         card.SetActive(false);
         return card;

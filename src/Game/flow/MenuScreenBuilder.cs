@@ -21,14 +21,16 @@ public class MenuScreenBuilder : Component
         UiKit.Label(canvas.Transform, "Tagline", "Lead your hero through the wild!", UiKit.TopCenter, new(0, 215), new(700, 40), 26, UiKit.Cream);
 
         // Play opens the save slots first when the menu has them; they go on to the level select.
-        UiKit.Button(canvas.Transform, "Play", "Play", UiKit.Center, new(0, 0), new(340, 96), UiKit.Leaf, () =>
+        var play = UiKit.Button(canvas.Transform, "Play", "Play", UiKit.Center, new(0, 0), new(340, 96), UiKit.Leaf, () =>
         {
             if (GetComponent<SaveSlotScreen>() is { } slots) slots.Open();
             else m.play();
         }, 44);
-        UiKit.Button(canvas.Transform, "Rate", "Rate", UiKit.Center, new(-180, 115), new(200, 80), UiKit.Sun, m.rateus, 32);
-        UiKit.Button(canvas.Transform, "Share", "Share", UiKit.Center, new(40, 115), new(200, 80), UiKit.Sky, sh.shareus, 32);
-        UiKit.Button(canvas.Transform, "Exit", "Exit", UiKit.Center, new(240, 115), new(160, 80), UiKit.Berry, m.exit, 32);
+        var rate = UiKit.Button(canvas.Transform, "Rate", "Rate", UiKit.Center, new(-180, 115), new(200, 80), UiKit.Sun, m.rateus, 32);
+        var shareButton = UiKit.Button(canvas.Transform, "Share", "Share", UiKit.Center, new(40, 115), new(200, 80), UiKit.Sky, sh.shareus, 32);
+        var exit = UiKit.Button(canvas.Transform, "Exit", "Exit", UiKit.Center, new(240, 115), new(160, 80), UiKit.Berry, m.exit, 32);
+        var settings = SettingsScreen.Build(Transform);
+        var settingsButton = UiKit.Button(canvas.Transform, "Settings", "Settings", UiKit.Center, new(0, 220), new(300, 76), UiKit.Dusk, () => settings.Open(null), 30);
 
         var pop = UiKit.Backdrop(canvas.Transform, "ExitPopup", new Color(0.03f, 0.03f, 0.08f, 0.7f));
         var card = UiKit.Panel(pop.Transform, "Card", UiKit.Center, Vector2.Zero, new(560, 300), UiKit.Dusk, 36);
@@ -37,5 +39,10 @@ public class MenuScreenBuilder : Component
         UiKit.Button(card.Transform, "No", "No", UiKit.BottomCenter, new(120, -80), new(200, 80), UiKit.Leaf, m.exitno, 32);
         pop.SetActive(false);
         m.exitpopup ??= pop;
+
+        var focus = GetComponent<MenuFocus>() ?? SceneObject.AddComponent<MenuFocus>();
+        focus.buttons.AddRange(new[] { play, rate, shareButton, exit, settingsButton });
+        focus.exitPopup = pop;
+        focus.settings = settings;
     }
 }

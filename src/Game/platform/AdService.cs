@@ -78,6 +78,9 @@ public class AdService : Component
         s = o.AddComponent<AdService>();
         s.EnsureBuilt();
         _byWorld.AddOrUpdate(world, s);
+        // Anything but 0 leaves the cards on, as always; a value that is neither 0 nor 1 is said once.
+        if (world.Settings.HasKey(CardsKey) && world.Settings.GetInt(CardsKey, -1) is not (0 or 1))
+            world.Log.Warning($"Stored setting '{CardsKey}' should be 0 or 1; the cards stay on");
         return s;
     }
 

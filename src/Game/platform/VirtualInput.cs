@@ -32,6 +32,7 @@ public sealed class VirtualInput : IWorldSystem
     }
 
     Input Input => _world.Input;
+    InputKeyMap Keys => _world.Input.Keys;
 
     /// <summary>Before the physics and frame steps: buttons roll over and the on-screen sticks read the pointer.</summary>
     public void EarlyFrame(World world)
@@ -110,28 +111,28 @@ public sealed class VirtualInput : IWorldSystem
     /// <summary>The engine's button of that name; "Horizontal" and "Vertical" are held while one of their keys is (or the left stick is pushed past half).</summary>
     public bool EngineButton(string name) => name switch
     {
-        "Horizontal" => AnyKey(Key.A, Key.D, Key.LeftArrow, Key.RightArrow) || _padH,
-        "Vertical" => AnyKey(Key.W, Key.S, Key.UpArrow, Key.DownArrow) || _padV,
+        "Horizontal" => AnyKey(Keys.Left, Keys.Right, Key.LeftArrow, Key.RightArrow) || _padH,
+        "Vertical" => AnyKey(Keys.Forward, Keys.Back, Key.UpArrow, Key.DownArrow) || _padV,
         _ => Input.GetButton(name),
     };
 
     public bool EngineButtonDown(string name) => name switch
     {
-        "Horizontal" => AnyKeyDown(Key.A, Key.D, Key.LeftArrow, Key.RightArrow) || (_padH && !_prevPadH),
-        "Vertical" => AnyKeyDown(Key.W, Key.S, Key.UpArrow, Key.DownArrow) || (_padV && !_prevPadV),
+        "Horizontal" => AnyKeyDown(Keys.Left, Keys.Right, Key.LeftArrow, Key.RightArrow) || (_padH && !_prevPadH),
+        "Vertical" => AnyKeyDown(Keys.Forward, Keys.Back, Key.UpArrow, Key.DownArrow) || (_padV && !_prevPadV),
         _ => Input.GetButtonDown(name),
     };
 
     public bool EngineButtonUp(string name) => name switch
     {
-        "Horizontal" => AnyKeyUp(Key.A, Key.D, Key.LeftArrow, Key.RightArrow) || (!_padH && _prevPadH),
-        "Vertical" => AnyKeyUp(Key.W, Key.S, Key.UpArrow, Key.DownArrow) || (!_padV && _prevPadV),
+        "Horizontal" => AnyKeyUp(Keys.Left, Keys.Right, Key.LeftArrow, Key.RightArrow) || (!_padH && _prevPadH),
+        "Vertical" => AnyKeyUp(Keys.Forward, Keys.Back, Key.UpArrow, Key.DownArrow) || (!_padV && _prevPadV),
         _ => Input.GetButtonUp(name),
     };
 
     bool PadHeld(string axis)
     {
-        bool keys = axis == "Horizontal" ? AnyKey(Key.A, Key.D, Key.LeftArrow, Key.RightArrow) : AnyKey(Key.W, Key.S, Key.UpArrow, Key.DownArrow);
+        bool keys = axis == "Horizontal" ? AnyKey(Keys.Left, Keys.Right, Key.LeftArrow, Key.RightArrow) : AnyKey(Keys.Forward, Keys.Back, Key.UpArrow, Key.DownArrow);
         return !keys && MathF.Abs(Input.GetAxisRaw(axis)) > 0.5f;
     }
 

@@ -7,8 +7,6 @@ namespace Game.Player;
 /// <summary>Skill casting of the hero's attack controller: cooldowns, number keys, ground aiming and the cast sequence.</summary>
 public partial class AttackTriggerC
 {
-    static readonly Key[] SkillKeys = { Key.Alpha1, Key.Alpha2, Key.Alpha3, Key.Alpha4, Key.Alpha5, Key.Alpha6, Key.Alpha7, Key.Alpha8 };
-
     /// <summary>Each cooldown counter falls by one per elapsed second; runs also while the game is frozen.</summary>
     void TickCooldowns()
     {
@@ -31,7 +29,7 @@ public partial class AttackTriggerC
         for (int n = 1; n <= 8; n++)
         {
             if (skill.Length < n) break;
-            if (!Input.GetKeyDown(SkillKeys[n - 1]) || isCasting) continue;
+            if (!Input.GetKeyDown(KeyBindings.Of(World).KeyOf(GameAction.Skill1 + (n - 1))) || isCasting) continue;
             if (skill[n - 1]?.skillPrefab == null) continue;
             skSelect = n - 1;
             TriggerSkill(n - 1);
@@ -51,7 +49,7 @@ public partial class AttackTriggerC
             else StartSequence(MagicSkill(skSelect));
             return;
         }
-        if (Input.GetKeyDown(Key.Tab) || Input.GetMouseButtonDown(1) || PadCancelDown()) StopAiming();
+        if (Input.GetKeyDown(KeyBindings.Of(World).KeyOf(GameAction.CancelAim)) || Input.GetMouseButtonDown(1) || PadCancelDown()) StopAiming();
     }
 
     /// <summary>Where the aim ray goes through the screen: the centre, the pointer, or a finger that just touched the game.</summary>

@@ -132,7 +132,6 @@ public partial class AttackTriggerC : Component
     /// </summary>
     public string attackButton = "Fire1";
     /// <summary>Keys that hold the guard besides the HUD's control (the pad's shoulder buttons always do).</summary>
-    public Key guardKey = Key.Q;
     /// <summary>The hero's collision layer, and a layer whose colliders it passes through.</summary>
     public int heroLayer = Layers.Player;
     public int passThroughLayer = Layers.Ally;
@@ -260,7 +259,7 @@ public partial class AttackTriggerC : Component
 
         SkillKeysAndAiming();
 
-        if (Input.GetKeyDown(Key.R) && !isCasting)
+        if (Input.GetKeyDown(KeyBindings.Of(World).KeyOf(GameAction.SwapWeapon)) && !isCasting)
         {
             GetComponent<IHeroInventory>()?.SwapWeapon();
         }
@@ -270,7 +269,7 @@ public partial class AttackTriggerC : Component
 
     /// <summary>The HUD's guard control, the guard key, an on-screen "Guard" button or the pad's shoulder buttons.</summary>
     bool GuardHeld()
-        => Block || (guardKey != Key.None && Input.GetKey(guardKey)) || VirtualInput.Of(World).GetButton("Guard") || Input.Next.PadGuard;
+        => Block || Input.GetKey(KeyBindings.Of(World).KeyOf(GameAction.Guard)) || VirtualInput.Of(World).GetButton("Guard") || Input.Next.PadGuard;
 
     void TryGuard()
     {
@@ -465,8 +464,9 @@ public partial class AttackTriggerC : Component
     /// </summary>
     protected internal override void OnLateFrame()
     {
-        if (!Input.GetKeyDown(Key.E) || !PromptShown) return;
-        Input.TakeKeyDown(Key.E);
+        var interact = KeyBindings.Of(World).KeyOf(GameAction.Interact);
+        if (!Input.GetKeyDown(interact) || !PromptShown) return;
+        Input.TakeKeyDown(interact);
         Activate();
     }
 

@@ -5,7 +5,8 @@ namespace Game.Player;
 
 /// <summary>
 /// The help panel that lists the hero's controls on the keyboard and mouse, on screen and on a gamepad,
-/// opened from the pause panel; and the hold relay of the HUD's guard button.
+/// opened from the pause panel; and the hold relay of the HUD's guard button. A line's "{Action}" shows
+/// the key the player bound to that action.
 /// </summary>
 public static class HeroControlsHelp
 {
@@ -13,21 +14,22 @@ public static class HeroControlsHelp
     {
         ("Keyboard and mouse", new[]
         {
-            "Move: W A S D or the arrow keys",
+            "Move: {MoveForward} {MoveLeft} {MoveBack} {MoveRight} or the arrow keys",
             "Dodge roll: tap a direction twice",
-            "Jump: Space (once more in the air)",
-            "Attack: left mouse button or Left Ctrl",
-            "Guard: Q      Interact: E      Swap weapon: R",
-            "Skills: 1 to 8      Skill book: K      Bag: I",
-            "Aimed skill: click or Ctrl casts, right click or Tab cancels",
+            "Jump: {Jump} (once more in the air)",
+            "Attack: left mouse button or {Attack}",
+            "Guard: {Guard}      Interact: {Interact}      Swap weapon: {SwapWeapon}",
+            "Skills: {Skill1} {Skill2} {Skill3} {Skill4} {Skill5} {Skill6} {Skill7} {Skill8}",
+            "Skill book: {SkillBook}      Bag: {Bag}",
+            "Aimed skill: click or {Attack} casts, right click or {CancelAim} cancels",
             "Camera: drag with the right mouse button, wheel zooms",
-            "Minimap: M      Tips (valley): H      Pause: Escape",
+            "Minimap: {Minimap}      Tips (valley): {Tips}      Pause: Escape",
         }),
         ("In the car and on a mount", new[]
         {
-            "Drive: W / S      Steer: A / D      Drift: Space",
-            "Car camera: C      Get in and out: E",
-            "Ride a mount: F      Get off: F or Space",
+            "Drive: {MoveForward} / {MoveBack}      Steer: {MoveLeft} / {MoveRight}      Drift: {Jump}",
+            "Car camera: {CarCamera}      Get in and out: {Interact}",
+            "Ride a mount: {Ride}      Get off: {Ride} or {Jump}",
         }),
         ("On screen", new[]
         {
@@ -67,7 +69,8 @@ public static class HeroControlsHelp
             y[column] += LineHeight;
             foreach (var row in rows)
             {
-                UiKit.Label(card.Transform, "Line", row, UiKit.TopCenter, new(x + 10, y[column] + LineHeight / 2), new(ColumnWidth - 30, LineHeight), 19, UiKit.Cream, TextAlign.MiddleLeft);
+                var line = UiKit.Label(card.Transform, "Line", KeyBindings.FillIn(row, null), UiKit.TopCenter, new(x + 10, y[column] + LineHeight / 2), new(ColumnWidth - 30, LineHeight), 19, UiKit.Cream, TextAlign.MiddleLeft);
+                if (row.Contains('{')) line.SceneObject.AddComponent<BoundKeyText>().template = row;
                 y[column] += LineHeight;
             }
         }

@@ -9,7 +9,7 @@ public class MinimapOnOffC : Component
 
     protected internal override void OnFrame()
     {
-        if (Input.GetKeyDown(Key.M) && minimapCam != null) OnOffCamera();
+        if (Input.GetKeyDown(KeyBindings.Of(World).KeyOf(GameAction.Minimap)) && minimapCam != null) OnOffCamera();
     }
 
     public void OnOffCamera()

@@ -28,7 +28,7 @@ public class MountActivatorC : Component
     protected internal override void OnFrame()
     {
         if (SharedGameState.Of(World).freezePlayer) { showUi = false; return; }
-        if (Input.GetKeyDown(Key.F)) ActivateMount();
+        if (Input.GetKeyDown(KeyBindings.Of(World).KeyOf(GameAction.Ride))) ActivateMount();
         showUi = MountAhead(out _) != null;
         OfferRideButton(showUi);
     }

@@ -155,7 +155,7 @@ public class MountControllerC : Component
             return;
         }
         if (Time.TimeScale == 0f) return;
-        if (onRiding && (Input.GetKeyDown(Key.F) || _vi.GetButtonDown("Jump"))) GetOff();
+        if (onRiding && (Input.GetKeyDown(KeyBindings.Of(World).KeyOf(GameAction.Ride)) || _vi.GetButtonDown("Jump"))) GetOff();
         if (!onRiding) return;
 
         if (_vi.GetAxisRaw("Horizontal") != 0f || _vi.GetAxisRaw("Vertical") != 0f)

@@ -28,7 +28,7 @@ public partial class InventoryC
     /// <summary>The frame step of the window: the "i" key opens and closes it.</summary>
     protected internal override void OnFrame()
     {
-        if (useLegacyUi && Input.GetKeyDown(Key.I)) OnOffMenu();
+        if (useLegacyUi && Input.GetKeyDown(KeyBindings.Of(World).KeyOf(GameAction.Bag))) OnOffMenu();
     }
 
     /// <summary>Opens the window (pausing the game) or closes it; a closed window under another pause stays closed.</summary>

@@ -94,15 +94,15 @@ public class SaveLoadC : Component, IHeroSaveRecords
         if (!menu) return;
         var gui = World.Gui;
         float w = (int)Input.ScreenSize.X / 2;
-        gui.Box(new Rect(w - 110, 230, 220, 200), "Menu");
-        if (gui.Button(new Rect(w - 45, 285, 90, 40), "Save Game"))
+        gui.Box(new Rect(w - 130, 230, 260, 210), "Menu");
+        if (gui.Button(new Rect(w - 75, 275, 150, 44), "Save Game"))
         {
             SaveData();
             OnOffMenu();
             return;
         }
         gui.Enabled = HeroSaveRecord.IsLoadable(Settings, saveSlot);
-        if (gui.Button(new Rect(w - 45, 365, 90, 40), "Load Game"))
+        if (gui.Button(new Rect(w - 75, 375, 150, 44), "Load Game"))
         {
             gui.Enabled = true;
             OnOffMenu();
@@ -110,8 +110,8 @@ public class SaveLoadC : Component, IHeroSaveRecords
             return;
         }
         gui.Enabled = true;
-        if (gui.Button(new Rect(w + 55, 235, 30, 30), "X")) OnOffMenu();
-        gui.Label(new Rect(w - 100, 330, 200, 30), _menuNote.Length > 0 ? _menuNote : SlotCaption());
+        if (gui.Button(new Rect(w + 88, 236, 34, 34), "X")) OnOffMenu();
+        gui.Label(new Rect(w - 110, 330, 220, 34), _menuNote.Length > 0 ? _menuNote : SlotCaption());
     }
 
     /// <summary>The pause panel's Save / Load button: the panel gives way to the hero's save menu and comes back when it closes.</summary>

@@ -234,7 +234,7 @@ public class SkillWindowC : Component, IHeroSkillBook
 
     protected internal override void OnFrame()
     {
-        if (useLegacyUi && Input.GetKeyDown(Key.K)) OnOffMenu();
+        if (useLegacyUi && Input.GetKeyDown(KeyBindings.Of(World).KeyOf(GameAction.SkillBook))) OnOffMenu();
     }
 
     public void OnOffMenu()

@@ -80,7 +80,7 @@ public class UiMasterC : Component
     protected internal override void OnFrame()
     {
         FollowLevelHud();
-        if (Input.GetKeyDown(Key.K) && !SharedGameState.Of(World).freezeAll && skillTree != null) ToggleSkillMenu();
+        if (Input.GetKeyDown(KeyBindings.Of(World).KeyOf(GameAction.SkillBook)) && !SharedGameState.Of(World).freezeAll && skillTree != null) ToggleSkillMenu();
         ShowCooldowns(skillShortcuts, _shownCooldown);
         ShowCooldowns(mobileSkillIcon, _shownMobileCooldown);
         ShowLevel();

@@ -55,7 +55,8 @@ public class AnimateText : Component
     bool TakePress()
     {
         var input = Input;
-        if (input.GetKeyDown(Key.E)) { input.TakeKeyDown(Key.E); return true; }
+        var interact = KeyBindings.Of(World).KeyOf(GameAction.Interact);
+        if (input.GetKeyDown(interact)) { input.TakeKeyDown(interact); return true; }
         if (input.GetKeyDown(Key.Enter)) { input.TakeKeyDown(Key.Enter); return true; }
         if (input.GetButtonDown("Fire1")) { input.TakeButtonDown("Fire1"); return true; }
         if (input.GetButtonDown("Jump")) { input.TakeButtonDown("Jump"); return true; }

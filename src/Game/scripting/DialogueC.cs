@@ -199,7 +199,8 @@ public class DialogueC : Component
     /// <summary>While the window is up, "e" turns the page and Escape closes the talk; each press is taken.</summary>
     void ReadKeys()
     {
-        if (Input.GetKeyDown(Key.E)) { Input.TakeKeyDown(Key.E); NextPage(); }
+        var next = KeyBindings.Of(World).KeyOf(GameAction.Interact);
+        if (Input.GetKeyDown(next)) { Input.TakeKeyDown(next); NextPage(); }
         else if (Input.GetKeyDown(Key.Escape))
         {
             Input.TakeKeyDown(Key.Escape);

@@ -20,4 +20,13 @@ public static class SettingsKeys
     public const string Antialias = Engine.GraphicsSettings.AntialiasKey;
     /// <summary>Float 0.5 to 1: the 3D view's resolution as a share of the window's; unset, it suits the renderer.</summary>
     public const string RenderScale = Engine.GraphicsSettings.RenderScaleKey;
+    /// <summary>Prefix of a key binding: "bind_" and the action's name hold the key's name ("bind_Jump": "Space").</summary>
+    public const string BindingPrefix = "bind_";
+    /// <summary>Int 1 or 0: the window fills the screen.</summary>
+    public const string Fullscreen = "fullscreen";
+    /// <summary>Ints: the window's size in pixels when it does not fill the screen.</summary>
+    public const string WindowWidth = "window_width";
+    public const string WindowHeight = "window_height";
+    public const string MusicVolume = Engine.AudioSystem.MusicVolumeKey;
+    public const string EffectsVolume = Engine.AudioSystem.EffectsVolumeKey;
 }

@@ -10,7 +10,7 @@ public class ShowTip : Component
 
     protected internal override void OnFrame()
     {
-        if (Input.GetKeyDown(Key.H)) show = !show;
+        if (Input.GetKeyDown(KeyBindings.Of(World).KeyOf(GameAction.Tips))) show = !show;
     }
 
     protected internal override void OnGui()

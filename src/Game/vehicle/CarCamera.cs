@@ -54,7 +54,7 @@ public class CarCamera : Component
 
     protected internal override void OnFrame()
     {
-        if (playerCar != null && Input.GetKeyDown(VehicleSettings.For(World).changeCameraKey)) ChangeCamera();
+        if (playerCar != null && Input.GetKeyDown(KeyBindings.Of(World).KeyOf(GameAction.CarCamera))) ChangeCamera();
     }
 
     protected internal override void OnLateFrame()

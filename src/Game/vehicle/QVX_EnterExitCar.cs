@@ -123,7 +123,7 @@ public class QVX_EnterExitCar : Component
     protected internal override void OnFrame()
     {
         float speed = Speed;
-        if (Input.GetKeyDown(Settings.enterExitKey) && opened && !temp && speed < KeyExitSpeed)
+        if (Input.GetKeyDown(KeyBindings.Of(World).KeyOf(GameAction.Interact)) && opened && !temp && speed < KeyExitSpeed)
             ExitRequest(KeyExitSpeed);
         if (GetOutCar != null)
         {

@@ -90,7 +90,7 @@ public class QVX_EnterExitPlayer : Component
         if (vehicle != null)
         {
             if (SitInCar != null && !SitInCar.SceneObject.ActiveSelf && !vehicle.isPlayerIn) SitInCar.SceneObject.SetActive(true);
-            if (Input.GetKeyDown(Settings.enterExitKey))
+            if (Input.GetKeyDown(KeyBindings.Of(World).KeyOf(GameAction.Interact)))
                 vehicle.SceneObject.SendMessage("Act", rootOfPlayer, MessageOptions.DontRequireReceiver);
         }
         else if (SitInCar != null && SitInCar.SceneObject.ActiveSelf) SitInCar.SceneObject.SetActive(false);
@@ -103,7 +103,7 @@ public class QVX_EnterExitPlayer : Component
         var screen = Input.ScreenSize;
         float w = screen.X, h = screen.Y;
         _hintStyle ??= new GuiStyle { fontSize = 26 };
-        World.Gui.Label(new Rect(w - w / 1.7f, h - h / 1.2f, 800, 100), "Press ''" + Settings.enterExitKey + "'' key to Get In", _hintStyle);
+        World.Gui.Label(new Rect(w - w / 1.7f, h - h / 1.2f, 800, 100), "Press ''" + KeyBindings.KeyName(KeyBindings.Of(World).KeyOf(GameAction.Interact)) + "'' key to Get In", _hintStyle);
     }
 
     // ---------------- entering ----------------

@@ -6,14 +6,12 @@ namespace Game.Vehicle;
 public enum CarControllerType { Keyboard = 0, Mobile = 1, Gamepad = 2 }
 
 /// <summary>
-/// The settings of the vehicle package: the key that gets the hero in and out, the key that changes the
-/// car camera, how the player drives, and whether engines keep running once the driver has left. A scene
+/// The settings of the vehicle package: how the player drives (the keys that get in and out and change
+/// the car camera are the player's, in <see cref="KeyBindings"/>), and whether engines keep running once the driver has left. A scene
 /// may carry one; without it every car uses the defaults.
 /// </summary>
 public class VehicleSettings : Component
 {
-    public Key enterExitKey = Key.E;
-    public Key changeCameraKey = Key.C;
     public CarControllerType controllerType = CarControllerType.Keyboard;
     public bool keepEnginesAlive;
 
