@@ -19,7 +19,7 @@ public sealed class BenchmarkSuite : IBenchmarkSuite
         cases["combat"] = _ => CombatBenchmark.Run();
         cases["race"] = _ => RaceBenchmark.Run();
         cases["bag"] = _ => BagBenchmark.Run();
-        cases["enemies"] = _ => EnemyBenchmark.Run();
+        cases["enemies"] = o => EnemyBenchmark.Run(o.BenchArgument);
         cases["hero"] = _ => HeroBenchmark.Run();
         cases["reload"] = _ => ReloadBenchmark.Run();
         cases["scene-size"] = _ => SceneSizeCase();

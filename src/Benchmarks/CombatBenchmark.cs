@@ -6,10 +6,21 @@ namespace Benchmarks;
 /// <summary>
 /// Benchmark case "combat": two lines of 100 characters facing each other, each firing a flying carrier
 /// at the other line every half second; hits go through the statuses, popups and regeneration.
+/// Copies made anew and pooled copies are measured in turns, three times each, so both see the same machine.
 /// </summary>
 public static class CombatBenchmark
 {
     public static int Run()
+    {
+        for (int round = 0; round < 3; round++)
+        {
+            Measure(pooled: false);
+            Measure(pooled: true);
+        }
+        return 0;
+    }
+
+    static void Measure(bool pooled)
     {
         using var host = new HeadlessHost();
         var w = host.World;
@@ -20,7 +31,8 @@ public static class CombatBenchmark
 
         var popup = new SceneObject("Popup");
         popup.AddComponent<DamagePopupC>();
-        var bolt = new SceneObject("Bolt");
+        popup.Poolable = pooled;
+        var bolt = new SceneObject("Bolt") { Poolable = pooled };
         var carrier = bolt.AddComponent<BulletStatusC>();
         carrier.Popup = popup;
         carrier.criticalChance = 10;
@@ -47,8 +59,8 @@ public static class CombatBenchmark
             f.side = hero ? Tags.Player : Tags.Enemy;
             f.wait = i * 0.0025f;
         }
-        BenchmarkSuite.Measure("combat: 200 characters exchanging carriers", host);
-        return 0;
+        // warmed until the log keeps its most lines (two per hit): from there on it writes over its oldest
+        BenchmarkSuite.Measure(pooled ? "combat: 200 characters exchanging carriers, pooled" : "combat: 200 characters exchanging carriers, made anew", host, warmupFrames: 600);
     }
 
     /// <summary>Fires the carrier template along its heading at an interval, as an attacker does.</summary>

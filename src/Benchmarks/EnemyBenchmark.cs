@@ -1,26 +1,67 @@
+using System.Diagnostics;
 using System.Numerics;
 using Engine;
 
 namespace Benchmarks;
 
 /// <summary>
-/// Benchmark case "enemies": 100 enemies from the content templates (biters, brutes and casters) on an
-/// open field, all hunting a hero who runs in a wide circle; their blows, bolts, skills, popups and
-/// head bars included.
+/// Benchmark case "enemies": crowds of 50 to 400 enemies from the content templates (biters, brutes and
+/// casters) on an open field, all hunting a hero who runs in a wide circle; their blows, bolts, skills,
+/// popups and head bars included.
 /// </summary>
 public static class EnemyBenchmark
 {
-    public static int Run()
+    /// <summary>The crowd doubled from 50 to 400, or the one count given after the case name.</summary>
+    public static int Run(string? argument)
     {
-        Measure(100);
-        Measure(400);
+        if (argument != null)
+        {
+            if (!int.TryParse(argument, out int count) || count < 1)
+            {
+                Console.Error.WriteLine($"enemies: '{argument}' is not a count of enemies");
+                return 2;
+            }
+            WarmUp();
+            Measure(count);
+            return 0;
+        }
+        WarmUp();
+        for (int count = 50; count <= 400; count *= 2) Measure(count);
         return 0;
     }
 
     /// <summary>The case with <paramref name="count"/> enemies, spread over the same field so that the crowd at the hero grows with them.</summary>
     static void Measure(int count)
     {
-        using var host = new HeadlessHost(GameContent.Scenes());
+        using var host = Crowd(count, out var status);
+        int healthBefore = status.health;
+        BenchmarkSuite.Measure($"enemies: {count} enemies chasing and fighting the hero", host);
+        Console.WriteLine($"  {Doing(host.World)}; the hero lost {healthBefore - status.health} health in the measured frames");
+    }
+
+    /// <summary>
+    /// Plays a throwaway crowd until the compiler has settled. Hot methods are first compiled quickly and
+    /// compiled again optimised only after they have run for a while; the measured crowds then see the
+    /// code of steady play, not that of the first seconds, and each measures the same frames every run.
+    /// </summary>
+    static void WarmUp()
+    {
+        using var host = Crowd(100, out _);
+        var quietSince = Stopwatch.GetTimestamp();
+        var start = quietSince;
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        while (Stopwatch.GetElapsedTime(quietSince).TotalSeconds < 0.5 && Stopwatch.GetElapsedTime(start).TotalSeconds < 10)
+        {
+            host.Step(30);
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now != compiled) { compiled = now; quietSince = Stopwatch.GetTimestamp(); }
+        }
+    }
+
+    /// <summary>The field, a hero running round it and <paramref name="count"/> wounded enemies from the content templates.</summary>
+    static HeadlessHost Crowd(int count, out StatusC heroStatus)
+    {
+        var host = new HeadlessHost(GameContent.Scenes());
         var w = host.World;
         GameContent.Install(w);
         var content = GameContent.Scenes();
@@ -56,7 +97,29 @@ public static class EnemyBenchmark
             var s = enemy.GetComponent<StatusC>()!;
             s.health -= 1; // wounded: every one of them hunts the hero from wherever it stands
         }
-        BenchmarkSuite.Measure($"enemies: {count} enemies chasing and fighting the hero", host);
+        heroStatus = status;
+        return host;
+    }
+
+    /// <summary>What the crowd is doing at the end: a check that a faster AI still chases and attacks.</summary>
+    static string Doing(World w)
+    {
+        int moving = 0, pausing = 0, idle = 0, attacking = 0;
+        var enemies = new List<SceneObject>();
+        w.FindAllWithTag(Tags.Enemy, enemies);
+        foreach (var e in enemies)
+        {
+            var ai = e.GetComponent<EnemyAiCore>();
+            if (ai == null) continue;
+            if (ai.attacking) attacking++;
+            switch (ai.followState)
+            {
+                case EnemyAiCore.AIState.Moving: moving++; break;
+                case EnemyAiCore.AIState.Pausing: pausing++; break;
+                default: idle++; break;
+            }
+        }
+        return $"{moving} chasing, {pausing} in reach ({attacking} mid-attack), {idle} idle";
     }
 
     /// <summary>Runs the hero round a circle through its capsule mover.</summary>

@@ -23,6 +23,29 @@ public class TargetAndChaseTests
         Assert.Equal(expected, ai.followTarget!.SceneObject.Tag);
     }
 
+    /// <summary>The enemies of a crowd search one list of the hero side a frame: each still takes its own nearest, and a change shows the next frame.</summary>
+    [Fact]
+    public void Each_enemy_of_a_crowd_takes_its_own_nearest_and_sees_the_hero_side_change_a_frame_later()
+    {
+        using var rig = new EnemyRig();
+        var west = rig.Enemy<AIsetC>(new Vector3(-10, 0, 0), configure: a => a.speed = 0f);
+        var east = rig.Enemy<AIsetC>(new Vector3(10, 0, 0), configure: a => a.speed = 0f);
+        var westHero = rig.Target(new Vector3(-7, 0, 0));
+        var eastAlly = rig.Target(new Vector3(7, 0, 0), "Ally");
+        rig.Step(2);
+        Assert.Same(westHero.Transform, west.followTarget);
+        Assert.Same(eastAlly.Transform, east.followTarget);
+
+        var newcomer = rig.Target(new Vector3(9, 0, 0));
+        rig.Frame();
+        Assert.Same(newcomer.Transform, east.followTarget);
+        Assert.Same(westHero.Transform, west.followTarget);
+
+        newcomer.GetComponent<BoxCollider>()!.Enabled = false;
+        rig.Frame();
+        Assert.Same(eastAlly.Transform, east.followTarget);
+    }
+
     [Fact]
     public void Keeps_a_target_that_left_the_search_radius_but_drops_one_that_is_gone()
     {

@@ -183,6 +183,35 @@ public class MoverTests
 
 public class MoverPlacementTests
 {
+    /// <summary>
+    /// A mover pressed on a wall stays exactly where it is, move after move; placed somewhere else by
+    /// game code within the same frame, a move of nothing still takes its body there (a ray finds it).
+    /// </summary>
+    [Fact]
+    public void A_blocked_mover_stays_put_and_its_body_follows_where_game_code_placed_it()
+    {
+        using var host = new HeadlessHost();
+        var w = host.World;
+        Kit.Box(w, "Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+        Kit.Box(w, "Wall", new Vector3(0, 1, 3), new Vector3(6, 2, 0.5f));
+        var (o, mover) = Kit.Mover(w, "Walker", Vector3.Zero);
+        host.Frame();
+        for (int i = 0; i < 40; i++) mover.Move(new Vector3(0, 0, 0.1f));
+        var pressed = o.Transform.Position;
+        Assert.InRange(pressed.Z, 2.2f, 2.3f);
+        for (int i = 0; i < 5; i++)
+        {
+            Assert.Equal(CollisionFlags.Sides, mover.Move(new Vector3(0, 0, 0.1f)) & CollisionFlags.Sides);
+            Assert.Equal(pressed, o.Transform.Position);
+        }
+
+        o.Transform.Position = pressed + new Vector3(1.5f, 0, 0);
+        mover.Move(Vector3.Zero);
+        Assert.True(w.Physics.Raycast(new Vector3(10, 0.5f, pressed.Z), -Vector3.UnitX, out var hit));
+        Assert.Equal(2f, hit.point.X, 2);
+    }
+
+
     [Theory]
     [InlineData(0f, false)]   // feet exactly on a mesh ground
     [InlineData(0f, true)]    // feet exactly on a box floor

@@ -118,6 +118,20 @@ public class TransponderTests
     }
 
     [Fact]
+    public void A_pad_switched_on_under_the_hero_sends_it_once()
+    {
+        var s = Make(2);
+        using var rig = s.Rig;
+        rig.Put(rig.Hero, new Vector3(10, 0, 0));
+        rig.Host.RunFor(0.2f);
+        s.Pads[1].SceneObject.SetActive(true);
+        rig.Host.RunFor(1.1f);
+        Assert.Equal(new Vector3(30, 0, 30), rig.Hero.Transform.Position);
+        Assert.True(s.New.ActiveSelf);
+        Assert.False(s.Old.ActiveSelf);
+    }
+
+    [Fact]
     public void Only_the_hero_is_teleported()
     {
         var s = Make(2);

@@ -98,6 +98,7 @@ internal sealed class ContentBuilder
         if (node.Scale is Vector3 s) t.LocalScale = s;
         if (node.Active is bool active) obj.SetActive(active);
         if (node.Keep) obj.KeepOnSceneLoad();
+        if (node.Poolable) obj.Poolable = true;
 
         foreach (var ov in node.Overrides)
         {

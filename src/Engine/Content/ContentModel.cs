@@ -25,6 +25,8 @@ internal sealed class ContentObject
     public int? Layer;
     public bool? Active;
     public bool Keep;
+    /// <summary>Copies of this template are pooled (see <see cref="SceneObject.Poolable"/>).</summary>
+    public bool Poolable;
     public Vector3? Position, Rotation, Scale;
     public readonly List<ContentComponent> Components = new();
     public readonly List<ContentObject> Children = new();

@@ -12,7 +12,7 @@ internal sealed class ContentReader
 {
     static readonly JsonDocumentOptions JsonOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
     static readonly HashSet<string> ObjectKeys = new(StringComparer.Ordinal)
-    { "name", "tag", "layer", "active", "keep", "position", "rotation", "scale", "components", "children", "template", "overrides" };
+    { "name", "tag", "layer", "active", "keep", "poolable", "position", "rotation", "scale", "components", "children", "template", "overrides" };
 
     readonly ContentSceneSource _source;
     readonly List<string>? _errors;
@@ -146,6 +146,7 @@ internal sealed class ContentReader
             case "layer": obj.Layer = JsonKinds.Int(v, at); break;
             case "active": obj.Active = JsonKinds.Bool(v, at); break;
             case "keep": obj.Keep = JsonKinds.Bool(v, at); break;
+            case "poolable": obj.Poolable = JsonKinds.Bool(v, at); break;
             case "position": obj.Position = JsonKinds.Vector3(v, at); break;
             case "rotation": obj.Rotation = JsonKinds.Vector3(v, at); break;
             case "scale": obj.Scale = JsonKinds.Vector3(v, at); break;

@@ -23,6 +23,13 @@ public abstract class Component
     public bool CompareTag(string tag) => SceneObject.CompareTag(tag);
     public bool IsAlive => !removed && SceneObject.IsAlive;
 
+    /// <summary>A pooled copy's component starts over: it is created, enabled and started again as a fresh one.</summary>
+    internal void ResetForReuse(bool enabled)
+    {
+        created = started = removed = startQueued = false;
+        _enabled = enabled;
+    }
+
     internal void Attach(SceneObject owner)
     {
         SceneObject = owner;
@@ -93,6 +100,9 @@ public abstract class Component
     public void Remove(Component component) => World.Remove(component);
 
     public void SendMessage(string method, object? argument = null, MessageOptions options = MessageOptions.RequireReceiver)
+        => SceneObject.SendMessage(method, argument, options);
+
+    public void SendMessage<T>(string method, T argument, MessageOptions options = MessageOptions.RequireReceiver)
         => SceneObject.SendMessage(method, argument, options);
 
     public override string ToString() => $"{SceneObject?.Name}#{GetType().Name}";

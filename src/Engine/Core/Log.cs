@@ -9,7 +9,15 @@ public enum LogLevel { Info, Warning, Error }
 public sealed class Log
 {
     readonly object _gate = new();
-    readonly List<(LogLevel Level, string Text)> _lines = new();
+    // Once full, the kept lines are a ring: the oldest is written over, nothing moves. _first is the oldest.
+    readonly List<Entry> _lines = new();
+    int _first;
+
+    /// <summary>A kept line; a numbered one is put together only when it is read.</summary>
+    readonly record struct Entry(LogLevel Level, string Text, int Number, bool Numbered)
+    {
+        public string Full => Numbered ? Text + Number : Text;
+    }
     StreamWriter? _file;
     string? _filePath;
 
@@ -17,7 +25,18 @@ public sealed class Log
     public int MaxKeptLines { get; set; } = 5000;
     public long MaxFileBytes { get; set; } = 4 * 1024 * 1024;
 
-    public IReadOnlyList<(LogLevel Level, string Text)> Lines { get { lock (_gate) return _lines.ToArray(); } }
+    public IReadOnlyList<(LogLevel Level, string Text)> Lines
+    {
+        get
+        {
+            lock (_gate)
+            {
+                var lines = new (LogLevel, string)[_lines.Count];
+                for (int i = 0; i < lines.Length; i++) { var l = At(i); lines[i] = (l.Level, l.Full); }
+                return lines;
+            }
+        }
+    }
 
     /// <summary>Also writes to the file from now on; false (and a line saying why) when it cannot be opened.</summary>
     public bool OpenFile(string path)
@@ -59,6 +78,19 @@ public sealed class Log
     public void Warning(string text) => Write(LogLevel.Warning, text);
     public void Error(string text) => Write(LogLevel.Error, text);
 
+    /// <summary>
+    /// The text followed by the number (a line written every hit): with no console and no file to write
+    /// to, the line is kept in parts and its text made only if it is read.
+    /// </summary>
+    public void Info(string text, int number)
+    {
+        lock (_gate)
+        {
+            if (ToConsole || _file != null) { Write(LogLevel.Info, text + number); return; }
+            Keep(new Entry(LogLevel.Info, text, number, true));
+        }
+    }
+
     public void Write(LogLevel level, string text)
     {
         lock (_gate)
@@ -79,8 +111,7 @@ public sealed class Log
     /// <summary>Keeps the line in memory and writes it to the console; returns it as the file would have it.</summary>
     string Keep(LogLevel level, string text)
     {
-        _lines.Add((level, text));
-        if (_lines.Count > MaxKeptLines) _lines.RemoveRange(0, _lines.Count - MaxKeptLines);
+        Keep(new Entry(level, text, 0, false));
         string line = level == LogLevel.Info ? text : $"[{level}] {text}";
         if (ToConsole)
         {
@@ -90,7 +121,51 @@ public sealed class Log
         return line;
     }
 
-    public bool Contains(string text) { lock (_gate) return _lines.Exists(l => l.Text.Contains(text, StringComparison.Ordinal)); }
-    public int Count(string text) { lock (_gate) return _lines.FindAll(l => l.Text == text).Count; }
-    public void Clear() { lock (_gate) _lines.Clear(); }
+    void Keep(Entry entry)
+    {
+        int max = MaxKeptLines;
+        if (max <= 0) { _lines.Clear(); _first = 0; return; }
+        // the limit changed since the ring closed: in order again first
+        if (_lines.Count > max || (_first != 0 && _lines.Count < max)) Unwind(Math.Min(max, _lines.Count));
+        if (_lines.Count < max)
+        {
+            if (_lines.Count == _lines.Capacity) _lines.Capacity = Math.Min(max, Math.Max(16, _lines.Count * 2)); // no room past the limit
+            _lines.Add(entry);
+            return;
+        }
+        _lines[_first] = entry;
+        _first = (_first + 1) % _lines.Count;
+    }
+
+    Entry At(int i) => _lines[(_first + i) % _lines.Count];
+
+    /// <summary>The kept lines in order again, the newest <paramref name="keep"/> of them (the limit was lowered).</summary>
+    void Unwind(int keep)
+    {
+        var ordered = new Entry[_lines.Count];
+        for (int i = 0; i < ordered.Length; i++) ordered[i] = At(i);
+        _lines.Clear();
+        for (int i = ordered.Length - keep; i < ordered.Length; i++) _lines.Add(ordered[i]);
+        _first = 0;
+    }
+
+    public bool Contains(string text)
+    {
+        lock (_gate)
+        {
+            for (int i = 0; i < _lines.Count; i++) if (_lines[i].Full.Contains(text, StringComparison.Ordinal)) return true;
+            return false;
+        }
+    }
+
+    public int Count(string text)
+    {
+        lock (_gate)
+        {
+            int n = 0;
+            foreach (var l in _lines) if (l.Full == text) n++;
+            return n;
+        }
+    }
+    public void Clear() { lock (_gate) { _lines.Clear(); _first = 0; } }
 }

@@ -5,7 +5,7 @@ internal static class Messages
 {
     [ThreadStatic] static List<Component>? _buffer;
 
-    public static void Send(SceneObject obj, string method, object? argument, MessageOptions options, bool toChildren)
+    public static void Send<T>(SceneObject obj, string method, T argument, MessageOptions options, bool toChildren)
     {
         var buffer = _buffer ??= new List<Component>(16);
         int start = buffer.Count;
@@ -17,7 +17,7 @@ internal static class Messages
             {
                 var c = buffer[i];
                 if (c.removed) continue;
-                if (MethodCache.Invoke(c, method, argument, argument != null)) received = true;
+                if (MethodCache.Invoke(c, method, argument)) received = true;
             }
         }
         finally { buffer.RemoveRange(start, buffer.Count - start); }

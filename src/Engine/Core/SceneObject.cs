@@ -14,12 +14,33 @@ public sealed class SceneObject
     bool _activeSelf = true;
     internal readonly List<Component> components = new();
     internal bool removed, removalQueued;
+    /// <summary>Set on a pooled copy's root: the pool it goes back to when removed.</summary>
+    internal SpawnPool.Entry? poolEntry;
+    /// <summary>Counts the times a pooled copy was handed out, so that removals asked for by an earlier use are dropped.</summary>
+    internal int uses;
+    /// <summary>True while a pooled copy's root goes back to its pool: its physics bodies are kept, not destroyed.</summary>
+    internal bool returningToPool;
+
+    /// <summary>True while this object's tree goes back to a pool.</summary>
+    internal bool IsReturningToPool
+    {
+        get
+        {
+            for (var t = Transform; t != null; t = t.Parent) if (t.SceneObject.returningToPool) return true;
+            return false;
+        }
+    }
 
     public World? World { get; internal set; }
     public Transform Transform { get; }
     public int Layer { get; set; }
     /// <summary>Kept when another scene is loaded.</summary>
     public bool SurvivesSceneLoad { get; private set; }
+    /// <summary>
+    /// On a template: copies spawned from it go back to a pool of the world when removed and are handed
+    /// out again, reset to this template's state, instead of being made anew (carriers, popups, effects).
+    /// </summary>
+    public bool Poolable { get; set; }
     /// <summary>The name of the scene or template file this object came from, for error messages.</summary>
     public string? Source { get; set; }
 
@@ -80,6 +101,23 @@ public sealed class SceneObject
     {
         if (Transform.Parent != null) Transform.SetParent(null);
         SurvivesSceneLoad = true;
+    }
+
+    /// <summary>A returned pooled copy takes its template's object state again and rejoins its world's indexes.</summary>
+    internal void ResetForReuse(SceneObject template)
+    {
+        removed = false;
+        removalQueued = false;
+        uses++;
+        _name = template._name;
+        _tag = template._tag;
+        _activeSelf = template._activeSelf;
+        Layer = template.Layer;
+        Source = template.Source;
+        Transform.LocalPosition = template.Transform.LocalPosition;
+        Transform.LocalRotation = template.Transform.LocalRotation;
+        Transform.LocalScale = template.Transform.LocalScale;
+        World?.Register(this);
     }
 
     internal void OnHierarchyChanged(bool wasActive)
@@ -177,7 +215,11 @@ public sealed class SceneObject
     public void SendMessage(string method, object? argument = null, MessageOptions options = MessageOptions.RequireReceiver)
         => Messages.Send(this, method, argument, options, false);
 
-    public void SendMessage(string method, MessageOptions options) => Messages.Send(this, method, null, options, false);
+    public void SendMessage(string method, MessageOptions options) => Messages.Send<object?>(this, method, null, options, false);
+
+    /// <summary>As <see cref="SendMessage(string, object?, MessageOptions)"/>; a value of the receiver's parameter type is handed over unboxed.</summary>
+    public void SendMessage<T>(string method, T argument, MessageOptions options = MessageOptions.RequireReceiver)
+        => Messages.Send(this, method, argument, options, false);
 
     /// <summary>Calls the method on every component of this object and of its active descendants.</summary>
     public void BroadcastMessage(string method, object? argument = null, MessageOptions options = MessageOptions.RequireReceiver)

@@ -11,13 +11,14 @@ public static class Wait
     public static readonly WaitEndOfFrame EndOfFrame = new();
     /// <summary>Waits seconds of game time. A wait is read once, when yielded, so one instance per length serves every sequence.</summary>
     public static WaitSeconds Seconds(float seconds) =>
-        waits.Count < MaxShared ? waits.GetOrAdd(seconds, static s => new WaitSeconds(s)) : waits.TryGetValue(seconds, out var w) ? w : new(seconds);
+        waits.TryGetValue(seconds, out var w) ? w : waits.Count < MaxShared ? waits.GetOrAdd(seconds, static s => new WaitSeconds(s)) : new(seconds);
     /// <summary>Waits real (unscaled) seconds: for overlays that must finish while the world stands still.</summary>
     public static WaitRealSeconds RealSeconds(float seconds) =>
-        realWaits.Count < MaxShared ? realWaits.GetOrAdd(seconds, static s => new WaitRealSeconds(s)) : realWaits.TryGetValue(seconds, out var w) ? w : new(seconds);
+        realWaits.TryGetValue(seconds, out var w) ? w : realWaits.Count < MaxShared ? realWaits.GetOrAdd(seconds, static s => new WaitRealSeconds(s)) : new(seconds);
 
     // Immutable waits by length, so that a sequence's every wait does not allocate; lengths computed at
-    // run time could be endless, so the table stops growing at a bound.
+    // run time could be endless, so the table stops growing at a bound. A known length is looked up
+    // first: counting the table takes all its locks.
     const int MaxShared = 512;
     static readonly System.Collections.Concurrent.ConcurrentDictionary<float, WaitSeconds> waits = new();
     static readonly System.Collections.Concurrent.ConcurrentDictionary<float, WaitRealSeconds> realWaits = new();

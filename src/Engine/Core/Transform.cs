@@ -131,6 +131,15 @@ public sealed class Transform
         SceneObject.OnHierarchyChanged(wasActive);
     }
 
+    /// <summary>Moves a pooled copy's root between parents with no activation calls: it is out of play on both ends.</summary>
+    internal void SetParentQuietly(Transform? parent)
+    {
+        Parent?.children.Remove(this);
+        Parent = parent;
+        parent?.children.Add(this);
+        MarkDirty();
+    }
+
     static float Div(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
 
     /// <summary>Detaches from the parent, keeping the world pose.</summary>

@@ -51,7 +51,9 @@ public sealed partial class World : IDisposable
     readonly List<Component> _startQueue = new();
     readonly List<SceneObject> _removeQueue = new();
     readonly List<Component> _componentRemoveQueue = new();
-    readonly List<(SceneObject Obj, float Due)> _delayedRemovals = new();
+    readonly List<(SceneObject Obj, float Due, int Use)> _delayedRemovals = new();
+    readonly SpawnPool _pool = new();
+    readonly List<SceneObject> _poolScratch = new();
     readonly List<Component> _createBatch = new();
     readonly ObjectCloner.Scratch _cloneScratch = new();
     int _batchDepth;
@@ -408,7 +410,7 @@ public sealed partial class World : IDisposable
         SceneObject copy;
         try
         {
-            copy = ObjectCloner.Clone(template, this, parent, _cloneScratch);
+            copy = template.Poolable ? SpawnPooled(template, parent) : ObjectCloner.Clone(template, this, parent, _cloneScratch);
             copy.Transform.Position = position;
             copy.Transform.Rotation = rotation;
         }
@@ -416,13 +418,44 @@ public sealed partial class World : IDisposable
         return copy;
     }
 
+    /// <summary>A free pooled copy refilled from the template, or a new copy that will go back to the pool.</summary>
+    SceneObject SpawnPooled(SceneObject template, Transform? parent)
+    {
+        var copy = _pool.Take(template);
+        if (copy == null)
+        {
+            var entry = new SpawnPool.Entry(template);
+            copy = ObjectCloner.Clone(template, this, parent, _cloneScratch, entry.Owned);
+            copy.poolEntry = entry;
+            return copy;
+        }
+        ObjectCloner.Refill(template, copy, _cloneScratch, copy.poolEntry!.Owned);
+        copy.Transform.SetParentQuietly(parent);
+        if (parent == null) AddRoot(copy);
+        CreateAll(copy);
+        return copy;
+    }
+
+    /// <summary>Creation calls for a reused tree, as adding its components to a fresh one makes them.</summary>
+    void CreateAll(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        var comps = obj.components;
+        for (int i = 0; i < comps.Count; i++) if (!comps[i].removed) CreateComponent(comps[i]);
+        var children = obj.Transform.children;
+        for (int i = 0; i < children.Count; i++) CreateAll(children[i].SceneObject);
+    }
+
+    /// <summary>Free pooled copies of a poolable template; a copy returned this frame counts from the next.</summary>
+    public int PooledCount(SceneObject template) => _pool.FreeCount(template);
+
     public SceneObject Spawn(SceneObject template) => Spawn(template, template.Transform.LocalPosition, template.Transform.LocalRotation);
 
     /// <summary>Removes the object (and its children) at the end of this frame, or after a delay of game time.</summary>
     public void Remove(SceneObject? obj, float delaySeconds = 0f)
     {
         if (obj == null || obj.removed || obj.World != this) return;
-        if (delaySeconds > 0f) { _delayedRemovals.Add((obj, Time.Time + delaySeconds)); return; }
+        if (delaySeconds > 0f) { _delayedRemovals.Add((obj, Time.Time + delaySeconds, obj.uses)); return; }
         if (obj.removalQueued) return;
         obj.removalQueued = true;
         _removeQueue.Add(obj);
@@ -439,10 +472,30 @@ public sealed partial class World : IDisposable
     {
         if (obj.removed) return;
         bool wasActive = obj.ActiveInHierarchy;
+        if (obj.poolEntry != null && !_unloading && ObjectCloner.SameShape(obj.poolEntry.Template, obj))
+        {
+            ReturnToPool(obj, wasActive);
+            return;
+        }
         TearDown(obj, wasActive);
         if (obj.Transform.Parent != null) obj.Transform.Parent.children.Remove(obj.Transform);
         else if (!_unloading) RemoveRoot(obj);
         _listsDirty = true;
+    }
+
+    /// <summary>
+    /// The removal calls of a fresh copy's end (disable, removed), then the tree waits out of play with
+    /// its components and physics bodies kept; a copy whose shape changed in play is removed for good instead.
+    /// </summary>
+    void ReturnToPool(SceneObject obj, bool wasActive)
+    {
+        obj.returningToPool = true;
+        try { TearDown(obj, wasActive); }
+        finally { obj.returningToPool = false; }
+        if (obj.Transform.Parent != null) obj.Transform.SetParentQuietly(null);
+        else RemoveRoot(obj);
+        _listsDirty = true;
+        _pool.Return(obj);
     }
 
     void RunRemovals()
@@ -450,8 +503,9 @@ public sealed partial class World : IDisposable
         float now = Time.Time;
         for (int i = _delayedRemovals.Count - 1; i >= 0; i--)
         {
-            if (_delayedRemovals[i].Due > now) continue;
-            Remove(_delayedRemovals[i].Obj);
+            var (obj, due, use) = _delayedRemovals[i];
+            if (due > now) continue;
+            if (obj.uses == use) Remove(obj); // else it was asked by a pooled copy's earlier use
             _delayedRemovals.RemoveAt(i);
         }
         for (int i = 0; i < _componentRemoveQueue.Count; i++)
@@ -524,6 +578,28 @@ public sealed partial class World : IDisposable
         _lateList.RemoveAll(static c => c.removed);
         _guiList.RemoveAll(static c => c.removed);
         _listsDirty = false;
+        _pool.ReleaseReturned();
+    }
+
+    /// <summary>Pooled copies go with the scene: their kept physics bodies leave the physics world.</summary>
+    void DropPool()
+    {
+        _poolScratch.Clear();
+        _pool.TakeAll(_poolScratch);
+        for (int i = 0; i < _poolScratch.Count; i++) ReleasePhysics(_poolScratch[i]);
+        _poolScratch.Clear();
+    }
+
+    void ReleasePhysics(SceneObject obj)
+    {
+        var comps = obj.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Collider c) Physics.Release(c);
+            else if (comps[i] is Rigidbody rb) Physics.Release(rb);
+        }
+        var children = obj.Transform.children;
+        for (int i = 0; i < children.Count; i++) ReleasePhysics(children[i].SceneObject);
     }
 
     /// <summary>Objects that are not kept across scene loads are removed now.</summary>
@@ -547,5 +623,6 @@ public sealed partial class World : IDisposable
         _removeQueue.Clear();
         _delayedRemovals.Clear();
         Compact();
+        DropPool();
     }
 }

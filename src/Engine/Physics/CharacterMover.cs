@@ -123,10 +123,16 @@ public sealed class CharacterMover : Collider
         }
         finally { physics.EndMove(); }
 
-        t.Position = end - center;
+        // A blocked mover (a crowd pressing on its target) stays put: writing the same place again
+        // would mark its whole tree changed and move its body in the tree for nothing.
         var l = link!;
-        if (l.JBody != null) l.JBody.Position = t.Position;
-        l.Version = t.Version;
+        var moved = end - center;
+        if (moved != start || l.Version != t.Version)
+        {
+            t.Position = moved;
+            if (l.JBody != null) l.JBody.Position = t.Position;
+            l.Version = t.Version;
+        }
         velocity = dt > 0f ? (t.Position - start) / dt : Vector3.Zero;
         collisionFlags = flags;
         isGrounded = (flags & CollisionFlags.Below) != 0;

@@ -48,7 +48,7 @@ public abstract class Collider : Component
     /// <summary>Contacts raise trigger events and get no response.</summary>
     public bool isTrigger;
 
-    internal ColliderLink? link;
+    [EngineState] internal ColliderLink? link;
 
     /// <summary>The runtime state of this collider, made afresh for a copy of a live object.</summary>
     internal ColliderLink Link
@@ -68,7 +68,13 @@ public abstract class Collider : Component
 
     protected internal override void OnEnabled() => World.Physics.Register(this);
     protected internal override void OnDisabled() => World.Physics.Unregister(this);
-    protected internal override void OnRemoved() { if (SceneObject.World != null) World.Physics.Unregister(this); }
+    protected internal override void OnRemoved()
+    {
+        if (SceneObject.World == null) return;
+        World.Physics.Unregister(this);
+        if (!SceneObject.IsReturningToPool) World.Physics.Release(this); // a pooled copy keeps its body for its next use
+        else World.Physics.ForgetIgnoredPairs(this);
+    }
 
     /// <summary>The world box around the collider.</summary>
     public Bounds Bounds
@@ -103,6 +109,10 @@ public abstract class Collider : Component
     /// <summary>Local rotation of the shape in the collider's frame (capsule direction).</summary>
     internal virtual Quaternion ShapeRotation => Quaternion.Identity;
 
+    /// <summary>The size figures <see cref="CreateShape"/> reads: equal figures (and pose and scale) make equal shapes.
+    /// NaN, never equal, for a collider that does not say.</summary>
+    internal virtual Vector4 ShapeParameters => new(float.NaN);
+
     /// <summary>Mesh colliders are made of many triangle shapes and are always static.</summary>
     internal virtual bool IsMesh => false;
 }
@@ -114,6 +124,7 @@ public sealed class BoxCollider : Collider
     public Vector3 size = Vector3.One;
 
     internal override Vector3 ShapeCenter => center;
+    internal override Vector4 ShapeParameters => new(size, 0f);
 
     internal override RigidBodyShape CreateShape(Vector3 scale)
     {
@@ -129,6 +140,7 @@ public sealed class SphereCollider : Collider
     public float radius = 0.5f;
 
     internal override Vector3 ShapeCenter => center;
+    internal override Vector4 ShapeParameters => new(radius, 0f, 0f, 0f);
 
     internal override RigidBodyShape CreateShape(Vector3 scale)
     {
@@ -146,6 +158,7 @@ public sealed class CapsuleCollider : Collider
     public int direction = 1;
 
     internal override Vector3 ShapeCenter => center;
+    internal override Vector4 ShapeParameters => new(radius, height, direction, 0f);
 
     internal override Quaternion ShapeRotation => direction switch
     {
@@ -248,6 +261,11 @@ internal sealed class ColliderLink
     public JBody? JBody;
     public bool OwnsJBody;
     public readonly List<RigidBodyShape> Shapes = new();
+    /// <summary>The shapes of the last attachment, kept for the next one, with what they were made from.</summary>
+    public readonly List<RigidBodyShape> Spare = new();
+    public ShapeKey Key, SpareKey;
+    /// <summary>This collider's own body, kept out of play while the collider is (see <c>PhysicsWorld.Park</c>).</summary>
+    public JBody? Parked;
     public int Version = int.MinValue;
     public Vector3 Scale;
     public int QueryStamp;
@@ -256,3 +274,6 @@ internal sealed class ColliderLink
 
     public ColliderLink(Collider owner) { Owner = owner; Id = Interlocked.Increment(ref nextId); }
 }
+
+/// <summary>What a collider's shapes are made from: equal keys make equal shapes.</summary>
+internal readonly record struct ShapeKey(Vector4 Size, Vector3 Center, Quaternion ShapeRotation, Vector3 RelativePosition, Quaternion RelativeRotation, Vector3 Scale);

@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld : IDisposable
     readonly Dictionary<long, TriggerPair> _pairs = new();
     readonly List<(Collider A, Collider B, int Kind)> _events = new();
     readonly List<long> _keyBuffer = new();
+    readonly List<long> _pairKeyBuffer = new();
     readonly List<(JBody A, JBody B, bool Begin)> _contactEvents = new();
     readonly List<IDynamicTreeProxy> _proxies = new();
     readonly List<Collider> _colliderBuffer = new();
@@ -81,6 +82,18 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     public bool GetIgnoreCollision(Collider a, Collider b) => _ignoredPairs.Count > 0 && _ignoredPairs.Contains(PairKey(a.Link.Id, b.Link.Id));
+
+    /// <summary>A pooled collider's next use starts with no pair ignored, as a fresh copy's would.</summary>
+    internal void ForgetIgnoredPairs(Collider c)
+    {
+        if (_ignoredPairs.Count == 0 || c.link == null || c.link.Owner != c) return;
+        long id = c.link.Id;
+        _pairKeyBuffer.Clear();
+        foreach (var key in _ignoredPairs)
+            if (key >> 32 == id || (uint)key == id) _pairKeyBuffer.Add(key);
+        for (int i = 0; i < _pairKeyBuffer.Count; i++) _ignoredPairs.Remove(_pairKeyBuffer[i]);
+        _pairKeyBuffer.Clear();
+    }
 
     static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
@@ -157,7 +170,8 @@ public sealed partial class PhysicsWorld : IDisposable
         var l = rb.Link;
         if (l.JBody != null) return;
         var t = rb.Transform;
-        var b = jw.CreateRigidBody();
+        var b = l.Parked ?? jw.CreateRigidBody();
+        l.Parked = null;
         b.Position = t.Position;
         b.Orientation = t.Rotation;
         b.Tag = rb;
@@ -166,8 +180,7 @@ public sealed partial class PhysicsWorld : IDisposable
         l.Version = t.Version;
         l.RegistryIndex = _bodies.Count;
         _bodies.Add(rb);
-        l.OnBegin ??= a => RecordContact(l, a, true);
-        l.OnEnd ??= a => RecordContact(l, a, false);
+        if (l.OnBegin == null || l.OnEnd == null) MakeContactHandlers(l);
         b.BeginCollide += l.OnBegin;
         b.EndCollide += l.OnEnd;
         ApplySettings(rb, true);
@@ -193,7 +206,8 @@ public sealed partial class PhysicsWorld : IDisposable
         var b = l.JBody;
         b.BeginCollide -= l.OnBegin;
         b.EndCollide -= l.OnEnd;
-        jw.Remove(b);
+        Park(b);
+        l.Parked = b;
         l.JBody = null;
         int idx = l.RegistryIndex, last = _bodies.Count - 1;
         _bodies[idx] = _bodies[last];
@@ -203,6 +217,65 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < _colliderBuffer.Count; i++)
             if (_colliderBuffer[i].IsRegistered) Attach(_colliderBuffer[i]);
         _colliderBuffer.Clear();
+    }
+
+    // Apart from Register: a lambda capturing the link there would cost a closure on every call, made or not.
+    void MakeContactHandlers(RigidbodyLink l)
+    {
+        l.OnBegin = a => RecordContact(l, a, true);
+        l.OnEnd = a => RecordContact(l, a, false);
+    }
+
+    /// <summary>
+    /// A body out of play waits shapeless, static and asleep for its component to come back (a disabled or
+    /// pooled object): enabling it again makes nothing new. <see cref="Release(Rigidbody)"/> ends it.
+    /// </summary>
+    static void Park(JBody b)
+    {
+        if (b.MotionType == MotionType.Static) return;
+        b.Velocity = JVector.Zero;
+        b.AngularVelocity = JVector.Zero;
+        b.MotionType = MotionType.Static;
+    }
+
+    /// <summary>The component is gone for good: its parked body leaves the physics world.</summary>
+    internal void Release(Rigidbody rb)
+    {
+        var l = rb.link;
+        if (l == null || l.Owner != rb || l.Parked == null) return;
+        if (!jw.IsDisposed) jw.Remove(l.Parked);
+        l.Parked = null;
+    }
+
+    /// <summary>The collider is gone for good: its parked body leaves the physics world, its kept shapes go.</summary>
+    internal void Release(Collider c)
+    {
+        var l = c.link;
+        if (l == null || l.Owner != c) return;
+        if (l.Parked != null && !jw.IsDisposed) jw.Remove(l.Parked);
+        l.Parked = null;
+        l.Spare.Clear();
+    }
+
+    static void AddShapes(JBody b, List<RigidBodyShape> shapes)
+    {
+        // one by one: the list handed as a sequence would box its enumerator
+        for (int i = 0; i < shapes.Count; i++) b.AddShape(shapes[i], MassInertiaUpdateMode.Preserve);
+    }
+
+    /// <summary>The collider's shapes, reusing the ones it had last when nothing they depend on changed.</summary>
+    static void MakeShapes(Collider c, Vector3 relPos, Quaternion relRot, Vector3 scale)
+    {
+        var l = c.link!;
+        var key = new ShapeKey(c.ShapeParameters, c.ShapeCenter, c.ShapeRotation, relPos, relRot, scale);
+        if (!c.IsMesh && l.Spare.Count > 0 && key == l.SpareKey)
+        {
+            l.Shapes.Clear();
+            l.Shapes.AddRange(l.Spare);
+        }
+        else BuildShapes(c, relPos, relRot, scale, l.Shapes);
+        l.Spare.Clear();
+        l.Key = key;
     }
 
     static Rigidbody? FindBody(Collider c)
@@ -226,12 +299,14 @@ public sealed partial class PhysicsWorld : IDisposable
         l.Version = t.Version;
         if (rb == null)
         {
-            var b = jw.CreateRigidBody();
+            var b = l.Parked ?? jw.CreateRigidBody();
+            l.Parked = null;
             b.Position = t.Position;
             b.Orientation = mover ? JQuaternion.Identity : t.Rotation;
-            BuildShapes(c, Vector3.Zero, Quaternion.Identity, l.Scale, l.Shapes);
+            MakeShapes(c, Vector3.Zero, Quaternion.Identity, l.Scale);
             b.MotionType = mover ? MotionType.Kinematic : MotionType.Static;
-            b.AddShapes(l.Shapes, MassInertiaUpdateMode.Preserve);
+            if (c.IsMesh) b.AddShapes(l.Shapes, MassInertiaUpdateMode.Preserve);
+            else AddShapes(b, l.Shapes);
             b.Tag = c;
             l.JBody = b;
             l.OwnsJBody = true;
@@ -243,8 +318,9 @@ public sealed partial class PhysicsWorld : IDisposable
             var inv = Quaternion.Inverse(bt.Rotation);
             var relPos = Vector3.Transform(t.Position - bt.Position, inv);
             var relRot = Quaternion.Normalize(inv * t.Rotation);
-            BuildShapes(c, relPos, relRot, l.Scale, l.Shapes);
-            rl.JBody!.AddShapes(l.Shapes);
+            MakeShapes(c, relPos, relRot, l.Scale);
+            AddShapes(rl.JBody!, l.Shapes);
+            rl.JBody!.SetMassInertia();
             rl.Colliders.Add(c);
             rl.AppliedMass = -1f;
             ApplySettings(rb, false);
@@ -267,7 +343,13 @@ public sealed partial class PhysicsWorld : IDisposable
             l.SourceIndex = -1;
         }
         if (l.JBody == null) return;
-        if (l.OwnsJBody) jw.Remove(l.JBody);
+        if (l.OwnsJBody && c.IsMesh) jw.Remove(l.JBody);
+        else if (l.OwnsJBody)
+        {
+            for (int i = 0; i < l.Shapes.Count; i++) l.JBody.RemoveShape(l.Shapes[i], MassInertiaUpdateMode.Preserve);
+            Park(l.JBody);
+            l.Parked = l.JBody;
+        }
         else
         {
             for (int i = 0; i < l.Shapes.Count; i++) l.JBody.RemoveShape(l.Shapes[i], MassInertiaUpdateMode.Preserve);
@@ -278,6 +360,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 if (l.Body.link.JBody != null) ApplySettings(l.Body, false);
             }
         }
+        if (!c.IsMesh) { l.Spare.Clear(); l.Spare.AddRange(l.Shapes); l.SpareKey = l.Key; }
         l.Shapes.Clear();
         l.JBody = null;
         l.Body = null;

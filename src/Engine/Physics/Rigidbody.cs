@@ -36,7 +36,7 @@ public sealed class Rigidbody : Component
     /// <summary>Angular velocity in radians per second; written back after every step.</summary>
     public Vector3 angularVelocity;
 
-    internal RigidbodyLink? link;
+    [EngineState] internal RigidbodyLink? link;
 
     internal RigidbodyLink Link
     {
@@ -51,7 +51,20 @@ public sealed class Rigidbody : Component
 
     protected internal override void OnEnabled() => World.Physics.Register(this);
     protected internal override void OnDisabled() => World.Physics.Unregister(this);
-    protected internal override void OnRemoved() { if (SceneObject.World != null) World.Physics.Unregister(this); }
+    protected internal override void OnRemoved()
+    {
+        if (SceneObject.World == null) return;
+        World.Physics.Unregister(this);
+        if (!SceneObject.IsReturningToPool) World.Physics.Release(this); // a pooled copy keeps its body for its next use
+    }
+
+    /// <summary>A pooled copy's next use starts with no force, move or turn left from its last.</summary>
+    internal void ClearPending()
+    {
+        if (link == null || link.Owner != this) return;
+        link.PendingForce = Vector3.Zero;
+        link.HasMoveTarget = link.HasRotateTarget = false;
+    }
 
     public Vector3 position => IsRegistered ? link!.JBody!.Position : Transform.Position;
     public Quaternion rotation => IsRegistered ? link!.JBody!.Orientation : Transform.Rotation;
@@ -83,6 +96,8 @@ internal sealed class RigidbodyLink
 {
     public readonly Rigidbody Owner;
     public JBody? JBody;
+    /// <summary>The body kept out of play while the component is (see <c>PhysicsWorld.Park</c>).</summary>
+    public JBody? Parked;
     public int RegistryIndex = -1;
     public int Version = int.MinValue;
     public Vector3 PendingForce;

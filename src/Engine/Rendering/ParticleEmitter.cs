@@ -62,7 +62,8 @@ public sealed class ParticleEmitter : Component
     /// <summary>Adds light (sparks, magic) instead of covering (dust, smoke).</summary>
     public bool additive;
 
-    Particle[] _particles = Array.Empty<Particle>();
+    // a pooled copy keeps its buffer: every use starts with no live particle and fills it from the front
+    [EngineState] Particle[] _particles = Array.Empty<Particle>();
     int _count;
     float _time, _rateAccumulator;
     bool _emitting;

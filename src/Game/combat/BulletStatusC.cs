@@ -136,7 +136,7 @@ public class BulletStatusC : Component
         int product = drainHp * hit.Amount;
         int h = product < 100 ? 1 : product / 100;
         var popup = SpawnPopup(shooter!.Transform.Position + new Vector3(0, 0.75f, 0), Transform.Rotation);
-        if (popup != null) { popup.damage = h.ToString(); popup.SetColor(Color.Green); }
+        if (popup != null) { popup.damage = NumberText.Of(h); popup.SetColor(Color.Green); }
         CombatLinks.StatusOf(shooter)?.Heal(h, 0);
     }
 
@@ -152,11 +152,18 @@ public class BulletStatusC : Component
         World.Physics.OverlapSphere(Transform.Position, bomb.bombRadius, hits);
         if (bomb.bombEffect != null) World.Spawn(bomb.bombEffect, Transform.Position, Transform.Rotation);
         bool red = shooterTag == Tags.Enemy;
-        // explosions may chain into other carriers' explosions: work on this call's own slice of the buffer
-        var mine = hits.GetRange(start, hits.Count - start);
-        hits.RemoveRange(start, hits.Count - start);
-        foreach (var c in mine)
-            if (c.IsAlive && CombatLinks.IsTargetOf(shooterTag, c.SceneObject.Tag)) last = DealDamage(c.Transform, red, last);
+        // explosions may chain into other carriers' explosions: this call works on its own slice of the
+        // buffer; a chained one adds its slice after it and takes it away again before it returns
+        int end = hits.Count;
+        try
+        {
+            for (int i = start; i < end; i++)
+            {
+                var c = hits[i];
+                if (c.IsAlive && CombatLinks.IsTargetOf(shooterTag, c.SceneObject.Tag)) last = DealDamage(c.Transform, red, last);
+            }
+        }
+        finally { hits.RemoveRange(start, hits.Count - start); }
         bomb.enable = false;
         return last;
     }

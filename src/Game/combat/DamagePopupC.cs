@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Engine;
 
@@ -27,20 +26,29 @@ public class DamagePopupC : Component
         fontStyle.textColor = color;
     }
 
+    // The rise steps by 2 at the start and then whenever 0.03 s of game time have passed since the last
+    // step, counted in the frame step: a timed sequence per popup would be garbage with every hit.
+    const float GlideStep = 0.03f;
+    float _nextGlide;
+    bool _glideStopped;
+
     protected internal override void OnStart()
     {
         World.Remove(SceneObject, duration);
-        StartSequence(Glide());
+        _glideStopped = false;
+        glide += 2;
+        _nextGlide = Time.Time + GlideStep;
     }
 
-    IEnumerator Glide()
+    protected internal override void OnFrame()
     {
-        while (IsAlive)
-        {
-            glide += 2;
-            yield return Wait.Seconds(0.03f);
-        }
+        if (_glideStopped || Time.Time < _nextGlide) return;
+        glide += 2;
+        _nextGlide = Time.Time + GlideStep;
     }
+
+    // a disabled popup stops rising for good, as a stopped sequence would
+    protected internal override void OnDisabled() => _glideStopped = true;
 
     protected internal override void OnGui()
     {

@@ -189,35 +189,21 @@ public abstract class EnemyAiCore : Component
         if (followTarget != null && !SceneObject.Alive(followTarget.SceneObject)) followTarget = null;
         float radius = detectRange;
         if (status != null && status.health < status.maxHealth) radius = detectRange + lostSight + 3f;
+        float radiusSquared = radius * radius;
         var here = Transform.Position;
         Transform? best = null;
         float bestDistance = float.MaxValue;
-        for (int k = 0; k < HeroSideTags.Length; k++)
+        var colliders = HeroSideTargets.Of(World).ThisFrame(World);
+        for (int i = 0; i < colliders.Count; i++)
         {
-            var objects = CombatScratch.Of(World).Tagged;
-            objects.Clear();
-            World.FindAllWithTag(HeroSideTags[k], objects);
-            for (int i = 0; i < objects.Count; i++)
-            {
-                var colliders = CombatScratch.Of(World).Colliders;
-                colliders.Clear();
-                objects[i].GetComponents(colliders);
-                for (int j = 0; j < colliders.Count; j++)
-                {
-                    var c = colliders[j];
-                    if (!c.IsRegistered) continue;
-                    if (Vector3.DistanceSquared(c.ClosestPoint(here), here) > radius * radius) continue;
-                    float d = Vector3.Distance(here, c.Transform.Position);
-                    if (d < bestDistance) { bestDistance = d; best = c.Transform; }
-                }
-                colliders.Clear();
-            }
-            objects.Clear();
+            var c = colliders[i];
+            if (!c.IsRegistered) continue;
+            if (Vector3.DistanceSquared(c.ClosestPoint(here), here) > radiusSquared) continue;
+            float d = Vector3.Distance(here, c.Transform.Position);
+            if (d < bestDistance) { bestDistance = d; best = c.Transform; }
         }
         if (best != null) followTarget = best;
     }
-
-    static readonly string[] HeroSideTags = { Tags.Player, Tags.Ally };
 
     /// <summary>The target's position at the AI's own height.</summary>
     public Vector3 GetDestination()

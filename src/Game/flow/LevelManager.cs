@@ -256,6 +256,16 @@ public class LevelManager : Component
         return true;
     }
 
+    /// <summary>True once the named objective is the current one or done.</summary>
+    public bool ObjectiveReached(string name)
+    {
+        if (objectiveManager == null) return true;
+        int upTo = Math.Min(ObjectiveCompleted, ObjectiveCount - 1);
+        for (int i = 0; i <= upTo; i++)
+            if (string.Equals(objectiveManager.getObjectiveName(i), name, StringComparison.Ordinal)) return true;
+        return string.Equals(ObjectiveName, name, StringComparison.Ordinal);
+    }
+
     public int getPlayerState() => (int)PlayerCurrentState;
     public void SetPlayerState(int ps) => PlayerCurrentState = (PlayerState)ps;
     public int getLevelNumber() => LevelNumber;

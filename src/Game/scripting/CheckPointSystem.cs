@@ -59,6 +59,11 @@ public class CheckPointSystem : Component
     public int timebeforeanim;
     public int timeafteranim;
     public bool ACTIVATEBEFORE;
+    /// <summary>
+    /// When set, the checkpoint waits with the hero inside until this objective is current or done: a
+    /// player who runs ahead of a lesson meets it again where they stand once the lesson before is done.
+    /// </summary>
+    public string heldUntilObjective = "";
 
     /// <summary>The operations a delayed call by name may reach.</summary>
     static readonly HashSet<string> CallableOperations = new(StringComparer.Ordinal)
@@ -114,6 +119,9 @@ public class CheckPointSystem : Component
         if (hiddenTarget && Transform.ChildCount > 0) Transform.GetChild(0).SceneObject.SetActive(false);
     }
 
+    /// <summary>True while the objective this checkpoint waits for has not come up yet.</summary>
+    bool Held => heldUntilObjective.Length > 0 && LM != null && !LM.OutcomeDecided && !LM.ObjectiveReached(heldUntilObjective);
+
     /// <summary>The one this checkpoint waits for, without the wrong-form message.</summary>
     bool IsAwaited(Collider other)
         => (trigger == Trigger.Player && other.CompareTag(Tags.Player)) || (trigger == Trigger.Vehicle && other.CompareTag(Tags.PlayerVehicle));
@@ -139,7 +147,7 @@ public class CheckPointSystem : Component
     {
         EnsureLinked();
         World.Log.Info("In Trigger Enter" + other.Name);
-        if (triggerType == TriggerType.Enter && CheckTriggerType(other))
+        if (triggerType == TriggerType.Enter && !Held && CheckTriggerType(other))
         {
             World.Log.Info("In Trigger Enter with right player" + other.Name);
             _heroInside = true;
@@ -152,7 +160,8 @@ public class CheckPointSystem : Component
         EnsureLinked();
         if (triggerType == TriggerType.Stay) CheckTriggerType(other);
         // Switched on with the hero already inside: no entry comes, so the first stay stands in for it.
-        else if (triggerType == TriggerType.Enter && !_heroInside && IsAwaited(other) && CheckTriggerType(other))
+        // Held: the same once the objective it waits for comes up.
+        else if (triggerType == TriggerType.Enter && !_heroInside && !Held && IsAwaited(other) && CheckTriggerType(other))
         {
             _heroInside = true;
             Triggered();
@@ -404,7 +413,12 @@ public class CheckPointSystem : Component
         if (!Need(cam, "the cutscene camera")) yield break;
         cam!.Enabled = true;
         cut.Enabled = true;
+        // The player cannot see the hero while the cutscene films: its seconds are not taken from the countdown.
+        var mission = LM;
+        bool countdownWasRunning = mission != null && mission.UseTimer;
+        if (mission != null) mission.UseTimer = false;
         yield return Wait.Seconds(waittime);
+        if (mission != null && countdownWasRunning && !mission.OutcomeDecided) mission.UseTimer = true;
         if (!activateearly) ActivateNextCheckPoint();
         // A checkpoint that stays (the last of its chain) gives the view back instead of filming forever.
         if (!_handedOver) { cut.Enabled = false; cam.Enabled = false; }

@@ -16,9 +16,19 @@ public class Transponder : Component
 
     protected internal override void OnStart() => LM = LevelContext.Of(World).Mission;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    /// <summary>Set while the hero is on its way: one trip at a time.</summary>
+    bool _sending;
+
+    protected internal override void OnTriggerEnter(Collider other) => Send(other);
+
+    /// <summary>Switched on with the hero already standing on it: no entry comes, so a stay stands in for it.</summary>
+    protected internal override void OnTriggerStay(Collider other) => Send(other);
+
+    void Send(Collider other)
     {
-        if (other.CompareTag(Tags.Player)) StartSequence(Transpond(other));
+        if (_sending || !other.CompareTag(Tags.Player)) return;
+        _sending = true;
+        StartSequence(Transpond(other));
     }
 
     /// <summary>The screen fader: the HUD beside the mission controller, else the level's HUD.</summary>
@@ -56,6 +66,7 @@ public class Transponder : Component
 
         ActivateNext();
         fader.FadeOut(1f);
+        _sending = false;
     }
 
     public void ActivateNext() => ChainElement.ActivateNext(this);
