@@ -327,7 +327,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         var c3 = new Camera3D(M(pos), M(pos + fwd), M(up), cam.fieldOfView,
             cam.orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
         Raylib.BeginMode3D(c3);
-        Rlgl.Viewport(x, Rlgl.GetFramebufferHeight() - y - h, w, h);
+        // The target's size, not rlgl's framebuffer size: leaving a view texture does not reset that one,
+        // so a view drawn straight into the window after a textured one would land in a corner.
+        Rlgl.Viewport(x, (int)screen.Y - y - h, w, h);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
         float near = MathF.Max(0.001f, cam.nearClip), far = MathF.Max(near + 0.01f, cam.farClip);
@@ -354,7 +356,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         PhaseEnded?.Invoke("particles");
 
         Raylib.EndMode3D();
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        Rlgl.Viewport(0, 0, (int)screen.X, (int)screen.Y);
         Raylib.EndScissorMode();
     }
 
