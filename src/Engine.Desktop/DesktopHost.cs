@@ -225,10 +225,11 @@ public sealed class DesktopHost : IDisposable
         Raylib.BeginTextureMode(_view);
         _renderer!.Draw(World, vw, vh);
         Raylib.EndTextureMode();
-        // The view replaces what is under it: no blending with its alpha.
+        // The view replaces what is under it: no blending with its alpha, no tint.
         Rlgl.DisableColorBlend();
+        Raylib.BeginShaderMode(_renderer.Plain.Copy);
         Raylib.DrawTexturePro(_view.Texture, new Rectangle(0, 0, vw, -vh), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
     }
 
