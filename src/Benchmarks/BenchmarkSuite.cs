@@ -55,7 +55,7 @@ public sealed class BenchmarkSuite : IBenchmarkSuite
     /// <summary>Steps a host and prints median / 99th percentile frame milliseconds and bytes allocated per frame.</summary>
     public static FrameStats Measure(string name, HeadlessHost host, int warmupFrames = 120, int frames = 600, bool print = true)
     {
-        host.Step(warmupFrames);
+        WarmUp(host, warmupFrames);
         var times = new double[frames];
         GC.Collect();
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -69,6 +69,25 @@ public sealed class BenchmarkSuite : IBenchmarkSuite
         var stats = FrameStats.From(name, times, bytes / (double)frames);
         if (print) Console.WriteLine(stats);
         return stats;
+    }
+
+    /// <summary>
+    /// Steps at least <paramref name="frames"/> frames, then on until the JIT has compiled nothing new for
+    /// a while: hot methods are recompiled in the background after their first calls, and frames measured
+    /// before that would time code the game runs only in its first second.
+    /// </summary>
+    public static void WarmUp(HeadlessHost host, int frames)
+    {
+        host.Step(frames);
+        const int QuietFrames = 60, MaxFrames = 3000;
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        for (int i = 0, quiet = 0; quiet < QuietFrames && i < MaxFrames; i++)
+        {
+            host.Frame();
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            quiet = now == compiled ? quiet + 1 : 0;
+            compiled = now;
+        }
     }
 
     /// <summary>Scene objects with frame steps, sequences and delayed calls: the engine's own overhead.</summary>

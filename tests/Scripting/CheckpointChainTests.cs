@@ -444,7 +444,7 @@ public class CheckpointActionKindTests
         rig.Put(rig.Hero, Vector3.Zero);
         Assert.True(panel.ActiveSelf);
         Assert.False(rig.Lm.UseTimer);
-        Assert.False(rig.ControlsShown);
+        Assert.True(rig.ControlsShown); // a warning may come in a fight: the controls and the pause button stay
         Assert.Equal(1, cps[0].Transform.ChildCount); // the first marker went when the panel opened
         Assert.Equal(1, rig.World.Log.Count("ok hy"));
 

@@ -110,6 +110,18 @@ public class HUD_PopupManager : Component, IReadingState
         ObjectiveList.SetValueWithoutNotify(Val);
     }
 
+    /// <summary>What a finished objective's line begins with in the list.</summary>
+    public const string DoneMark = "\u2713 ";
+
+    /// <summary>Ticks a finished objective in the list; its line keeps the tick until the list is set again.</summary>
+    public void MarkObjectiveDone(int index)
+    {
+        var list = ObjectiveList;
+        if (list == null || index < 0 || index >= list.options.Count) return;
+        if (!list.options[index].StartsWith(DoneMark, StringComparison.Ordinal)) list.options[index] = DoneMark + list.options[index];
+        list.RefreshShownValue();
+    }
+
     /// <summary>Marks the current objective in the list.</summary>
     public void SelectObjective(int index) => ObjectiveList?.SetValueWithoutNotify(index);
 

@@ -124,10 +124,14 @@ public class LevelHudBuilder : Component
 
         var walk = UiKit.Panel(foot.Transform, "WalkModeToggle", UiKit.BottomLeft, new(90, -210), new(130, 56), UiKit.Dusk, 28);
         var toggle = walk.AddComponent<Toggle>();
+        // Off shows an empty ring, on the filled dot; the label stays whatever the state.
+        var ring = UiKit.Panel(walk.Transform, "Off", UiKit.Center, new(-36, 0), new(36, 36), new Color(1f, 0.97f, 0.88f, 0.18f), 18);
+        var ringImage = ring.GetComponent<Image>()!;
+        ringImage.borderWidth = 3; ringImage.borderColor = UiKit.Cream;
         var check = UiKit.Panel(walk.Transform, "Check", UiKit.Center, new(-36, 0), new(36, 36), UiKit.Leaf, 18);
         toggle.graphic = check.GetComponent<Image>();
-        var walkLabel = UiKit.Label(walk.Transform, "Label", "Walk", UiKit.Center, new(18, 0), new(80, 40), 22, UiKit.Cream);
-        toggle.targetGraphic = walkLabel;
+        UiKit.Label(walk.Transform, "Label", "Walk", UiKit.Center, new(18, 0), new(80, 40), 22, UiKit.Cream);
+        toggle.targetGraphic = ringImage;
         var hudRef = hud;
         toggle.onValueChanged.AddListener(_ => hudRef.ChangeWalkState());
         hud.WalkModeToggle ??= toggle;

@@ -27,6 +27,8 @@ public class CheckPointSystem : Component
     public const string CurrentTag = Tags.CP;
     /// <summary>A place the player must find alone (a quiz's answer): no marker, nothing on the compass.</summary>
     public bool hiddenTarget;
+    /// <summary>A gate of a driven course: the navigation counts these ("Gate 2 of 6").</summary>
+    public bool isGate;
     public const string OutOfVehicleMessage = "you need to be out of your vehicle";
     public const string InVehicleMessage = "you need to be in the vehicle";
 
@@ -442,14 +444,15 @@ public class CheckPointSystem : Component
         World.Log.Debug("ok hy");
         var hud = GameHud;
         if (!Need(hud, "the HUD")) yield break;
-        hud!.onhideControl();
+        // The controls stay: a warning may come in the middle of a fight, and the pause button must stay reachable.
         if (!Need(dialogueinput, "the dialogue panel")) yield break;
         dialogueinput!.SetActive(true);
         if (!Need(LM, "the mission controller")) yield break;
         bool countdownWasRunning = LM!.UseTimer;
         LM.UseTimer = false;
         if (Transform.ChildCount > 0) Transform.GetChild(0).SceneObject.SetActive(false);
-        yield return Wait.Seconds(time);
+        // The player may read on at once.
+        for (float shown = 0f; shown < time && !DialogueDismissed(); shown += Time.Delta) yield return null;
 
         Remove(dialogueinput);
         World.Log.Debug("ok hy");
@@ -457,7 +460,17 @@ public class CheckPointSystem : Component
         if (!usetimer) LM.UseTimer = countdownWasRunning;
         ActivateNextCheckPoint();
         _controlsHiddenByPrompt = false;
-        hud.onshowcontrol();
+        hud!.onshowcontrol();
+    }
+
+    /// <summary>The interact key (E unless rebound), Enter or a click in the game closes a dialogue panel early; the press is taken.</summary>
+    bool DialogueDismissed()
+    {
+        var interact = KeyBindings.Of(World).KeyOf(GameAction.Interact);
+        if (Input.GetKeyDown(interact)) { Input.TakeKeyDown(interact); return true; }
+        if (Input.GetKeyDown(Key.Enter)) { Input.TakeKeyDown(Key.Enter); return true; }
+        if (Input.GetMouseButtonDown(0)) { Input.TakeButtonDown("Fire1"); return true; }
+        return false;
     }
 
     IEnumerator onanimplay()
