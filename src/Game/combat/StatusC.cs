@@ -292,8 +292,16 @@ public class StatusC : Component
                 ReportToMission(lm => lm.Failed(LevelManager.ReasonDefeated));
                 break;
             case Tags.Ally:
-                // A pet's death (beaten, or replaced by the next summon) loses nothing; a companion's does.
-                if (obj.GetComponent<SummonedPet>() == null) ReportToMission(lm => lm.Failed(LevelManager.ReasonCompanionDefeated));
+                // A pet's death (beaten, or replaced by the next summon) loses nothing; a companion's does,
+                // unless the level lets companions get up again.
+                if (obj.GetComponent<SummonedPet>() != null) break;
+                if (LevelContext.Of(World).Mission?.GetComponent<CompanionRecovery>() is { } recovery)
+                {
+                    SpawnDeathBody();
+                    recovery.Fallen(this);
+                    return;
+                }
+                ReportToMission(lm => lm.Failed(LevelManager.ReasonCompanionDefeated));
                 break;
             case Tags.Enemy:
                 string tag = obj.Tag;
@@ -301,6 +309,11 @@ public class StatusC : Component
                 break;
         }
         World.Remove(obj);
+        SpawnDeathBody();
+    }
+
+    void SpawnDeathBody()
+    {
         if (deathBody != null)
         {
             var body = World.Spawn(deathBody, Transform.Position, Transform.Rotation);
