@@ -513,6 +513,21 @@ public partial class AttackTriggerC : Component
         Activate();
     }
 
+    string? _promptText, _promptFor;
+    Key _promptKey;
+
+    /// <summary>"[E] Talk" with the key the interact action is bound to, made again only when either changes.</summary>
+    string PromptText()
+    {
+        var key = KeyBindings.Of(World).KeyOf(GameAction.Interact);
+        if (_promptText == null || key != _promptKey || !ReferenceEquals(_promptFor, buttonText))
+        {
+            _promptKey = key; _promptFor = buttonText;
+            _promptText = $"[{KeyBindings.KeyName(key)}] {buttonText}";
+        }
+        return _promptText;
+    }
+
     bool PromptShown => showButton && SceneObject.Alive(actvateObj) && !SharedGameState.Of(World).freezeAll && Time.TimeScale != 0f;
 
     /// <summary>Sends the prompt's message to its object (the "e" key, or the prompt itself).</summary>
@@ -562,7 +577,7 @@ public partial class AttackTriggerC : Component
         if (PromptShown)
         {
             if (button != null) gui.DrawTexture(new Rect(sw / 2 - 130, sh - 180, 260, 80), button);
-            gui.Label(new Rect(sw / 2 - 140, sh - 180, 260, 80), "[E] " + buttonText, buttonTextStyle);
+            gui.Label(new Rect(sw / 2 - 140, sh - 180, 260, 80), PromptText(), buttonTextStyle);
         }
 
         if (stat != null)

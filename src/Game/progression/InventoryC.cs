@@ -112,6 +112,10 @@ public partial class InventoryC : Component, IHeroInventory
         return false;
     }
 
+    // The bag's own calls answer "nothing was added"; the hero's inventory answers "taken".
+    bool IHeroInventory.AddItem(int id, int quantity) => !AddItem(id, quantity);
+    bool IHeroInventory.AddEquipment(int id) => !AddEquipment(id);
+
     /// <summary>Puts a piece into the first empty equipment slot; true when nothing was added (the list is full, or the id is no piece).</summary>
     public bool AddEquipment(int id)
     {
