@@ -64,10 +64,14 @@ public class HUD_PopupManager : Component, IReadingState
         if (ads.readingState == this) ads.readingState = null;
     }
 
-    /// <summary>The briefing, the pause panel or a result panel is up: no sponsor card goes over it.</summary>
+    /// <summary>
+    /// The briefing, the pause panel or a result panel is up, or the level is decided and its result panel
+    /// is on its way: no sponsor card goes over it.
+    /// </summary>
     public bool PlayerIsReading =>
         (LevelDescptionT != null && LevelDescptionT.SceneObject.ActiveInHierarchy)
         || GetComponent<GameManager>() is { Paused: true }
+        || LevelContext.Of(World).Mission is { OutcomeDecided: true }
         || (LevelUpPopup != null && LevelUpPopup.ActiveInHierarchy)
         || (LevelFailPopup != null && LevelFailPopup.ActiveInHierarchy);
 

@@ -127,7 +127,7 @@ public class AdService : Component
     public void ShowInterstitial(int placement)
     {
         _shown.Add(new(placement, AdKind.Interstitial, Time.FrameCount));
-        if (!CardMayShow()) { World.Log.Info($"Sponsor card at placement {placement} held back"); return; }
+        if (!CardMayShow()) { World.Log.Debug($"Sponsor card at placement {placement} held back"); return; }
         _lastCardAt = Time.UnscaledTime;
         CloseAd();
         _interstitialLine.text = Sponsors[(placement % Sponsors.Length + Sponsors.Length) % Sponsors.Length];
