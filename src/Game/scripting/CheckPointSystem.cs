@@ -75,8 +75,6 @@ public class CheckPointSystem : Component
     };
 
     Action? _pressHandler;
-    /// <summary>The prompt hid the on-screen controls and no action has given them back yet.</summary>
-    bool _controlsHiddenByPrompt;
     /// <summary>A carry-and-place staging has started and not yet swapped its objects.</summary>
     bool _stagingPending;
     /// <summary>Set once this checkpoint has handed over; it is leaving the chain.</summary>
@@ -177,10 +175,8 @@ public class CheckPointSystem : Component
         if (triggerType == TriggerType.Enter && CheckTriggerType(other)
             && ActionTriggerButton != null && ActionTriggerButton.IsActiveAndEnabled)
         {
-            // Walked away from the prompt: take the button back and give the controls back.
+            // Walked away from the prompt: take the button back.
             ActionTriggerButton.SceneObject.SetActive(false);
-            Hud?.onshowcontrol();
-            _controlsHiddenByPrompt = false;
         }
     }
 
@@ -215,9 +211,8 @@ public class CheckPointSystem : Component
         EnsureLinked();
         if (AutoAction) { PerformAction(); return; }
         if (!Need(ActionTriggerButton, "the action button")) return;
+        // The controls stay: the pause, a bite or a jump may be wanted while the prompt waits.
         ActionTriggerButton!.SceneObject.SetActive(true);
-        Hud?.onhideControl();
-        _controlsHiddenByPrompt = true;
         // One handler per checkpoint: a prompt offered again must not make one press act twice.
         _pressHandler ??= OnActionPressed;
         ActionTriggerButton.onClick.RemoveListener(_pressHandler);
@@ -240,7 +235,6 @@ public class CheckPointSystem : Component
         {
             case CheckPoint.Simple:
                 ActivateNextCheckPoint();
-                GiveControlsBackAfterPrompt();
                 break;
             case CheckPoint.ObjectiveTask: StartSequence(ObjectiveCompletion()); break;
             case CheckPoint.Cutscene: StartSequence(playcutscene()); break;
@@ -255,12 +249,6 @@ public class CheckPointSystem : Component
     /// Kinds that do not show the controls again by themselves still must not leave the player without
     /// them when the prompt hid them.
     /// </summary>
-    void GiveControlsBackAfterPrompt()
-    {
-        if (!_controlsHiddenByPrompt) return;
-        _controlsHiddenByPrompt = false;
-        Hud?.onshowcontrol();
-    }
 
     // ---------------- hand-over ----------------
 
@@ -286,7 +274,6 @@ public class CheckPointSystem : Component
         if (_stagingPending && HasNext) FinishStaging();
         LM!.TaskCompleted(ObjectiveName);
         ActivateNextCheckPoint();
-        _controlsHiddenByPrompt = false;
         if (Need(Hud, "the HUD")) Hud!.onshowcontrol();
     }
 
@@ -307,7 +294,6 @@ public class CheckPointSystem : Component
             entry.gameObject!.SetActive(entry.state);
         }
         ActivateNextCheckPoint();
-        _controlsHiddenByPrompt = false;
         if (Need(GameHud, "the HUD")) GameHud!.onshowcontrol();
     }
 
@@ -383,7 +369,6 @@ public class CheckPointSystem : Component
             case ObjectiveTaskType.CallAFunction:
                 if (CallableOperations.Contains(funcionname)) CallLater(funcionname, 0f);
                 ActivateNextCheckPoint();
-                GiveControlsBackAfterPrompt();
                 yield break;
         }
     }
@@ -424,7 +409,6 @@ public class CheckPointSystem : Component
         if (!activateearly) ActivateNextCheckPoint();
         // A checkpoint that stays (the last of its chain) gives the view back instead of filming forever.
         if (!_handedOver) { cut.Enabled = false; cam.Enabled = false; }
-        GiveControlsBackAfterPrompt();
     }
 
     /// <summary>
@@ -459,7 +443,6 @@ public class CheckPointSystem : Component
         // The countdown comes back as it was: a dialogue must not start the clock of an untimed level.
         if (!usetimer) LM.UseTimer = countdownWasRunning;
         ActivateNextCheckPoint();
-        _controlsHiddenByPrompt = false;
         hud!.onshowcontrol();
     }
 
@@ -480,7 +463,6 @@ public class CheckPointSystem : Component
         PlayerAnimator!.CrossFadeInFixedTime(animationname, 0.1f, 1);
         yield return Wait.Seconds(timeafteranim);
         ActivateNextCheckPoint();
-        _controlsHiddenByPrompt = false;
         if (Need(GameHud, "the HUD")) GameHud!.onshowcontrol();
     }
 
@@ -500,7 +482,6 @@ public class CheckPointSystem : Component
         yield return Wait.Seconds(1f);
         CallLater(nameof(faderOut), 0f);
         if (!ACTIVATEBEFORE) ActivateNextCheckPoint();
-        GiveControlsBackAfterPrompt();
     }
 
     static IEnumerator FadeOutAfter(ScreenFader fader, float seconds)
