@@ -219,6 +219,8 @@ public class UiMasterC : Component
                 var caption = b.SceneObject.Transform.Find("Text");
                 caption?.SceneObject.SetActive(false);
                 mobileSkillIcon[i] = ShortcutParts(b.SceneObject.Transform, 64);
+                // The button keeps its name in a corner, so it reads while its slot holds no skill.
+                UiKit.Label(b.SceneObject.Transform, "Key", "S" + (i + 1), UiKit.TopLeft, new(12, 12), new(24, 18), 15, UiKit.Cream, bold: true);
             }
         }
 
