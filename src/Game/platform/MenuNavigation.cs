@@ -20,7 +20,7 @@ public sealed class MenuNavigation
     public NavCommand Read(Input input, float now)
     {
         if (Taken(input, Key.Escape) || input.PadAltDown) return NavCommand.Back;
-        if (Taken(input, Key.Enter) || Taken(input, Key.Space) || input.PadJumpDown) return NavCommand.Press;
+        if (Taken(input, Key.Enter) || Taken(input, Key.Space) || PadPress(input)) return NavCommand.Press;
         if (Taken(input, Key.Tab)) return input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? NavCommand.Previous : NavCommand.Next;
         if (Taken(input, Key.UpArrow)) return NavCommand.Up;
         if (Taken(input, Key.DownArrow)) return NavCommand.Down;
@@ -38,6 +38,14 @@ public sealed class MenuNavigation
         _repeatAt = now + RepeatSeconds;
         _stickDir = (int)dir;
         return dir;
+    }
+
+    /// <summary>The bottom face button, taken so the hero does not also jump on it.</summary>
+    static bool PadPress(Input input)
+    {
+        if (!input.PadJumpDown) return false;
+        input.TakeButtonDown("Jump");
+        return true;
     }
 
     static bool Taken(Input input, Key key)
