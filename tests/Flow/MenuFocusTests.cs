@@ -190,6 +190,7 @@ public class MenuFocusTests
         ads.ShowInterstitial(5);
         host.Frame();
         Assert.Equal("Close", FocusedName(w));
+        Assert.Equal(UiKit.Ink, ((Image)MenuFocusLayers.Of(w).Top!.Focused!.targetGraphic!).borderColor); // the card is sun-coloured
         // The banner lies under the card's dim backdrop, not above it.
         var adCanvas = ads.Transform.GetChild(0);
         Assert.True(UiLayout.TreeOrder(adCanvas.Find("Banner")!, adCanvas.Find("Interstitial")!) < 0);

@@ -57,13 +57,14 @@ public sealed class MenuNavigation
 
     /// <summary>
     /// The focus outline of a button: the game's sun colour around the focused one, ink around a button
-    /// of a sunny colour of its own, where a sun ring would not show.
+    /// that is sunny itself or sits on a sunny panel (a sponsor card), where a sun ring would not show.
     /// </summary>
     public static void Outline(Button button, bool focused)
     {
         if (button.targetGraphic is not Image img) return;
         img.borderWidth = focused ? 5f : 0f;
-        img.borderColor = Sunny(img.color) ? UiKit.Ink : UiKit.Sun;
+        bool onSun = button.Transform.Parent?.SceneObject.GetComponent<Image>() is { } panel && Sunny(panel.color);
+        img.borderColor = Sunny(img.color) || onSun ? UiKit.Ink : UiKit.Sun;
     }
 
     static bool Sunny(Color c) => c.r > 0.8f && c.g > 0.55f && c.b < 0.45f;

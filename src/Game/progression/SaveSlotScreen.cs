@@ -74,9 +74,15 @@ public class SaveSlotScreen : Component
         Refresh();
         confirm?.SetActive(false);
         panel?.SetActive(true);
+        // The menu's banner draws above every canvas: it steps aside while the slots are up.
+        AdService.Of(World).HideBanner();
     }
 
-    public void Close() => panel?.SetActive(false);
+    public void Close()
+    {
+        panel?.SetActive(false);
+        AdService.Of(World).RestoreBanner();
+    }
 
     /// <summary>Shows what each slot holds.</summary>
     public void Refresh()
