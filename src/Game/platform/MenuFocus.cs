@@ -69,7 +69,9 @@ public class MenuFocus : Component
             case NavCommand.Press: _focused.Press(); break;
             case NavCommand.Next: MoveTo(Along(list, 1)); break;
             case NavCommand.Previous: MoveTo(Along(list, -1)); break;
-            default: MoveTo(Toward(list, command) ?? Along(list, command is NavCommand.Up or NavCommand.Left ? -1 : 1)); break;
+            // Up and down go round past the end of a column; left and right stop at the edge.
+            case NavCommand.Up or NavCommand.Down: MoveTo(Toward(list, command) ?? Along(list, command == NavCommand.Up ? -1 : 1)); break;
+            default: MoveTo(Toward(list, command) ?? _focused); break;
         }
     }
 
