@@ -1,6 +1,7 @@
 namespace Engine;
 
-public enum LogLevel { Info, Warning, Error }
+/// <summary>Debug lines are kept in memory for tests and tools but neither printed nor written to the file.</summary>
+public enum LogLevel { Info, Warning, Error, Debug }
 
 /// <summary>
 /// The engine's log: lines go to the console and, once a file is set, to the log file. The last
@@ -77,6 +78,10 @@ public sealed class Log
     public void Info(string text) => Write(LogLevel.Info, text);
     public void Warning(string text) => Write(LogLevel.Warning, text);
     public void Error(string text) => Write(LogLevel.Error, text);
+    /// <summary>A developer's trace: kept in memory only, so play's console and log file stay readable.</summary>
+    public void Debug(string text) { lock (_gate) Keep(new Entry(LogLevel.Debug, text, 0, false)); }
+    /// <summary>A trace of the text and the number, put together only if it is read.</summary>
+    public void Debug(string text, int number) { lock (_gate) Keep(new Entry(LogLevel.Debug, text, number, true)); }
 
     /// <summary>
     /// The text followed by the number (a line written every hit): with no console and no file to write

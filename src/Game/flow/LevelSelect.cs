@@ -41,7 +41,7 @@ public class levelmanager : Component
         var s = Settings;
         if (s.GetInt(OpenLevelKey) >= levelNo) return;
         s.SetInt(OpenLevelKey, levelNo);
-        World.Current.Log.Info(levelNo.ToString());
+        World.Current.Log.Debug(levelNo.ToString());
     }
 
     // ---------------- the screen ----------------
@@ -57,7 +57,7 @@ public class levelmanager : Component
         {
             s.SetInt(OpenLevelKey, 1);
             s.SetInt(SelectedLevelKey, 1);
-            World.Log.Info("doesnt have key");
+            World.Log.Debug("doesnt have key");
         }
         level = s.GetInt(SelectedLevelKey);
         if (container == null) return;

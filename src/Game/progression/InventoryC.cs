@@ -216,6 +216,15 @@ public partial class InventoryC : Component, IHeroInventory
 
     // ---------------- using items ----------------
 
+    public const string HealthAlreadyFull = "Your health is already full";
+
+    /// <summary>A remedy that only restores what is already full would be used up for nothing.</summary>
+    static bool WouldDoNothing(ItemDataC.Usable item, StatusC s)
+        => item.hpRecover > 0 && s.health >= s.totalMaxHealth
+           && (item.mpRecover <= 0 || s.mana >= s.totalMaxMana)
+           && item.atkPlus == 0 && item.defPlus == 0 && item.matkPlus == 0 && item.mdefPlus == 0
+           && string.IsNullOrEmpty(item.sendMsg);
+
     /// <summary>Uses one of the item in a slot: heals, raises the base stats, sends its message. An empty or unusable slot does nothing.</summary>
     public void UseItem(int slot)
     {
@@ -224,6 +233,12 @@ public partial class InventoryC : Component, IHeroInventory
         var item = Database.UsableAt(itemSlot[slot]);
         if (item == null || item.unusable) return;
         var s = Status;
+        if (s != null && WouldDoNothing(item, s))
+        {
+            HudMessages.Show(World, HealthAlreadyFull);
+            World.Log.Info(HealthAlreadyFull + ": " + item.itemName + " kept");
+            return;
+        }
         if (s != null)
         {
             s.Heal(item.hpRecover, item.mpRecover);

@@ -94,6 +94,8 @@ public class UiMasterC : Component
         if (status == null) return;
         if (expBar != null) expBar.fillAmount = status.maxExp != 0 ? status.exp / (float)status.maxExp : 0f;
         if (manaBar != null) manaBar.fillAmount = status.totalMaxMana != 0 ? status.mana / (float)status.totalMaxMana : 0f;
+        // Health set outside a change (a loaded slot, a level-up) shows too.
+        status.ShowHealthOnHud();
         if (status.level == _shownLevel) return;
         bool rose = _shownLevel > 0 && status.level > _shownLevel;
         _shownLevel = status.level;

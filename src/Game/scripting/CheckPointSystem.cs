@@ -148,10 +148,10 @@ public class CheckPointSystem : Component
     protected internal override void OnTriggerEnter(Collider other)
     {
         EnsureLinked();
-        World.Log.Info("In Trigger Enter" + other.Name);
+        World.Log.Debug("In Trigger Enter" + other.Name);
         if (triggerType == TriggerType.Enter && !Held && CheckTriggerType(other))
         {
-            World.Log.Info("In Trigger Enter with right player" + other.Name);
+            World.Log.Debug("In Trigger Enter with right player" + other.Name);
             _heroInside = true;
             Triggered();
         }
@@ -324,13 +324,13 @@ public class CheckPointSystem : Component
         }
     }
 
-    void LogRotated(Transform target) => World.Log.Info("rotated" + target.Rotation + "   " + Transform.Rotation);
+    void LogRotated(Transform target) => World.Log.Debug("rotated" + target.Rotation + "   " + Transform.Rotation);
 
     // ---------------- timed sequences ----------------
 
     IEnumerator ObjectiveCompletion()
     {
-        World.Log.Info(Transform.ChildCount.ToString());
+        World.Log.Debug(Transform.ChildCount.ToString());
         bool hero = otherTrigger != null && otherTrigger.CompareTag(Tags.Player);
         var kind = objectiveTaskType;
         // The hero's animations cannot play on a vehicle: such a checkpoint completes plainly instead of
@@ -346,7 +346,7 @@ public class CheckPointSystem : Component
 
             case ObjectiveTaskType.PickORPlace:
             {
-                World.Log.Info(otherTrigger!.Name);
+                World.Log.Debug(otherTrigger!.Name);
                 var target = otherTrigger.Transform;
                 CallLater(nameof(TaskOK), ObjectiveCompletionDelay);
                 _stagingPending = true;
@@ -441,7 +441,7 @@ public class CheckPointSystem : Component
 
     IEnumerator startdialogue()
     {
-        World.Log.Info("ok hy");
+        World.Log.Debug("ok hy");
         var hud = GameHud;
         if (!Need(hud, "the HUD")) yield break;
         // The controls stay: a warning may come in the middle of a fight, and the pause button must stay reachable.
@@ -455,7 +455,7 @@ public class CheckPointSystem : Component
         for (float shown = 0f; shown < time && !DialogueDismissed(); shown += Time.Delta) yield return null;
 
         Remove(dialogueinput);
-        World.Log.Info("ok hy");
+        World.Log.Debug("ok hy");
         // The countdown comes back as it was: a dialogue must not start the clock of an untimed level.
         if (!usetimer) LM.UseTimer = countdownWasRunning;
         ActivateNextCheckPoint();
