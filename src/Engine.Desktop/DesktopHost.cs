@@ -106,6 +106,8 @@ public sealed class DesktopHost : IDisposable
             Graphics = want.Graphics;
             World.Log.Info($"The 3D view: {Graphics}");
         }
+        // This frame already lays out for the new size, paused or not.
+        World.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         ReportShown();
     }
 
@@ -160,14 +162,8 @@ public sealed class DesktopHost : IDisposable
     {
         ReadInput();
         BeforeStep?.Invoke(this);
+        // F11 is the game's: it asks through the display request like its settings do, applied here.
         ApplyDisplayRequest();
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
-        {
-            ToggleFullscreen();
-            // This frame already lays out for the new size, paused or not.
-            World.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            ReportShown();
-        }
         bool shot = Raylib.IsKeyPressed(KeyboardKey.F12);
         World.Current = World;
         if (InputHook != null) dt = InputHook.BeforeFrame(World, dt);

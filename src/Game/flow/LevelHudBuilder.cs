@@ -171,6 +171,7 @@ public class LevelHudBuilder : Component
         desc.SceneObject.SetActive(false);
         hud.LevelDescptionT ??= desc;
         var ok = UiKit.Button(pop.Transform, "StartOKButton", "OK", UiKit.Center, new(0, 170), new(260, 96), UiKit.Leaf, gm.StartOK, 40);
+        MenuFocus.On(ok.SceneObject);
         ok.SceneObject.SetActive(false);
         hud.StartOKButton ??= ok;
 
@@ -181,14 +182,18 @@ public class LevelHudBuilder : Component
             ("Controls", UiKit.Sky, () => HeroControlsHelp.Open(controls, hud.PausePopup)),
             ("Settings", UiKit.Leaf, () => { hud.PausePopup?.SetActive(false); settings.Open(() => hud.PausePopup?.SetActive(true)); }),
             ("Save / Load", UiKit.Sun, () => SaveLoadC.OpenFromPause(gm.levelManager?.Player, hud.PausePopup)));
+        MenuFocus.On(hud.PausePopup, gm.OnResume);
         hud.LevelUpPopup ??= Card(pop.Transform, "LevelUpPopup", successTitle, UiKit.Leaf,
             ("Next", UiKit.Sun, gm.onNextLevel), ("Home", UiKit.Sky, gm.onHomeSuccess), ("Rate", UiKit.Berry, gm.onRateUs));
         var fail = Card(pop.Transform, "LevelFailPopup", failTitle, UiKit.Berry, subtitleSpace: 44,
             ("Retry", UiKit.Leaf, gm.onReload), ("Home", UiKit.Sky, gm.onHome), ("Skip level (video)", UiKit.Sun, gm.onVideoSkip));
         var reason = UiKit.Label(fail.Transform, "Reason", "", UiKit.TopCenter, new(0, 122), new(500, 40), 26, UiKit.Cream);
         if (hud.LevelFailPopup == null) { hud.LevelFailPopup = fail; hud.FailReasonText ??= reason; }
+        MenuFocus.On(hud.LevelUpPopup);
+        MenuFocus.On(hud.LevelFailPopup);
         hud.RateUsPopup ??= Card(pop.Transform, "RateUsPopup", "Enjoying Wildpaw?", UiKit.Sun,
             ("Rate", UiKit.Leaf, gm.onRateUs), ("Later", UiKit.Sky, gm.OnRateUsLater));
+        MenuFocus.On(hud.RateUsPopup, gm.OnRateUsLater);
 
         var cut = UiBuilder.Canvas(Transform, "CutsceneCanvas", 15).SceneObject;
         var skip = UiKit.Button(cut.Transform, "CutSceneSkip", "Skip >>", UiKit.BottomRight, new(-110, -60), new(180, 70), UiKit.Dusk, null, 28);
