@@ -219,6 +219,7 @@ public class ValleyQuestTests
     {
         using var host = GameHosts.Mission(1);
         var w = host.World;
+        w.Settings.SetInt(SettingsKeys.AdsSponsorCards, 0); // a card up would take the Escape first
         var talk = w.FindObjectsOfType<DialogueC>().Single();
         var gm = LevelContext.Of(w).Manager!;
         gm.StartOK();
