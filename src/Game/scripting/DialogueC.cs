@@ -255,7 +255,7 @@ public class DialogueC : Component
         var gui = World.Gui;
         var screen = Input.ScreenSize;
         // The story box of scripted events: a wide panel low on the screen, the speaker's portrait and
-        // name on its left, the typed lines beside them, how to go on at its top right.
+        // name on its left, the typed lines beside them, Next at its top right and how to go on under it.
         float cx = (int)screen.X / 2, bottom = screen.Y;
         var box = new Rect(cx - BoxWidth / 2, bottom - 200, BoxWidth, BoxHeight);
         if (textWindow != null) gui.DrawTexture(box, textWindow);
@@ -266,7 +266,7 @@ public class DialogueC : Component
         var style = textStyle ?? DefaultTextStyle;
         float top = box.y + (speakerName.Length > 0 ? 44 : 16);
         for (int n = 0; n < 4; n++) gui.Label(new Rect(box.x + 160, top + 27 * n, 660, 30), str[n], style);
-        gui.Label(new Rect(box.x + BoxWidth - 320, box.y + 6, 300, 24), GoOnHint, HintStyle);
-        if (gui.Button(new Rect(box.x + BoxWidth - 124, box.y + BoxHeight - 46, 100, 32), "Next", NextStyle)) NextPage();
+        gui.Label(new Rect(box.x + BoxWidth - 320, box.y + BoxHeight - 32, 300, 24), GoOnHint, HintStyle);
+        if (gui.Button(new Rect(box.x + BoxWidth - 124, box.y + 14, 100, 32), "Next", NextStyle)) NextPage();
     }
 }
