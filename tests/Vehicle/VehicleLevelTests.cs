@@ -109,10 +109,12 @@ public class VehicleLevelTests
         Assert.All(rivals, r => Assert.False(r.Started));
         var grid = level.Seat.Transform.Position;
 
+        float clock = level.Lm.ObjectiveTimer;
         ads.CloseAd();
         level.Host.RunFor(1.5f);
         Assert.True(starter.Counting);
         Assert.Equal("2", starter.CountdownText);
+        Assert.Equal(clock, level.Lm.ObjectiveTimer); // the race's clock waits for GO
         Assert.True(Vector3.Distance(grid, level.Seat.Transform.Position) < 0.5f, "the hero's car waits on the grid");
         Assert.All(rivals, r => Assert.False(r.Started));
 
@@ -121,6 +123,7 @@ public class VehicleLevelTests
         Assert.Equal("GO!", starter.CountdownText);
         Assert.All(rivals, r => Assert.True(r.Started));
         level.Host.RunFor(2f);
+        Assert.True(level.Lm.ObjectiveTimer < clock, "the clock runs from GO");
         Assert.True(Vector3.Distance(grid, level.Seat.Transform.Position) > 5f, "the hero drives off at GO");
         Assert.StartsWith("Place ", level.Hud.ScoreText!.text);
         Assert.EndsWith(" of 3", level.Hud.ScoreText.text);

@@ -63,11 +63,13 @@ public class RaceStarter : Component
     protected internal override void OnFrame()
     {
         if (Raced) { ShowPlace(); return; }
-        // Nobody leaves the grid before the start, not even under a card.
+        // Nobody leaves the grid before the start, not even under a card; and the race's clock waits for GO.
         HoldHeroCar();
+        var mission = LevelContext.Of(World).Mission;
+        if (mission != null) mission.UseTimer = false;
         if (!PlayUnderway())
         {
-            // A countdown under a card starts again once the card has gone.
+            // A countdown under a card or the pause panel starts again once play is back: the clock waits too.
             if (Counting) ShowCountdown("");
             Counting = false;
             return;
@@ -82,6 +84,7 @@ public class RaceStarter : Component
         }
         Counting = false;
         Raced = true;
+        if (mission is { isTimeTrial: true, OutcomeDecided: false }) mission.UseTimer = true;
         ShowCountdown(goText);
         CallLater(nameof(HideCountdown), 1f);
         ReleaseHeroCar();
