@@ -26,6 +26,7 @@ public static class GameLauncher
         var dataDir = options.ResolveDataDir(Program.DataFolderName);
         using var host = new HeadlessHost(GameContent.AllScenes(), dataDir, logToConsole: true);
         var world = host.World;
+        world.Log.DebugEnabled = options.DebugLog;
         if (world.DataDirProblem == null) world.Log.OpenFile(Path.Combine(dataDir, "game.log"));
         GameContent.Install(world);
         var first = options.Scene ?? FirstScene;

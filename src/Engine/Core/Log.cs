@@ -1,6 +1,7 @@
 namespace Engine;
 
-public enum LogLevel { Info, Warning, Error }
+/// <summary>A line's weight; <see cref="Debug"/> lines reach the console and the file only when <see cref="Log.DebugEnabled"/>.</summary>
+public enum LogLevel { Info, Warning, Error, Debug }
 
 /// <summary>
 /// The engine's log: lines go to the console and, once a file is set, to the log file. The last
@@ -22,6 +23,8 @@ public sealed class Log
     string? _filePath;
 
     public bool ToConsole { get; set; } = true;
+    /// <summary>Debug lines (detail of every hit) go to the console and the file too; off, they are only kept, unbuilt.</summary>
+    public bool DebugEnabled { get; set; }
     public int MaxKeptLines { get; set; } = 5000;
     public long MaxFileBytes { get; set; } = 4 * 1024 * 1024;
 
@@ -91,6 +94,19 @@ public sealed class Log
         }
     }
 
+    /// <summary>
+    /// A detail line of the text followed by the number (a line written every hit): kept in parts, its text
+    /// made only if it is read, and written out only with debug logging on.
+    /// </summary>
+    public void Debug(string text, int number)
+    {
+        lock (_gate)
+        {
+            if (DebugEnabled && (ToConsole || _file != null)) { Write(LogLevel.Debug, text + number); return; }
+            Keep(new Entry(LogLevel.Debug, text, number, true));
+        }
+    }
+
     public void Write(LogLevel level, string text)
     {
         lock (_gate)
@@ -112,7 +128,7 @@ public sealed class Log
     string Keep(LogLevel level, string text)
     {
         Keep(new Entry(level, text, 0, false));
-        string line = level == LogLevel.Info ? text : $"[{level}] {text}";
+        string line = level is LogLevel.Info or LogLevel.Debug ? text : $"[{level}] {text}";
         if (ToConsole)
         {
             try { if (level == LogLevel.Error) Console.Error.WriteLine(line); else Console.WriteLine(line); }

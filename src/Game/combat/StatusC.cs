@@ -157,7 +157,7 @@ public class StatusC : Component
     /// <summary>Physical damage; returns what the hit did (its text is the popup's).</summary>
     public HitResult OnDamage(int amount, int element)
     {
-        World.Log.Info(SceneObject.Name, amount);
+        World.Log.Debug(SceneObject.Name, amount);
         return TakeHit(amount, element, def + addDef + buffDef, physical: true);
     }
 
@@ -182,7 +182,7 @@ public class StatusC : Component
         health -= d;
         if (physical)
         {
-            World.Log.Info("", health);
+            World.Log.Debug("", health);
             if (CompareTag(Tags.Player)) RefreshHudHealthBar();
         }
         if (health <= 0)
