@@ -52,10 +52,17 @@ public sealed class BenchmarkSuite : IBenchmarkSuite
     /// <summary>Opens the window (needs a display): shapes, particles and a HUD drawn with no frame cap.</summary>
     static int WindowCase(GameOptions options) => WindowBenchmark.Run(options);
 
-    /// <summary>Steps a host and prints median / 99th percentile frame milliseconds and bytes allocated per frame.</summary>
-    public static FrameStats Measure(string name, HeadlessHost host, int warmupFrames = 120, int frames = 600, bool print = true)
+    /// <summary>
+    /// Steps a host and prints median / 99th percentile frame milliseconds and bytes allocated per frame.
+    /// The warm-up steps <paramref name="warmupFrames"/> frames and then, with <paramref name="settle"/>, on until
+    /// the compiler has settled (<see cref="Settle"/>); a case that must measure the same frames every run
+    /// settles a throwaway copy of itself first and passes false.
+    /// </summary>
+    public static FrameStats Measure(string name, HeadlessHost host, int warmupFrames = 120, int frames = 600, bool print = true, bool settle = true)
     {
+        host.World.Log.DebugEnabled = false; // as the game plays
         host.Step(warmupFrames);
+        if (settle) Settle(host);
         var times = new double[frames];
         GC.Collect();
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -69,6 +76,25 @@ public sealed class BenchmarkSuite : IBenchmarkSuite
         var stats = FrameStats.From(name, times, bytes / (double)frames);
         if (print) Console.WriteLine(stats);
         return stats;
+    }
+
+    /// <summary>
+    /// Steps the host until the compiler has settled: hot methods are first compiled quickly and compiled
+    /// again optimised only after they have run for a while (and loops swapped into optimised code on the
+    /// way), so a case measured before that times the code of the first seconds, not that of steady play.
+    /// Settled is half a second of stepping with no method compiled; ten seconds at most.
+    /// </summary>
+    public static void Settle(HeadlessHost host)
+    {
+        var start = Stopwatch.GetTimestamp();
+        var quietSince = start;
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        while (Stopwatch.GetElapsedTime(quietSince).TotalSeconds < 0.5 && Stopwatch.GetElapsedTime(start).TotalSeconds < 10)
+        {
+            host.Step(30);
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now != compiled) { compiled = now; quietSince = Stopwatch.GetTimestamp(); }
+        }
     }
 
     /// <summary>Scene objects with frame steps, sequences and delayed calls: the engine's own overhead.</summary>

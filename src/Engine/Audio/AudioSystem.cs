@@ -40,10 +40,10 @@ public sealed class AudioSystem : IWorldSystem
     bool _backendFailed;
     readonly List<Voice> _voices = new();
     readonly Stack<Voice> _freeOneShots = new();
-    readonly List<PlayedSound> _played = new();
+    readonly RecentList<PlayedSound> _played = new(4096);
 
     /// <summary>Most records kept in <see cref="Played"/>; the oldest go first.</summary>
-    public int MaxPlayedRecords { get; set; } = 4096;
+    public int MaxPlayedRecords { get => _played.Limit; set => _played.Limit = value; }
 
     AudioSystem(World world)
     {
@@ -159,7 +159,6 @@ public sealed class AudioSystem : IWorldSystem
 
     void Record(string clip, string source, float volume)
     {
-        if (_played.Count >= MaxPlayedRecords && MaxPlayedRecords > 0) _played.RemoveRange(0, _played.Count - MaxPlayedRecords + 1);
         _played.Add(new PlayedSound(clip, source, volume, _world.Time.FrameCount));
     }
 

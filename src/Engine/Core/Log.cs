@@ -10,9 +10,7 @@ public enum LogLevel { Info, Warning, Error, Debug }
 public sealed class Log
 {
     readonly object _gate = new();
-    // Once full, the kept lines are a ring: the oldest is written over, nothing moves. _first is the oldest.
-    readonly List<Entry> _lines = new();
-    int _first;
+    readonly RecentList<Entry> _lines = new(5000);
 
     /// <summary>A kept line; a numbered one is put together only when it is read.</summary>
     readonly record struct Entry(LogLevel Level, string Text, int Number, bool Numbered)
@@ -23,9 +21,9 @@ public sealed class Log
     string? _filePath;
 
     public bool ToConsole { get; set; } = true;
-    /// <summary>Debug lines (detail of every hit) go to the console and the file too; off, they are only kept, unbuilt.</summary>
+    /// <summary>Debug lines (the detail of every hit) are made at all; off, a debug line costs nothing.</summary>
     public bool DebugEnabled { get; set; }
-    public int MaxKeptLines { get; set; } = 5000;
+    public int MaxKeptLines { get => _lines.Limit; set => _lines.Limit = value; }
     public long MaxFileBytes { get; set; } = 4 * 1024 * 1024;
 
     public IReadOnlyList<(LogLevel Level, string Text)> Lines
@@ -35,7 +33,7 @@ public sealed class Log
             lock (_gate)
             {
                 var lines = new (LogLevel, string)[_lines.Count];
-                for (int i = 0; i < lines.Length; i++) { var l = At(i); lines[i] = (l.Level, l.Full); }
+                for (int i = 0; i < lines.Length; i++) { var l = _lines[i]; lines[i] = (l.Level, l.Full); }
                 return lines;
             }
         }
@@ -95,14 +93,15 @@ public sealed class Log
     }
 
     /// <summary>
-    /// A detail line of the text followed by the number (a line written every hit): kept in parts, its text
-    /// made only if it is read, and written out only with debug logging on.
+    /// A detail line of the text followed by the number (a line written every hit), only with debug logging
+    /// on: with no console and no file to write to, it is kept in parts and its text made only if it is read.
     /// </summary>
     public void Debug(string text, int number)
     {
+        if (!DebugEnabled) return;
         lock (_gate)
         {
-            if (DebugEnabled && (ToConsole || _file != null)) { Write(LogLevel.Debug, text + number); return; }
+            if (ToConsole || _file != null) { Write(LogLevel.Debug, text + number); return; }
             Keep(new Entry(LogLevel.Debug, text, number, true));
         }
     }
@@ -137,33 +136,7 @@ public sealed class Log
         return line;
     }
 
-    void Keep(Entry entry)
-    {
-        int max = MaxKeptLines;
-        if (max <= 0) { _lines.Clear(); _first = 0; return; }
-        // the limit changed since the ring closed: in order again first
-        if (_lines.Count > max || (_first != 0 && _lines.Count < max)) Unwind(Math.Min(max, _lines.Count));
-        if (_lines.Count < max)
-        {
-            if (_lines.Count == _lines.Capacity) _lines.Capacity = Math.Min(max, Math.Max(16, _lines.Count * 2)); // no room past the limit
-            _lines.Add(entry);
-            return;
-        }
-        _lines[_first] = entry;
-        _first = (_first + 1) % _lines.Count;
-    }
-
-    Entry At(int i) => _lines[(_first + i) % _lines.Count];
-
-    /// <summary>The kept lines in order again, the newest <paramref name="keep"/> of them (the limit was lowered).</summary>
-    void Unwind(int keep)
-    {
-        var ordered = new Entry[_lines.Count];
-        for (int i = 0; i < ordered.Length; i++) ordered[i] = At(i);
-        _lines.Clear();
-        for (int i = ordered.Length - keep; i < ordered.Length; i++) _lines.Add(ordered[i]);
-        _first = 0;
-    }
+    void Keep(Entry entry) => _lines.Add(entry);
 
     public bool Contains(string text)
     {
@@ -179,9 +152,9 @@ public sealed class Log
         lock (_gate)
         {
             int n = 0;
-            foreach (var l in _lines) if (l.Full == text) n++;
+            for (int i = 0; i < _lines.Count; i++) if (_lines[i].Full == text) n++;
             return n;
         }
     }
-    public void Clear() { lock (_gate) { _lines.Clear(); _first = 0; } }
+    public void Clear() { lock (_gate) _lines.Clear(); }
 }
