@@ -38,7 +38,7 @@ public static class EnemyBenchmark
     {
         using var host = Crowd(count, out var status);
         int healthBefore = status.health;
-        BenchmarkSuite.Measure($"enemies: {count} enemies chasing and fighting the hero", host, warmupFrames: WarmFrames, settle: false);
+        BenchmarkSuite.Measure($"enemies: {count} enemies chasing and fighting the hero", host, warmupFrames: WarmFrames);
         Console.WriteLine($"  {Doing(host.World)}; the hero lost {healthBefore - status.health} health in the measured frames");
     }
 
@@ -46,11 +46,7 @@ public static class EnemyBenchmark
     /// Plays a throwaway crowd until the compiler has settled, so that the measured crowds see the code of
     /// steady play and each measures the same frames every run.
     /// </summary>
-    static void WarmUp()
-    {
-        using var host = Crowd(100, out _);
-        BenchmarkSuite.Settle(host);
-    }
+    static void WarmUp() => BenchmarkSuite.Settle(() => Crowd(100, out _), WarmFrames + 600);
 
     /// <summary>The field, a hero running round it and <paramref name="count"/> wounded enemies from the content templates.</summary>
     static HeadlessHost Crowd(int count, out StatusC heroStatus)
