@@ -71,7 +71,7 @@ public sealed class DesktopHost : IDisposable
         ApplyIcon();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Uncapped ? 0 : 60);
-        if (Options.Fullscreen) Raylib.ToggleFullscreen();
+        if (Options.Fullscreen) ToggleFullscreen();
         RendererName = GraphicsInfo.RendererName();
         Graphics = GraphicsSettings.Read(World.Settings, RendererName, World.Log);
         World.Log.Info($"Renderer {RendererName}: {Graphics}");
@@ -93,11 +93,11 @@ public sealed class DesktopHost : IDisposable
     {
         if (_display == null || _display.Version == _appliedRequest || _display.Wanted is not { } want) return;
         _appliedRequest = _display.Version;
-        if (want.Fullscreen != Raylib.IsWindowFullscreen())
+        if (want.Fullscreen != IsFullscreen)
         {
             // Back to a window at the size asked for, not the screen's.
-            if (!want.Fullscreen) { Raylib.ToggleFullscreen(); Resize(want.Width, want.Height); }
-            else Raylib.ToggleFullscreen();
+            if (!want.Fullscreen) { ToggleFullscreen(); Resize(want.Width, want.Height); }
+            else ToggleFullscreen();
         }
         else if (!want.Fullscreen && (want.Width != Raylib.GetScreenWidth() || want.Height != Raylib.GetScreenHeight()))
             Resize(want.Width, want.Height);
@@ -106,6 +106,8 @@ public sealed class DesktopHost : IDisposable
             Graphics = want.Graphics;
             World.Log.Info($"The 3D view: {Graphics}");
         }
+        // This frame already lays out for the new size, paused or not.
+        World.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         ReportShown();
     }
 
@@ -117,10 +119,18 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetWindowPosition(Math.Max(0, (Raylib.GetMonitorWidth(m) - width) / 2), Math.Max(0, (Raylib.GetMonitorHeight(m) - height) / 2));
     }
 
+    /// <summary>
+    /// Fullscreen is a borderless window over the whole monitor: no video mode change, so the picture always
+    /// fills the screen at its own size, and going back restores the window.
+    /// </summary>
+    static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
     void ReportShown()
     {
         if (_display == null) return;
-        bool full = Raylib.IsWindowFullscreen();
+        bool full = IsFullscreen;
         int w = _display.Shown is { } s && full ? s.Width : Raylib.GetScreenWidth(), h = _display.Shown is { } t && full ? t.Height : Raylib.GetScreenHeight();
         _display.Shown = new DisplayMode(full, w, h, Graphics);
     }
@@ -152,8 +162,8 @@ public sealed class DesktopHost : IDisposable
     {
         ReadInput();
         BeforeStep?.Invoke(this);
+        // F11 is the game's: it asks through the display request like its settings do, applied here.
         ApplyDisplayRequest();
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) { Raylib.ToggleFullscreen(); ReportShown(); }
         bool shot = Raylib.IsKeyPressed(KeyboardKey.F12);
         World.Current = World;
         if (InputHook != null) dt = InputHook.BeforeFrame(World, dt);
@@ -211,10 +221,11 @@ public sealed class DesktopHost : IDisposable
         Raylib.BeginTextureMode(_view);
         _renderer!.Draw(World, vw, vh);
         Raylib.EndTextureMode();
-        // The view replaces what is under it: no blending with its alpha.
+        // The view replaces what is under it: no blending with its alpha, no tint.
         Rlgl.DisableColorBlend();
+        Raylib.BeginShaderMode(_renderer.Plain.Copy);
         Raylib.DrawTexturePro(_view.Texture, new Rectangle(0, 0, vw, -vh), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
     }
 

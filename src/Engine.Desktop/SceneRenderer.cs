@@ -127,6 +127,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     readonly Program _plain, _textured;
+    /// <summary>Cheap shaders for whole-view layers: the sky here, the 3D view's stretch in the host.</summary>
+    public PlainShaders Plain { get; } = new();
     Program? _activeProgram;
     /// <summary>Meshes by <see cref="MeshSlot"/>: every shape has a slot per detail level (box and plane share their one mesh).</summary>
     readonly GpuMesh[] _meshes;
@@ -205,6 +207,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _instanceBuffer = 0;
         Raylib.UnloadShader(_plain.Shader);
         Raylib.UnloadShader(_textured.Shader);
+        Plain.Dispose();
     }
 
     /// <summary>Uploads engine mesh data mirrored into the window's axes, with the instance attributes wired to the instance buffer.</summary>
@@ -311,7 +314,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginScissorMode(x, y, w, h);
         switch (cam.clearMode)
         {
-            case CameraClearMode.Sky: DrawSky(cam, look, screen, x, y, w, h); break;
+            case CameraClearMode.Sky: DrawSky(cam, look, screen, x, y, w, h, Plain.Colour); break;
             case CameraClearMode.SolidColor: Raylib.ClearBackground(ToRaylib(cam.backgroundColor)); break;
             default:
                 Rlgl.DrawRenderBatchActive();
@@ -324,7 +327,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         var c3 = new Camera3D(M(pos), M(pos + fwd), M(up), cam.fieldOfView,
             cam.orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective);
         Raylib.BeginMode3D(c3);
-        Rlgl.Viewport(x, Rlgl.GetFramebufferHeight() - y - h, w, h);
+        // The target's size, not rlgl's framebuffer size: leaving a view texture does not reset that one,
+        // so a view drawn straight into the window after a textured one would land in a corner.
+        Rlgl.Viewport(x, (int)screen.Y - y - h, w, h);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
         float near = MathF.Max(0.001f, cam.nearClip), far = MathF.Max(near + 0.01f, cam.farClip);
@@ -341,7 +346,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         float pixelsPerUnit = h * 0.5f / MathF.Max(1e-4f, half.Y);
         var view = cam.WorldToView;
         PhaseEnded?.Invoke("sky");
-        CollectShapes(cam, view, aspect, pos, pixelsPerUnit);
+        CollectShapes(cam, view, aspect, pos, pixelsPerUnit, FullFogDistance(look));
         DrawShapes(look, light, pos, projection * Rlgl.GetMatrixModelview());
         PhaseEnded?.Invoke("shapes");
         DrawGizmos();
@@ -351,11 +356,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         PhaseEnded?.Invoke("particles");
 
         Raylib.EndMode3D();
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        Rlgl.Viewport(0, 0, (int)screen.X, (int)screen.Y);
         Raylib.EndScissorMode();
     }
 
-    static void DrawSky(Camera cam, SceneLook look, Vector2 screen, int x, int y, int w, int h)
+    static void DrawSky(Camera cam, SceneLook look, Vector2 screen, int x, int y, int w, int h, Shader colourOnly)
     {
         Raylib.ClearBackground(ToRaylib(look.skyHorizon));
         var fwd = cam.Transform.Forward;
@@ -367,15 +372,28 @@ public sealed unsafe class SceneRenderer : IDisposable
             horizon = Math.Clamp(p.Y, y, y + h);
         }
         int top = y, bandEnd = (int)horizon;
-        if (bandEnd > top) Raylib.DrawRectangleGradientV(x, top, w, bandEnd - top, ToRaylib(look.skyTop), ToRaylib(look.skyHorizon));
+        if (bandEnd <= top) return;
+        // The sky's colours are opaque: blending would read every pixel of the band back for nothing.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.BeginShaderMode(colourOnly);
+        Raylib.DrawRectangleGradientV(x, top, w, bandEnd - top, Opaque(look.skyTop), Opaque(look.skyHorizon));
+        Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
     }
+
+    static RColor Opaque(EColor c) { var r = ToRaylib(c); r.A = 255; return r; }
 
     /// <summary>Sort key of a draw group: mesh slot, texture and face mode (the low 31 bits are left for a distance).</summary>
     static long GroupKey(int mesh, uint texture, bool doubleSided) =>
         ((long)(mesh & 0x3FF) << 52) | ((long)(texture & 0xFFFFF) << 32) | (doubleSided ? 1L << 31 : 0L);
 
     const long GroupMask = ~0x7FFFFFFFL;
-    /// <summary>Opaque shapes that fill much of the view (the ground) are drawn after the rest, so most of their hidden pixels fail the depth test.</summary>
+    /// <summary>
+    /// Opaque shapes around the eye (the ground) are drawn after the rest, so most of their hidden pixels
+    /// fail the depth test. Large shapes in front of the eye (a car under a chase camera) are not among
+    /// them: drawn first, they hide the ground below them.
+    /// </summary>
     const long LargeLast = 1L << 62;
 
     static long DistanceBits(float d) => (long)((uint)BitConverter.SingleToInt32Bits(MathF.Max(0f, d)) >> 1);
@@ -383,7 +401,19 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Shapes whose bounding sphere is less than this across (in pixels, as a radius) are not drawn.</summary>
     const float MinRadiusPixels = 0.5f;
 
-    void CollectShapes(Camera cam, in Matrix4x4 view, float aspect, Vector3 eye, float pixelsPerUnit)
+    /// <summary>
+    /// The distance from which the fog covers a pixel wholly; infinity when this camera has no fog or the
+    /// fog's colour stands out against the sky's horizon colour.
+    /// </summary>
+    float FullFogDistance(SceneLook look)
+    {
+        const float Near = 4f / 255f;
+        EColor f = look.fogColor, h = look.skyHorizon;
+        bool matches = MathF.Abs(f.r - h.r) <= Near && MathF.Abs(f.g - h.g) <= Near && MathF.Abs(f.b - h.b) <= Near;
+        return _cameraFog > 0f && matches ? MathF.Max(look.fogStart + 0.001f, look.fogEnd) : float.PositiveInfinity;
+    }
+
+    void CollectShapes(Camera cam, in Matrix4x4 view, float aspect, Vector3 eye, float pixelsPerUnit, float fullFog)
     {
         _opaqueCount = 0; _transparentCount = 0; _itemCount = 0;
         float near = MathF.Max(0.001f, cam.nearClip);
@@ -398,13 +428,16 @@ public sealed unsafe class SceneRenderer : IDisposable
             // Smaller than a pixel across: it could only flicker a pixel on and off as it moves.
             if (radiusPixels < MinRadiusPixels) continue;
             int level = PrimitiveMeshes.IsRound(mr.shape) ? PrimitiveMeshes.DetailLevelFor(radiusPixels) : _levels - 1;
+            float dist = Vector3.Distance(c, eye);
+            // Wholly in the fog and below the eye, a shape is drawn in the fog's colour over ground just as
+            // fogged, or over the sky's horizon colour, which the fog matches: it would change no pixel.
+            if (dist - rad > fullFog && c.Y + rad < eye.Y && !mr.noFog) continue;
             var texture = mr.MainTexture;
             uint tex = texture != null ? TextureCache.Get(texture).Id : TextureCache.White.Id;
             if (_itemCount == _items.Length) Array.Resize(ref _items, _items.Length * 2);
             int item = _itemCount++;
             _items[item] = new Item { Renderer = mr, Mesh = MeshSlot(mr.shape, level), Texture = tex, Textured = texture != null };
 
-            float dist = Vector3.Distance(c, eye);
             long group = GroupKey(_items[item].Mesh, tex, mr.doubleSided);
             if (mr.IsTransparent)
             {
@@ -417,7 +450,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 if (_opaqueCount == _opaqueKeys.Length) { Array.Resize(ref _opaqueKeys, _opaqueCount * 2); Array.Resize(ref _opaqueItems, _opaqueCount * 2); }
                 // Near first within a group, so that nearer shapes hide the pixels of those behind them early.
-                _opaqueKeys[_opaqueCount] = group | (rad > dist * 0.5f ? LargeLast : 0L) | DistanceBits(dist);
+                _opaqueKeys[_opaqueCount] = group | (rad > dist ? LargeLast : 0L) | DistanceBits(dist);
                 _opaqueItems[_opaqueCount++] = item;
             }
         }

@@ -50,5 +50,6 @@ public static class GameContent
         SharedGameState.Of(world);
         LevelContext.Of(world);
         KeyBindings.Of(world);
+        DisplayPreferences.InstallFullscreenKey(world);
     }
 }

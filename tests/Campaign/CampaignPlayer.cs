@@ -82,8 +82,10 @@ static class CampaignPlayer
     }
 
     /// <summary>Plays the running level until <paramref name="done"/> holds or the time is up.</summary>
-    public static void PlayUntil(HeadlessHost host, LevelManager lm, Func<bool> done, float maxSeconds, bool keepAlive = true)
+    /// <param name="guardBetweenCombos">In a fight, bite for a combo and then hold the guard a while, as a careful new player does.</param>
+    public static Figures PlayUntil(HeadlessHost host, LevelManager lm, Func<bool> done, float maxSeconds, bool keepAlive = true, bool guardBetweenCombos = false)
     {
+        var figures = new Figures();
         var w = host.World;
         var hud = lm.hudPopupManager!;
         var hero = lm.Player!;
@@ -104,7 +106,10 @@ static class CampaignPlayer
             bool cpIsLastAndReached = cp != null && cp == lastReached && (cp.Transform.Parent?.ChildCount ?? 0) < 2;
 
             if (foe != null && foeDist <= EngageRange)
+            {
                 attack = Fight(hero, foe, dt);
+                if (attack && guardBetweenCombos) (attack, guard) = ComboThenGuard(i);
+            }
             else if (lm.ObjectiveName == "Guard")
                 guard = true;
             else if (cp != null && !(cpIsLastAndReached && foe != null))
@@ -117,19 +122,38 @@ static class CampaignPlayer
                     hud.ActionButton.Press();
             }
             else if (foe != null)
+            {
                 attack = Fight(hero, foe, dt);
+                if (attack && guardBetweenCombos) (attack, guard) = ComboThenGuard(i);
+            }
 
             // The guard is raised for a moment and let go again, as a player taps it.
             if (guard) guardFrames++; else guardFrames = 0;
-            host.Hold(Key.Q, guard && guardFrames % 40 < 20);
+            host.Hold(Key.Q, guard && (guardBetweenCombos || guardFrames % 40 < 20));
             host.Hold(Key.LeftControl, attack);
             host.Hold(Key.Space, jump);
             host.Frame();
+            if (guard) { figures.GuardHeldFrames++; if (status != null && status.block) figures.GuardUpFrames++; }
             blockedFrames = Vector3.Distance(Flat(was), Flat(hero.Transform.Position)) < Run * dt * 0.5f && !attack && !guard ? blockedFrames + 1 : 0;
         }
         host.Hold(Key.Q, false);
         host.Hold(Key.LeftControl, false);
         host.Hold(Key.Space, false);
+        return figures;
+    }
+
+    /// <summary>How often the guard was up while the player held it.</summary>
+    public sealed class Figures
+    {
+        public int GuardHeldFrames, GuardUpFrames;
+    }
+
+    const int ComboFrames = 54, GuardFrames = 66; // about 0.9 s of bites, 1.1 s behind the guard
+
+    static (bool Attack, bool Guard) ComboThenGuard(int frame)
+    {
+        bool biting = frame % (ComboFrames + GuardFrames) < ComboFrames;
+        return (biting, !biting);
     }
 
     /// <summary>Closes in on the foe and faces it; true when near enough to bite.</summary>

@@ -46,7 +46,7 @@ public class DeathTests
     }
 
     [Fact]
-    public void A_hit_on_the_hero_refreshes_the_HUD_bar_from_base_health_but_magic_does_not()
+    public void Every_change_of_the_heros_health_shows_on_the_HUD_bar_at_once()
     {
         using var rig = new LevelRig(objectives: ("Enemy", "Defeat the boar", 120f));
         var s = AddStatus(rig.Player, 100);
@@ -57,7 +57,11 @@ public class DeathTests
         Assert.Equal(0.2f, rig.Hud.HealthBar!.fillAmount, 4);
         s.OnMagicDamage(10, 0);
         Assert.Equal(10, s.health);
-        Assert.Equal(0.2f, rig.Hud.HealthBar!.fillAmount, 4);
+        Assert.Equal(0.1f, rig.Hud.HealthBar!.fillAmount, 4);
+        s.Heal(40, 0);
+        Assert.Equal(0.5f, rig.Hud.HealthBar!.fillAmount, 4);
+        s.FallingDamage(10);
+        Assert.Equal(0.4f, rig.Hud.HealthBar!.fillAmount, 4);
     }
 
     sealed class DeathListener : Component

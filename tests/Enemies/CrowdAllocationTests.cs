@@ -26,6 +26,7 @@ public class CrowdAllocationTests
     {
         using var host = GameHosts.Game();
         var w = host.World;
+        w.Log.DebugEnabled = false; // as the game plays: no detail line per hit
         GameHosts.Ground(w);
         var hero = new SceneObject("Hero", w) { Tag = Tags.Player };
         hero.Transform.Position = new Vector3(15, 0, 0);

@@ -22,9 +22,10 @@ public class FailureReasonTests
     [InlineData("time", LevelManager.ReasonTimeRanOut)]
     [InlineData("defeated", LevelManager.ReasonDefeated)]
     [InlineData("forbidden", LevelManager.ReasonForbiddenArea)]
+    [InlineData("companion", LevelManager.ReasonCompanionDefeated)]
     public void The_failure_panel_says_why_the_mission_was_lost(string how, string reason)
     {
-        var (host, lm, hud) = Mission(3);
+        var (host, lm, hud) = Mission(how == "companion" ? 8 : 3);
         using var _ = host;
         switch (how)
         {
@@ -37,6 +38,9 @@ public class FailureReasonTests
             case "forbidden":
                 lm.Player!.Transform.Position = host.World.FindObjectOfType<AvoidObject>()!.Transform.Position;
                 host.Step(3);
+                break;
+            case "companion":
+                host.World.FindObjectOfType<AIfriendC>()!.GetComponent<StatusC>()!.OnDamage(100000, 0);
                 break;
         }
         Assert.True(lm.OutcomeDecided);

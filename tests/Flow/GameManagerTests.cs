@@ -72,7 +72,7 @@ public class GameManagerTests
         Assert.False(rig.Hud.HUD!.Enabled);
         Assert.True(rig.Hud.PausePopup!.ActiveSelf);
         Assert.False(rig.Lm.UseTimer);
-        Assert.Equal(1f, rig.World.Time.TimeScale);
+        Assert.Equal(0f, rig.World.Time.TimeScale); // the world stops under the panel
         Assert.True(rig.Played("popUpSound", frame));
         float left = rig.Lm.ObjectiveTimer;
         rig.RunFor(1f);
@@ -83,6 +83,13 @@ public class GameManagerTests
         Assert.True(rig.Hud.HUD.Enabled);
         Assert.False(rig.Hud.PausePopup.ActiveSelf);
         Assert.Equal(timed, rig.Lm.UseTimer);
+        Assert.Equal(1f, rig.World.Time.TimeScale);
+
+        // Paused during a talk that stopped the world, the resume gives the talk its stop back.
+        rig.World.Time.TimeScale = 0f;
+        rig.Gm.OnPause();
+        rig.Gm.OnResume();
+        Assert.Equal(0f, rig.World.Time.TimeScale);
     }
 
     [Fact]

@@ -99,10 +99,12 @@ public class MissionControllerTests
         Assert.Equal(45f, rig.Lm.ObjectiveTimer);
         Assert.Equal(1, rig.Hud.ObjectiveList.value);
         Assert.Equal("Then B", rig.Hud.ObjectiveList.captionText!.text);
+        Assert.Equal(new[] { HUD_PopupManager.DoneMark + "First A", "Then B" }, rig.Hud.ObjectiveList.options); // the finished one is ticked
         Assert.True(rig.Played("TaskSound", frame));
         Assert.False(rig.EventCam.ActiveSelf);
 
         rig.Lm.TaskCompleted("B");
+        Assert.Equal(new[] { HUD_PopupManager.DoneMark + "First A", HUD_PopupManager.DoneMark + "Then B" }, rig.Hud.ObjectiveList.options);
         Assert.True(rig.EventCam.ActiveSelf);
         Assert.False(rig.PlayerCam.ActiveSelf);
         Assert.True(rig.Played("Win", frame));

@@ -303,6 +303,11 @@ public class HudTests
         rig.Hud.WalkModeToggle.IsOn = false;
         Assert.Equal(new[] { true, false }, probe.Calls);
         Assert.True(rig.Hud.WalkModeToggle.targetGraphic.Enabled);
+        // The label reads the same in both states.
+        var label = rig.Hud.WalkModeToggle.SceneObject.Transform.Find("Label")!.SceneObject.GetComponent<Text>()!;
+        rig.Hud.WalkModeToggle.IsOn = true;
+        Assert.True(label.Enabled && label.SceneObject.ActiveInHierarchy);
+        Assert.Equal("Walk", label.text);
     }
 
     sealed class SprintProbe : Component

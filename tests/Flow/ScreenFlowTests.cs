@@ -181,8 +181,13 @@ public class ScreenFlowTests
         host.Frame();
         Assert.Equal("levelselecion", w.Scenes.ActiveSceneName);
         Assert.False(AdService.Of(w).IsShowingBanner);
-        host.Hold(Key.Escape);
+        // The exit's sponsor card still shows: Escape closes it first, then leaves the screen.
+        Assert.True(AdService.Of(w).IsShowingInterstitial);
+        host.Press(Key.Escape);
         host.Frame();
+        Assert.False(AdService.Of(w).IsShowingInterstitial);
+        Assert.Equal("levelselecion", w.Scenes.ActiveSceneName);
+        host.Press(Key.Escape);
         host.Frame();
         Assert.Equal("MainMenu", w.Scenes.ActiveSceneName);
     }

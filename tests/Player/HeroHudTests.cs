@@ -60,7 +60,7 @@ public class HeroHudTests
         m.Host.Step(3);
         Assert.True(m.Attack.Block);
         Assert.True(m.Hero.GetComponent<StatusC>()!.block);
-        Assert.Equal(70f, m.Hero.GetComponent<PlayerInputControllerC>()!.stamina, 1);
+        Assert.Equal(100f - m.Attack.blockStamina, m.Hero.GetComponent<PlayerInputControllerC>()!.stamina, 1);
         m.Host.Next.MouseHeld[0] = false;
         m.Host.Step(2);
         Assert.False(m.Attack.Block);

@@ -93,6 +93,21 @@ public class InventoryTests
     }
 
     [Fact]
+    public void A_tonic_at_full_health_is_refused_and_kept()
+    {
+        using var r = new BagRig(itemSlots: 4);
+        r.Hold((1, 2));
+        r.Status.health = r.Status.totalMaxHealth;
+        r.Bag.UseItem(0);
+        Assert.Equal(2, r.Bag.itemQuantity[0]);
+        Assert.True(r.World.Log.Contains(InventoryC.HealthAlreadyFull));
+        r.Status.health -= 1;
+        r.Bag.UseItem(0);
+        Assert.Equal(1, r.Bag.itemQuantity[0]);
+        Assert.Equal(r.Status.totalMaxHealth, r.Status.health);
+    }
+
+    [Fact]
     public void Equipping_from_a_slot_swaps_with_the_worn_piece_and_compacts()
     {
         using var r = new BagRig(equipmentSlots: 4);

@@ -155,4 +155,25 @@ public class SaveFlowTests
         Assert.False(s.HasKey("PlayerLevel4"));
         Assert.Equal((4, 0), (s.GetInt("SaveSlot"), s.GetInt("Loadgame")));
     }
+
+    [Fact]
+    public void The_pause_panels_save_menu_opens_over_the_stopped_world_and_gives_the_pause_back()
+    {
+        using var host = GameHosts.Mission(1);
+        var gm = LevelContext.Of(host.World).Manager!;
+        gm.StartOK();
+        host.Step(2);
+        var hud = LevelContext.Of(host.World).Hud!;
+        gm.OnPause();
+        var hero = LevelContext.Of(host.World).Mission!.Player!;
+        SaveLoadC.OpenFromPause(hero, hud.PausePopup);
+        var records = hero.GetComponent<SaveLoadC>()!;
+        Assert.True(records.menu);
+        Assert.False(hud.PausePopup!.ActiveSelf);
+        records.OnOffMenu();
+        Assert.True(hud.PausePopup.ActiveSelf);
+        Assert.Equal(0f, host.World.Time.TimeScale);
+        gm.OnResume();
+        Assert.Equal(1f, host.World.Time.TimeScale);
+    }
 }

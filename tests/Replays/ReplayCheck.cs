@@ -35,20 +35,31 @@ static partial class ReplayCheck
     private static partial Regex MissionName();
 
     /// <summary>
-    /// Replays the file to its end; fails naming the mission and the frame when play went another way or
-    /// the game threw. <paramref name="afterPlay"/> then checks the world (its stored settings are the play's).
+    /// Replays the file to its end; fails naming the mission when the game threw, and with
+    /// <paramref name="exact"/> when play went another way at all, naming the frame. <paramref name="afterPlay"/>
+    /// then checks the world (its stored settings are the play's); a winning run is checked by its outcome,
+    /// since a fair change of the game may move the hero a hair, and its failure message names the frame
+    /// where play first went another way (<see cref="Diverged"/>).
     /// </summary>
-    public static ReplayOutcome Play(string path, Action<ReplayOutcome, World>? afterPlay = null)
+    public static ReplayOutcome Play(string path, Action<ReplayOutcome, World>? afterPlay = null, bool exact = true)
     {
         var recording = Recording.Read(path);
         using var session = new ReplaySession(recording, Path.GetFileName(path));
         var outcome = session.PlayToEnd();
         string who = $"{Path.GetFileName(path)} (mission {MissionInRecording(recording)})";
-        if (outcome.Divergence != null) Assert.Fail($"{who}: {outcome.Divergence}");
+        if (exact && outcome.Divergence != null) Assert.Fail($"{who}: {outcome.Divergence}");
         if (outcome.Exceptions > 0) Assert.Fail($"{who}: {outcome.Exceptions} errors in the replay, the first: {session.World.FirstException}");
         afterPlay?.Invoke(outcome, session.World);
         return outcome;
     }
+
+    /// <summary>
+    /// For a failure message: "; the mission went another way at frame N (...)" where its course first
+    /// differed, and where the hero's steps first did; "" when every mark matched.
+    /// </summary>
+    public static string Diverged(ReplayOutcome outcome) =>
+        (outcome.CourseDivergence != null ? "; " + outcome.CourseDivergence : "")
+        + (outcome.Divergence != null ? "; the hero's steps first differed: " + outcome.Divergence : "");
 
     /// <summary>The mission the recording played, as its marks say (0 when none was entered).</summary>
     static int MissionInRecording(InputRecording recording)

@@ -36,7 +36,7 @@ public class WinningRunTests
         ReplayCheck.Play(path, (outcome, world) =>
         {
             Assert.True(outcome.Mission == mission && outcome.Won,
-                $"{file}: mission {mission} was not won (the replay ended in scene '{outcome.FinalScene}', mission {outcome.Mission} {StateMark.OutcomeName(outcome.MissionState)}, after frame {outcome.Frames})");
+                $"{file}: mission {mission} was not won (the replay ended in scene '{outcome.FinalScene}', mission {outcome.Mission} {StateMark.OutcomeName(outcome.MissionState)}, after frame {outcome.Frames}){ReplayCheck.Diverged(outcome)}");
             var settings = world.Settings;
             int open = settings.GetInt(SettingsKeys.OpenLevel);
             Assert.True(open == Math.Max(openAtStart, mission + 1), $"{file}: level {open} is the highest unlocked after the win, from {openAtStart} at the start");
@@ -44,6 +44,6 @@ public class WinningRunTests
             var saved = HeroSaveRecord.Read(settings, slot, HeroSaveRecord.Lengths.Standard);
             Assert.True(saved is { } s && s.mission == mission && s.missionState == MissionState.Won,
                 $"{file}: save slot {slot} does not hold mission {mission} as won");
-        });
+        }, exact: false);
     }
 }

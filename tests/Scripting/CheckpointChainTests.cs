@@ -169,7 +169,7 @@ public class CheckpointPromptTests
         var button = rig.Hud.ActionButton!;
         rig.Put(rig.Hero, Vector3.Zero);
         Assert.True(button.SceneObject.ActiveSelf);
-        Assert.False(rig.ControlsShown);
+        Assert.True(rig.ControlsShown); // the pause and the fight's buttons stay beside the prompt
         Assert.True(cps[0].SceneObject.IsAlive);
 
         rig.Leave(rig.Hero);
@@ -182,7 +182,6 @@ public class CheckpointPromptTests
         rig.Host.Frame();
         Assert.False(cps[0].SceneObject.IsAlive);
         Assert.True(cps[1].SceneObject.ActiveSelf);
-        // A plain hand-over gives back the controls that the prompt took.
         Assert.True(rig.ControlsShown);
     }
 
@@ -444,7 +443,7 @@ public class CheckpointActionKindTests
         rig.Put(rig.Hero, Vector3.Zero);
         Assert.True(panel.ActiveSelf);
         Assert.False(rig.Lm.UseTimer);
-        Assert.False(rig.ControlsShown);
+        Assert.True(rig.ControlsShown); // a warning may come in a fight: the controls and the pause button stay
         Assert.Equal(1, cps[0].Transform.ChildCount); // the first marker went when the panel opened
         Assert.Equal(1, rig.World.Log.Count("ok hy"));
 

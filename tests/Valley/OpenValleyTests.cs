@@ -45,6 +45,32 @@ public class OpenValleyTests
     }
 
     [Fact]
+    public void A_fallen_badger_gets_up_beside_the_fox_and_the_valley_is_not_lost()
+    {
+        using var host = Valley();
+        var w = host.World;
+        var badger = w.FindObjectOfType<AIfriendC>()!;
+        var status = badger.GetComponent<StatusC>()!;
+        status.OnDamage(100000, 0);
+        host.Step(2);
+        var mission = LevelContext.Of(w).Mission!;
+        Assert.False(mission.OutcomeDecided);
+        Assert.False(badger.SceneObject.ActiveSelf);
+        host.RunFor(10.5f);
+        Assert.True(badger.SceneObject.ActiveSelf);
+        Assert.Equal(status.totalMaxHealth, status.health);
+        Assert.False(status.dead);
+        Assert.True(Vector3.Distance(Hero(w).Transform.Position, badger.Transform.Position) < 3f);
+        Assert.Equal(Hero(w).Transform, badger.master);
+        // Down a second time, it gets up again: the recovery is not used up.
+        status.OnDamage(100000, 0);
+        host.RunFor(10.5f);
+        Assert.True(badger.SceneObject.ActiveSelf);
+        Assert.False(mission.OutcomeDecided);
+        Assert.Equal(0, w.ExceptionCount);
+    }
+
+    [Fact]
     public void The_HUD_mount_button_offers_the_ride_and_then_the_way_off()
     {
         using var host = Valley();

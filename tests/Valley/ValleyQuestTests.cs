@@ -83,6 +83,7 @@ public class ValleyQuestTests
         Assert.Equal(points + 1, status.skillPoint);
         Assert.Equal(cash + 150, bag.cash);
         Assert.Equal(tonics + 3, bag.CountItem(1));
+        Assert.False(w.Log.Contains("did not take"), "the reward was taken, and the log says nothing else");
         Assert.Equal(2, shared.globalInt[Stage]);
 
         var tale = w.FindByPath("Stories/MillTale")!.GetComponent<EventActivator>()!;
@@ -211,5 +212,30 @@ public class ValleyQuestTests
         for (int i = 0; i < 10 && talk.showGui; i++) { talk.NextPage(); host.Frame(); }
         Assert.False(talk.showGui);
         Assert.Equal(1f, w.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Escape_under_a_talk_pauses_and_resumes_the_mission_and_the_talk_waits_under_the_panel()
+    {
+        using var host = GameHosts.Mission(1);
+        var w = host.World;
+        w.Settings.SetInt(SettingsKeys.AdsSponsorCards, 0); // a card up would take the Escape first
+        var talk = w.FindObjectsOfType<DialogueC>().Single();
+        var gm = LevelContext.Of(w).Manager!;
+        gm.StartOK();
+        host.Step(2);
+        w.FindWithTag(Tags.Player)!.Transform.Position = talk.Transform.Position + new Vector3(0, 0.05f, -1.5f);
+        host.Step(3);
+        host.Press(Key.E); host.Frame();
+        Assert.True(talk.showGui);
+        gm.OnPause();
+        host.Frame();
+        int page = talk.s;
+        host.Press(Key.E); host.Frame(); // the panel is up: the talk neither turns its page nor closes
+        Assert.Equal(page, talk.s);
+        host.Press(Key.Escape); host.Frame();
+        Assert.False(gm.Paused);
+        Assert.True(talk.showGui);
+        Assert.Equal(0, w.ExceptionCount);
     }
 }

@@ -1,6 +1,6 @@
 namespace Engine;
 
-/// <summary>A line's weight; <see cref="Debug"/> lines reach the console and the file only when <see cref="Log.DebugEnabled"/>.</summary>
+/// <summary>A line's weight. Debug lines (developer traces, the detail of every hit) are made only with <see cref="Log.DebugEnabled"/>.</summary>
 public enum LogLevel { Info, Warning, Error, Debug }
 
 /// <summary>
@@ -21,7 +21,7 @@ public sealed class Log
     string? _filePath;
 
     public bool ToConsole { get; set; } = true;
-    /// <summary>Debug lines (the detail of every hit) are made at all; off, a debug line costs nothing.</summary>
+    /// <summary>Debug lines are made at all (kept, and written to the console and the file there are); off, one costs nothing.</summary>
     public bool DebugEnabled { get; set; }
     public int MaxKeptLines { get => _lines.Limit; set => _lines.Limit = value; }
     public long MaxFileBytes { get; set; } = 4 * 1024 * 1024;
@@ -78,6 +78,11 @@ public sealed class Log
     public void Info(string text) => Write(LogLevel.Info, text);
     public void Warning(string text) => Write(LogLevel.Warning, text);
     public void Error(string text) => Write(LogLevel.Error, text);
+    /// <summary>A developer's trace, only with debug logging on, so play's console and log file stay readable.</summary>
+    public void Debug(string text)
+    {
+        if (DebugEnabled) Write(LogLevel.Debug, text);
+    }
 
     /// <summary>
     /// The text followed by the number (a line written every hit): with no console and no file to write
@@ -127,7 +132,7 @@ public sealed class Log
     string Keep(LogLevel level, string text)
     {
         Keep(new Entry(level, text, 0, false));
-        string line = level is LogLevel.Info or LogLevel.Debug ? text : $"[{level}] {text}";
+        string line = level == LogLevel.Info ? text : $"[{level}] {text}";
         if (ToConsole)
         {
             try { if (level == LogLevel.Error) Console.Error.WriteLine(line); else Console.WriteLine(line); }

@@ -80,7 +80,7 @@ public class AIfriendC : Component
         if (master == null)
         {
             master = World.FindWithTag(Tags.Player)?.Transform;
-            World.Log.Info("Please Assign It's Master first");
+            World.Log.Debug("Please Assign It's Master first");
         }
         continueAttack = attackAnimation?.Length ?? 0;
         RefreshPowers();

@@ -63,7 +63,8 @@ public class AreaDamageSkillC : Component
         var at = target.Transform.Position;
         if (hitEffect != null) World.Spawn(hitEffect, at, Transform.Rotation);
         int d = World.Random.Range(100 - variance, 100 + variance) * bl.totalDamage / 100;
-        var hit = attackType == AtkType.Physic ? status.OnDamage(d, (int)element) : status.OnMagicDamage(d, (int)element);
+        string source = SceneObject.Alive(bl.shooter) ? bl.shooter!.Name : Name;
+        var hit = attackType == AtkType.Physic ? status.OnDamage(d, (int)element, source) : status.OnMagicDamage(d, (int)element, source);
         if (popup != null)
         {
             var p = World.Spawn(popup, at, Transform.Rotation).GetComponent<DamagePopupC>();

@@ -59,6 +59,7 @@ public class BulletStatusC : Component
     /// <summary>Hands the attacker's power, side and self to the carrier; call right after spawning it.</summary>
     public void Setting(int str, int mag, string tag, SceneObject? owner)
     {
+        _spent = false;
         shooterTag = tag;
         shooter = owner;
         playerAttack = AttackType == AtkType.Physic ? str : mag;
@@ -68,10 +69,16 @@ public class BulletStatusC : Component
         totalDamage = spread * (playerAttack + baseDamage) / 100;
     }
 
+    /// <summary>
+    /// A carrier that does not go through has struck: it is removed at the end of the frame, and until
+    /// then a second overlap (another physics step of a slow frame) must not strike again.
+    /// </summary>
+    bool _spent;
+
     protected internal override void OnTriggerEnter(Collider other)
     {
         var target = other.SceneObject;
-        if (!CombatLinks.IsTargetOf(shooterTag, target.Tag)) return;
+        if (_spent || !CombatLinks.IsTargetOf(shooterTag, target.Tag)) return;
         if (shooterTag == Tags.Player) HeroSideHit(target);
         else EnemySideHit(target);
     }
@@ -107,12 +114,18 @@ public class BulletStatusC : Component
         var hit = Hand(status, totalDamage);
         popDamage = hit.ToString();
         var popup = SpawnPopup(Transform.Position, Transform.Rotation);
-        if (popup != null) { popup.damage = popDamage; popup.SetColor(Color.Red); }
+        if (popup != null) { popup.damage = popDamage; popup.SetColor(hit.Kind == HitResult.HitKind.Guard ? GuardedColor : Color.Red); }
         CommonTail(target, hit);
     }
 
+    /// <summary>A blow taken on the guard pops up pale blue, not in the red of damage.</summary>
+    static readonly Color GuardedColor = new(0.55f, 0.82f, 1f);
+
     HitResult Hand(StatusC status, int amount)
-        => AttackType == AtkType.Physic ? status.OnDamage(amount, (int)element) : status.OnMagicDamage(amount, (int)element);
+        => AttackType == AtkType.Physic ? status.OnDamage(amount, (int)element, Source) : status.OnMagicDamage(amount, (int)element, Source);
+
+    /// <summary>Who the damage is from, for the log: the shooter while it lives, else the carrier itself.</summary>
+    string Source => SceneObject.Alive(shooter) ? shooter!.Name : Name;
 
     DamagePopupC? SpawnPopup(Vector3 position, Quaternion rotation)
         => Popup == null ? null : World.Spawn(Popup, position, rotation).GetComponent<DamagePopupC>();
@@ -124,7 +137,7 @@ public class BulletStatusC : Component
         if (flinch) SendFlinch(target, Transform.Position);
         if (bombHitSetting != null && bombHitSetting.enable) hit = Explode(hit);
         Drain(hit);
-        if (!penetrate) World.Remove(SceneObject);
+        if (!penetrate) { _spent = true; World.Remove(SceneObject); }
     }
 
     internal static void SendFlinch(SceneObject target, Vector3 from)

@@ -10,6 +10,6 @@ public class DamageAreaC : Component
     protected internal override void OnTriggerEnter(Collider other)
     {
         if (!other.SceneObject.CompareTag(Tags.Player)) return;
-        CombatLinks.StatusOf(other.SceneObject)?.OnDamage(damage, 0);
+        CombatLinks.StatusOf(other.SceneObject)?.OnDamage(damage, 0, Name);
     }
 }

@@ -42,6 +42,8 @@ public class HealthBarC : Component
     {
         World.Gui.Depth = GuiDepth.Hud; // with the HUD, under panels and cards
         if (!SceneObject.Alive(player)) return;
+        // It is part of the HUD: hidden with it under the briefing and the panels.
+        if (LevelContext.Of(World).Hud?.HUD is { IsActiveAndEnabled: false }) return;
         if (_status == null || _status.SceneObject != player) _status = player!.GetComponent<StatusC>();
         var s = _status;
         if (s == null) return;

@@ -23,9 +23,8 @@ public class HpMpRegenC : Component
         {
             if (hpTime >= hpRegenDelay)
             {
-                s.health += Gain(s.totalMaxHealth, hpRegen);
+                s.Heal(Gain(s.totalMaxHealth, hpRegen), 0);
                 hpTime = 0f;
-                if (s.health >= s.totalMaxHealth) s.health = s.totalMaxHealth;
             }
             else hpTime += Time.Delta;
         }

@@ -83,6 +83,8 @@ public class StatusC : Component
     public int addHP;
     public int addMP;
     public SceneObject? deathBody;
+    /// <summary>Shown on the character for a moment when a blow is taken on its guard.</summary>
+    public SceneObject? guardFlash;
     public string spawnPointName = "";
     public int buffAtk;
     public int buffDef;
@@ -154,45 +156,86 @@ public class StatusC : Component
 
     // ---------------- damage intake ----------------
 
-    /// <summary>Physical damage; returns what the hit did (its text is the popup's).</summary>
-    public HitResult OnDamage(int amount, int element)
+    /// <summary>Physical damage; returns what the hit did (its text is the popup's). <paramref name="source"/> names the attacker for the log.</summary>
+    public HitResult OnDamage(int amount, int element, string source = "")
     {
         World.Log.Debug(SceneObject.Name, amount);
-        return TakeHit(amount, element, def + addDef + buffDef, physical: true);
+        return TakeHit(amount, element, def + addDef + buffDef, source);
     }
 
-    /// <summary>Magic damage; returns what the hit did. Leaves the hero's HUD bar alone.</summary>
-    public HitResult OnMagicDamage(int amount, int element)
-        => TakeHit(amount, element, mdef + addMdef + buffMdef, physical: false);
+    /// <summary>Magic damage; returns what the hit did.</summary>
+    public HitResult OnMagicDamage(int amount, int element, string source = "")
+        => TakeHit(amount, element, mdef + addMdef + buffMdef, source);
 
-    HitResult TakeHit(int amount, int element, int defence, bool physical)
+    HitResult TakeHit(int amount, int element, int defence, string source)
     {
         if (dead) return HitResult.OnDead(amount);
         if (dodge) return HitResult.Evaded;
         if (immortal) return HitResult.Invulnerable;
-        if (block) return HitResult.Guard;
+        if (block) return Blocked();
         if (hiddenStatus != null && hiddenStatus.autoGuard >= 1)
         {
             int r = World.Random.Range(0, 100);
-            if (r <= hiddenStatus.autoGuard) return HitResult.Guard;
+            if (r <= hiddenStatus.autoGuard) return Blocked();
         }
         int a = amount - defence;
         int p = unchecked(Effectiveness(element) * a);
         int d = p > 99 ? p / 100 : 1;
-        health -= d;
-        if (physical)
+        ChangeHealth(-d, source);
+        return HitResult.Damage(d);
+    }
+
+    /// <summary>A blow taken on the guard: the guard flash shows it.</summary>
+    HitResult Blocked()
+    {
+        if (guardFlash != null) World.Spawn(guardFlash, Transform.Position, Transform.Rotation, Transform);
+        return HitResult.Guard;
+    }
+
+    /// <summary>
+    /// The one way health changes (blows, areas, poison, falls, healing): it keeps health from going
+    /// below 0, logs each loss once with its source, shows the hero's health on the HUD at once and
+    /// decides death. Returns the change made.
+    /// </summary>
+    public int ChangeHealth(int delta, string source) => ChangeHealth(delta, source, markDead: true);
+
+    /// <param name="markDead">A fall's death leaves the flags alone; the character is removed all the same.</param>
+    int ChangeHealth(int delta, string source, bool markDead)
+    {
+        int before = health;
+        health = (int)Math.Clamp((long)health + delta, 0, int.MaxValue);
+        int change = health - before;
+        if (change < 0) LogLoss(-change, source);
+        if (CompareTag(Tags.Player)) ShowHealthOnHud();
+        if (health <= 0 && delta < 0 && !dead)
         {
-            World.Log.Debug("", health);
-            if (CompareTag(Tags.Player)) RefreshHudHealthBar();
-        }
-        if (health <= 0)
-        {
-            health = 0;
-            Enabled = false;
-            dead = true;
+            if (markDead)
+            {
+                Enabled = false;
+                dead = true;
+            }
             Death();
         }
-        return HitResult.Damage(d);
+        return change;
+    }
+
+    string? _tookPrefix;
+
+    /// <summary>
+    /// One debug line per loss. The hero's names the source and what is left (the lines a tester reads
+    /// back with --debug-log); any other character's is a short line put together only if read, as a crowd
+    /// takes blows every frame.
+    /// </summary>
+    void LogLoss(int lost, string source)
+    {
+        var log = World.Log;
+        if (!log.DebugEnabled) return; // detail of every hit: not even made in play without --debug-log
+        if (!CompareTag(Tags.Player))
+        {
+            log.Debug(_tookPrefix ??= SceneObject.Name + " took ", lost);
+            return;
+        }
+        log.Debug($"{SceneObject.Name} took {lost} from {(string.IsNullOrEmpty(source) ? "an unknown source" : source)}: {health}/{totalMaxHealth} HP");
     }
 
     int Effectiveness(int element)
@@ -216,7 +259,7 @@ public class StatusC : Component
     public int HealthPercent => totalMaxHealth > 0 ? health * 100 / totalMaxHealth : 0;
 
     /// <summary>The level HUD's health bar.</summary>
-    void RefreshHudHealthBar()
+    public void ShowHealthOnHud()
     {
         var bar = LevelContext.Of(World).Hud?.HealthBar;
         if (bar != null) bar.fillAmount = HealthFraction;
@@ -226,7 +269,7 @@ public class StatusC : Component
 
     public void Heal(int hp, int mp)
     {
-        health = Math.Min(health + hp, totalMaxHealth);
+        ChangeHealth(Math.Min(health + hp, totalMaxHealth) - health, "healing");
         mana = Math.Min(mana + mp, totalMaxMana);
     }
 
@@ -235,13 +278,8 @@ public class StatusC : Component
     {
         if (SharedGameState.Of(World).freezeAll) return;
         int d = maxHealth * amount / 100;
-        World.Log.Info("Falling " + d);
-        health -= d;
-        if (health <= 0)
-        {
-            health = 0;
-            Death();
-        }
+        World.Log.Debug("Falling " + d);
+        ChangeHealth(-d, "a fall", markDead: false);
     }
 
     // ---------------- death ----------------
@@ -257,8 +295,16 @@ public class StatusC : Component
                 ReportToMission(lm => lm.Failed(LevelManager.ReasonDefeated));
                 break;
             case Tags.Ally:
-                // A pet's death (beaten, or replaced by the next summon) loses nothing; a companion's does.
-                if (obj.GetComponent<SummonedPet>() == null) ReportToMission(lm => lm.Failed(LevelManager.ReasonCompanionDefeated));
+                // A pet's death (beaten, or replaced by the next summon) loses nothing; a companion's does,
+                // unless the level lets companions get up again.
+                if (obj.GetComponent<SummonedPet>() != null) break;
+                if (LevelContext.Of(World).Mission?.GetComponent<CompanionRecovery>() is { } recovery)
+                {
+                    SpawnDeathBody();
+                    recovery.Fallen(this);
+                    return;
+                }
+                ReportToMission(lm => lm.Failed(LevelManager.ReasonCompanionDefeated));
                 break;
             case Tags.Enemy:
                 string tag = obj.Tag;
@@ -266,12 +312,17 @@ public class StatusC : Component
                 break;
         }
         World.Remove(obj);
+        SpawnDeathBody();
+    }
+
+    void SpawnDeathBody()
+    {
         if (deathBody != null)
         {
             var body = World.Spawn(deathBody, Transform.Position, Transform.Rotation);
             body.Transform.LocalScale = Transform.LocalScale;
         }
-        else World.Log.Info("This Object didn't assign the Death Body");
+        else World.Log.Debug("This Object didn't assign the Death Body");
     }
 
     void ReportToMission(Action<LevelManager> report)
@@ -351,8 +402,8 @@ public class StatusC : Component
         {
             var fx = ShowEffect(poisonEffect, ownRotation: true);
             yield return Wait.Seconds(0.7f);
-            int left = health - tick;
-            health = left <= 1 ? 1 : left;
+            // Poison never kills: it leaves at least one hit point.
+            ChangeHealth(-Math.Min(tick, health - 1), "poison");
             World.Remove(fx);
             hurtTime -= 1;
             if (hurtTime <= 0) poison = false;
@@ -455,14 +506,20 @@ public class StatusC : Component
 
     // ---------------- guard ----------------
 
+    /// <summary>The guard is still held: the stance goes on past its time, its pose played again, until let go.</summary>
+    public bool holdGuard;
+
     /// <summary>Raises the guard stance; run it with <see cref="StartGuardUp"/> or StartSequence.</summary>
     public IEnumerator GuardUp(string anim)
     {
         if (block) yield break;
         block = true;
-        float guardTime = DefaultGuardTime;
-        if (!string.IsNullOrEmpty(anim)) guardTime = Anim.Guard(anim, DefaultGuardTime);
-        yield return Wait.Seconds(guardTime);
+        do
+        {
+            float guardTime = DefaultGuardTime;
+            if (!string.IsNullOrEmpty(anim)) guardTime = Anim.Guard(anim, DefaultGuardTime);
+            yield return Wait.Seconds(guardTime);
+        } while (holdGuard && block);
         block = false;
     }
 

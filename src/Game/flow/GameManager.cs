@@ -25,6 +25,7 @@ public class GameManager : Component
     public bool InPlay => _inPlay;
     /// <summary>True while the pause panel is up.</summary>
     public bool Paused { get; private set; }
+    float _scaleBeforePause = 1f;
     /// <summary>Set by the first success or failure; a level shows one outcome only.</summary>
     public bool OutcomeShown { get; private set; }
     /// <summary>The outcome taken was a success (false before one, or after a failure).</summary>
@@ -172,6 +173,10 @@ public class GameManager : Component
 
     public void OnPause()
     {
+        // The world stops under the panel (a pause that let the hero walk, foes bite and missions be won
+        // under it would be none); the time scale it had comes back on resume, so a talk's freeze holds.
+        if (!Paused) _scaleBeforePause = Time.TimeScale;
+        Time.TimeScale = 0f;
         // Paused first: a card never covers the pause panel the player asked for.
         Paused = true;
         TransitionAd(1);
@@ -192,6 +197,7 @@ public class GameManager : Component
         if (hud.PopCanvas != null) hud.PopCanvas.Enabled = false;
         hud.onShowHUD();
         hud.PausePopup?.SetActive(false);
+        if (Paused) Time.TimeScale = _scaleBeforePause;
         Paused = false;
         // A level decided meanwhile keeps its countdown stopped.
         if (levelManager != null && levelManager.isTimeTrial && !levelManager.OutcomeDecided) levelManager.UseTimer = true;

@@ -64,10 +64,14 @@ public class HUD_PopupManager : Component, IReadingState
         if (ads.readingState == this) ads.readingState = null;
     }
 
-    /// <summary>The briefing, the pause panel or a result panel is up: no sponsor card goes over it.</summary>
+    /// <summary>
+    /// The briefing, the pause panel or a result panel is up, or the level is decided and its result panel
+    /// is on its way: no sponsor card goes over it.
+    /// </summary>
     public bool PlayerIsReading =>
         (LevelDescptionT != null && LevelDescptionT.SceneObject.ActiveInHierarchy)
         || GetComponent<GameManager>() is { Paused: true }
+        || LevelContext.Of(World).Mission is { OutcomeDecided: true }
         || (LevelUpPopup != null && LevelUpPopup.ActiveInHierarchy)
         || (LevelFailPopup != null && LevelFailPopup.ActiveInHierarchy);
 
@@ -108,6 +112,18 @@ public class HUD_PopupManager : Component, IReadingState
         ObjectiveList.ClearOptions();
         ObjectiveList.AddOptions(l);
         ObjectiveList.SetValueWithoutNotify(Val);
+    }
+
+    /// <summary>What a finished objective's line begins with in the list.</summary>
+    public const string DoneMark = "\u2713 ";
+
+    /// <summary>Ticks a finished objective in the list; its line keeps the tick until the list is set again.</summary>
+    public void MarkObjectiveDone(int index)
+    {
+        var list = ObjectiveList;
+        if (list == null || index < 0 || index >= list.options.Count) return;
+        if (!list.options[index].StartsWith(DoneMark, StringComparison.Ordinal)) list.options[index] = DoneMark + list.options[index];
+        list.RefreshShownValue();
     }
 
     /// <summary>Marks the current objective in the list.</summary>

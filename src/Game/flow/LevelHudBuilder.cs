@@ -124,10 +124,14 @@ public class LevelHudBuilder : Component
 
         var walk = UiKit.Panel(foot.Transform, "WalkModeToggle", UiKit.BottomLeft, new(90, -210), new(130, 56), UiKit.Dusk, 28);
         var toggle = walk.AddComponent<Toggle>();
+        // Off shows an empty ring, on the filled dot; the label stays whatever the state.
+        var ring = UiKit.Panel(walk.Transform, "Off", UiKit.Center, new(-36, 0), new(36, 36), new Color(1f, 0.97f, 0.88f, 0.18f), 18);
+        var ringImage = ring.GetComponent<Image>()!;
+        ringImage.borderWidth = 3; ringImage.borderColor = UiKit.Cream;
         var check = UiKit.Panel(walk.Transform, "Check", UiKit.Center, new(-36, 0), new(36, 36), UiKit.Leaf, 18);
         toggle.graphic = check.GetComponent<Image>();
-        var walkLabel = UiKit.Label(walk.Transform, "Label", "Walk", UiKit.Center, new(18, 0), new(80, 40), 22, UiKit.Cream);
-        toggle.targetGraphic = walkLabel;
+        UiKit.Label(walk.Transform, "Label", "Walk", UiKit.Center, new(18, 0), new(80, 40), 22, UiKit.Cream);
+        toggle.targetGraphic = ringImage;
         var hudRef = hud;
         toggle.onValueChanged.AddListener(_ => hudRef.ChangeWalkState());
         hud.WalkModeToggle ??= toggle;
@@ -167,6 +171,7 @@ public class LevelHudBuilder : Component
         desc.SceneObject.SetActive(false);
         hud.LevelDescptionT ??= desc;
         var ok = UiKit.Button(pop.Transform, "StartOKButton", "OK", UiKit.Center, new(0, 170), new(260, 96), UiKit.Leaf, gm.StartOK, 40);
+        MenuFocus.On(ok.SceneObject);
         ok.SceneObject.SetActive(false);
         hud.StartOKButton ??= ok;
 
@@ -177,14 +182,18 @@ public class LevelHudBuilder : Component
             ("Controls", UiKit.Sky, () => HeroControlsHelp.Open(controls, hud.PausePopup)),
             ("Settings", UiKit.Leaf, () => { hud.PausePopup?.SetActive(false); settings.Open(() => hud.PausePopup?.SetActive(true)); }),
             ("Save / Load", UiKit.Sun, () => SaveLoadC.OpenFromPause(gm.levelManager?.Player, hud.PausePopup)));
+        MenuFocus.On(hud.PausePopup, gm.OnResume);
         hud.LevelUpPopup ??= Card(pop.Transform, "LevelUpPopup", successTitle, UiKit.Leaf,
             ("Next", UiKit.Sun, gm.onNextLevel), ("Home", UiKit.Sky, gm.onHomeSuccess), ("Rate", UiKit.Berry, gm.onRateUs));
         var fail = Card(pop.Transform, "LevelFailPopup", failTitle, UiKit.Berry, subtitleSpace: 44,
             ("Retry", UiKit.Leaf, gm.onReload), ("Home", UiKit.Sky, gm.onHome), ("Skip level (video)", UiKit.Sun, gm.onVideoSkip));
         var reason = UiKit.Label(fail.Transform, "Reason", "", UiKit.TopCenter, new(0, 122), new(500, 40), 26, UiKit.Cream);
         if (hud.LevelFailPopup == null) { hud.LevelFailPopup = fail; hud.FailReasonText ??= reason; }
+        MenuFocus.On(hud.LevelUpPopup);
+        MenuFocus.On(hud.LevelFailPopup);
         hud.RateUsPopup ??= Card(pop.Transform, "RateUsPopup", "Enjoying Wildpaw?", UiKit.Sun,
             ("Rate", UiKit.Leaf, gm.onRateUs), ("Later", UiKit.Sky, gm.OnRateUsLater));
+        MenuFocus.On(hud.RateUsPopup, gm.OnRateUsLater);
 
         var cut = UiBuilder.Canvas(Transform, "CutsceneCanvas", 15).SceneObject;
         var skip = UiKit.Button(cut.Transform, "CutSceneSkip", "Skip >>", UiKit.BottomRight, new(-110, -60), new(180, 70), UiKit.Dusk, null, 28);

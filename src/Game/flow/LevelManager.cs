@@ -114,6 +114,12 @@ public class LevelManager : Component
 
     public void SetPlayerStartState()
     {
+        var nav = hudPopupManager?.Minimap?.GetComponent<NavigationHud>();
+        if (nav != null)
+        {
+            nav.player = Player?.Transform;
+            nav.playerCamera = PlayerCamera?.GetComponent<Camera>();
+        }
         if (PlayerStartState == PlayerState.onRide)
         {
             if (MovePlayerToTransform && Playervehicle != null && PlayerInitialPosition != null)
@@ -132,12 +138,6 @@ public class LevelManager : Component
         if (MoveVehicleToTransform && Playervehicle != null && VehicleInitialPosition != null)
             Playervehicle.Transform.SetPositionAndRotation(VehicleInitialPosition.Transform.Position, VehicleInitialPosition.Transform.Rotation);
         PlayerCurrentState = PlayerStartState;
-        var nav = hudPopupManager!.Minimap?.GetComponent<NavigationHud>();
-        if (nav != null)
-        {
-            nav.player = Player?.Transform;
-            nav.playerCamera = PlayerCamera?.GetComponent<Camera>();
-        }
     }
 
     public void GetObjective()
@@ -202,13 +202,14 @@ public class LevelManager : Component
         if (OutcomeDecided) return;
         if (!string.Equals(TaskName, ObjectiveName, StringComparison.Ordinal)) return;
         ObjectiveCompleted++;
+        var list = hudPopupManager?.ObjectiveList;
+        if (list != null) hudPopupManager!.MarkObjectiveDone(list.value);
         if (ObjectiveCompleted == ObjectiveCount)
         {
             Succeeded();
             return;
         }
         GetObjective();
-        var list = hudPopupManager?.ObjectiveList;
         if (list != null) hudPopupManager!.SelectObjective(list.value + 1);
         hudPopupManager?.ShowMessage(ObjectiveCompleteNotice, 2f);
         AudioManager?.PlaySound(AudioManager.TaskSound);

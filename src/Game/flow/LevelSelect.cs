@@ -41,7 +41,7 @@ public class levelmanager : Component
         var s = Settings;
         if (s.GetInt(OpenLevelKey) >= levelNo) return;
         s.SetInt(OpenLevelKey, levelNo);
-        World.Current.Log.Info(levelNo.ToString());
+        World.Current.Log.Debug(levelNo.ToString());
     }
 
     // ---------------- the screen ----------------
@@ -57,7 +57,7 @@ public class levelmanager : Component
         {
             s.SetInt(OpenLevelKey, 1);
             s.SetInt(SelectedLevelKey, 1);
-            World.Log.Info("doesnt have key");
+            World.Log.Debug("doesnt have key");
         }
         level = s.GetInt(SelectedLevelKey);
         if (container == null) return;
@@ -68,6 +68,8 @@ public class levelmanager : Component
             if (highlight != null) highlight.Enabled = true;
         }
         int open = s.GetInt(OpenLevelKey);
+        var focus = container.GetComponentInParent<MenuFocus>();
+        if (focus != null && level >= 1 && level <= Math.Min(open, buttons.ChildCount)) focus.first = buttons.GetChild(level - 1).SceneObject.GetComponent<Button>();
         var icons = levelIcons ?? Array.Empty<Texture>();
         for (int i = 0; i < buttons.ChildCount; i++)
         {
@@ -79,13 +81,16 @@ public class levelmanager : Component
                 continue;
             }
             if (image != null) { image.texture = lockImage; image.color = lockedTint; }
+            // The keys pass over a locked level; the pointer still finds it refused.
+            if (focus != null && button.GetComponent<Button>() is { } locked) focus.skipped.Add(locked);
             if (button.Transform.ChildCount > 0) button.Transform.GetChild(0).SceneObject.SetActive(false);
             button.Transform.Find("Lock")?.SceneObject.SetActive(true);
         }
     }
 
+    /// <summary>Escape goes back to the main menu; with the screen's key steering built, that steering does it.</summary>
     protected internal override void OnFrame()
     {
-        if (Input.GetKey(Key.Escape)) World.Scenes.Load(SceneNames.MainMenu);
+        if (Input.GetKeyDown(Key.Escape) && container?.GetComponentInParent<MenuFocus>() == null) World.Scenes.Load(SceneNames.MainMenu);
     }
 }

@@ -48,6 +48,7 @@ public class LevelSelectBuilder : Component
             highlight.Enabled = false;
         }
         lm.container ??= grid;
+        MenuFocus.On(canvas, () => World.Scenes.Load(SceneNames.MainMenu), atOnce: false);
         if (!string.IsNullOrEmpty(openMapCaption))
             UiKit.Button(canvas.Transform, "OpenMap", openMapCaption, UiKit.BottomCenter, new(0, -70), new(360, 84), UiKit.Leaf,
                 () => World.Scenes.Load(SceneNames.Level1), 34);

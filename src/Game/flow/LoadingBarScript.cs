@@ -26,7 +26,7 @@ public class LoadingBarScript : Component
         yield return null;
         _load = World.Scenes.LoadAsync(LevelScene);
         _load.AllowSceneActivation = true;
-        World.Log.Info("Pro :" + _load.Progress);
+        World.Log.Debug("Pro :" + _load.Progress);
         while (!_load.IsDone)
         {
             if (loadingbar != null) loadingbar.fillAmount = _load.Progress;

@@ -36,13 +36,12 @@ public class MenuScreenBuilder : Component
         var card = UiKit.Panel(pop.Transform, "Card", UiKit.Center, Vector2.Zero, new(560, 300), UiKit.Dusk, 36);
         UiKit.Label(card.Transform, "Question", "Leave the wild already?", UiKit.TopCenter, new(0, 80), new(520, 60), 36, UiKit.Cream, bold: true);
         UiKit.Button(card.Transform, "Yes", "Yes", UiKit.BottomCenter, new(-120, -80), new(200, 80), UiKit.Berry, m.exityes, 32);
-        UiKit.Button(card.Transform, "No", "No", UiKit.BottomCenter, new(120, -80), new(200, 80), UiKit.Leaf, m.exitno, 32);
+        var no = UiKit.Button(card.Transform, "No", "No", UiKit.BottomCenter, new(120, -80), new(200, 80), UiKit.Leaf, m.exitno, 32);
+        MenuFocus.On(pop, m.exitno, first: no);
         pop.SetActive(false);
         m.exitpopup ??= pop;
 
         var focus = GetComponent<MenuFocus>() ?? SceneObject.AddComponent<MenuFocus>();
         focus.buttons.AddRange(new[] { play, rate, shareButton, exit, settingsButton });
-        focus.exitPopup = pop;
-        focus.settings = settings;
     }
 }

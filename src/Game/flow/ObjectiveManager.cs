@@ -24,7 +24,7 @@ public class ObjectiveManager : Engine.Component
     {
         if (ObjectiveValue >= 0 && ObjectiveValue < getObjectivesCount() && !string.IsNullOrEmpty(objectives[ObjectiveValue].ObjectiveName))
             return objectives[ObjectiveValue].ObjectiveName;
-        World.Log.Info(NotFound);
+        World.Log.Debug(NotFound);
         return "";
     }
 
@@ -32,7 +32,7 @@ public class ObjectiveManager : Engine.Component
     {
         if (ObjectiveValue >= 0 && ObjectiveValue < getObjectivesCount() && !string.IsNullOrEmpty(objectives[ObjectiveValue].ObjectiveDescription))
             return objectives[ObjectiveValue].ObjectiveDescription;
-        World.Log.Info(NotFound);
+        World.Log.Debug(NotFound);
         return "";
     }
 
@@ -40,7 +40,7 @@ public class ObjectiveManager : Engine.Component
     {
         if (ObjectiveValue >= 0 && ObjectiveValue < getObjectivesCount() && objectives[ObjectiveValue].ObjectiveTime > 0f)
             return objectives[ObjectiveValue].ObjectiveTime;
-        World.Log.Info(NotFound);
+        World.Log.Debug(NotFound);
         return 0f;
     }
 

@@ -38,7 +38,6 @@ public class SettingsScreen : Component
     GameAction _pending;
     Key _clashKey;
     readonly MenuNavigation _nav = new();
-    bool _bannerWasUp;
 
     public Page Shown { get; private set; } = Page.Closed;
     public bool IsOpen => Shown != Page.Closed;
@@ -61,9 +60,8 @@ public class SettingsScreen : Component
     {
         _onBack = onBack;
         // The menu's banner sits above every canvas: it steps aside while the screen is up.
-        var ads = AdService.Of(World);
-        _bannerWasUp = ads.IsShowingBanner;
-        ads.HideBanner();
+        AdService.Of(World).HideBanner();
+        MenuFocusLayers.Of(World).Cover(this, true);
         _canvas?.SetActive(true);
         // Over the pause panel play goes on: the hero, camera and windows leave the keys to this screen.
         var shared = SharedGameState.Of(World);
@@ -77,15 +75,20 @@ public class SettingsScreen : Component
         Shown = Page.Closed;
         _canvas?.SetActive(false);
         SharedGameState.Of(World).ReleaseAll(this);
-        var ads = AdService.Of(World);
-        if (_bannerWasUp && ads.CardsEnabled) ads.ShowBanner(0);
+        MenuFocusLayers.Of(World).Cover(this, false);
+        // Back as the scene asked for it: sponsor cards turned on here bring the banner back at once.
+        AdService.Of(World).RestoreBanner();
         var back = _onBack;
         _onBack = null;
         back?.Invoke();
     }
 
     /// <summary>A scene that goes while the screen is up takes its freeze with it.</summary>
-    protected internal override void OnRemoved() => SharedGameState.Of(World).ReleaseAll(this);
+    protected internal override void OnRemoved()
+    {
+        SharedGameState.Of(World).ReleaseAll(this);
+        MenuFocusLayers.Of(World).Cover(this, false);
+    }
 
     // ---------------- building ----------------
 
@@ -123,8 +126,10 @@ public class SettingsScreen : Component
         AddButtonRow(_controlRows, _controls, "Reset", "Reset to defaults", new(-180, 655), UiKit.Berry, ResetBindings, 320);
         AddButtonRow(_controlRows, _controls, "Back", "Back", new(180, 655), UiKit.Leaf, () => ShowPage(Page.General, _generalRows.Count - 2), 320);
 
-        _capture = Card(canvas.Transform, "CapturePopup", "Rebind", new(640, 260));
-        _captureText = UiKit.Label(_capture.Transform, "Prompt", "", UiKit.TopCenter, new(0, 150), new(600, 110), 26, UiKit.Cream);
+        _capture = Card(canvas.Transform, "CapturePopup", "Rebind", new(640, 320));
+        _captureText = UiKit.Label(_capture.Transform, "Prompt", "", UiKit.TopCenter, new(0, 145), new(600, 100), 26, UiKit.Cream);
+        // The pointer cancels here; the keys and the pad cancel in Capture.
+        UiKit.Button(_capture.Transform, "Cancel", "Cancel", UiKit.TopCenter, new(0, 255), new(220, 56), UiKit.Sky, () => ShowPage(Page.Controls, (int)_pending), 26);
 
         _clash = Card(canvas.Transform, "ClashPopup", "Key in use", new(640, 320));
         _clashText = UiKit.Label(_clash.Transform, "Question", "", UiKit.TopCenter, new(0, 140), new(600, 100), 26, UiKit.Cream);
@@ -219,8 +224,10 @@ public class SettingsScreen : Component
         {
             case NavCommand.Back: Back(); break;
             case NavCommand.Press: Press(); break;
-            case NavCommand.Up: Move(-1); break;
-            case NavCommand.Down: Move(1); break;
+            case NavCommand.Previous: Move(-1); break;
+            case NavCommand.Next: Move(1); break;
+            case NavCommand.Up: Vertical(-1); break;
+            case NavCommand.Down: Vertical(1); break;
             case NavCommand.Left: Sideways(-1); break;
             case NavCommand.Right: Sideways(1); break;
         }
@@ -239,13 +246,32 @@ public class SettingsScreen : Component
         if (Focus >= _rows.Count) return;
         var r = _rows[Focus];
         if (r.Step != null) { r.Step(by); Refresh(); return; }
-        if (Shown == Page.Controls && r.Action is { } a)
+        if (Shown != Page.Controls) { Move(by); return; }
+        int count = KeyBindings.ActionCount, perColumn = (count + 1) / 2;
+        if (r.Action is { } a)
         {
-            int perColumn = (KeyBindings.ActionCount + 1) / 2, i = (int)a + by * perColumn;
-            if (i >= 0 && i < KeyBindings.ActionCount) { Focus = i; Refresh(); }
-            return;
+            int column = Math.Clamp((int)a / perColumn + by, 0, 1);
+            // The right column may be a row shorter: its last row stands in.
+            Focus = Math.Min(column * perColumn + (int)a % perColumn, count - 1);
         }
-        Move(by);
+        else Focus = count + Math.Clamp(Focus - count + by, 0, 1);
+        Refresh();
+    }
+
+    /// <summary>
+    /// Up and down on the controls page stay in a column and go on to the button under it (Reset under the
+    /// left column, Back under the right); elsewhere they step through the rows.
+    /// </summary>
+    void Vertical(int by)
+    {
+        if (Shown != Page.Controls) { Move(by); return; }
+        int count = KeyBindings.ActionCount, perColumn = (count + 1) / 2;
+        int column = Focus < count ? Focus / perColumn : Focus - count;
+        int top = column * perColumn, last = column == 0 ? perColumn - 1 : count - 1;
+        if (Focus >= count) Focus = by > 0 ? top : last;
+        else if (Focus + by > last || Focus + by < top) Focus = count + column;
+        else Focus += by;
+        Refresh();
     }
 
     void Press()

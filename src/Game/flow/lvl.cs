@@ -23,7 +23,7 @@ public class lvl : Component
             index = 0;
             if (lvls.Length == 0 || lvls[0] == null) return;
         }
-        if (!UseMyKey) World.Log.Info(lvls[index].Name);
+        if (!UseMyKey) World.Log.Debug(lvls[index].Name);
         lvls[index].SetActive(true);
     }
 }

@@ -25,7 +25,10 @@ public class menu : Component
 
     public void exit()
     {
-        AdService.Of(World).ShowInterstitial(0);
+        var ads = AdService.Of(World);
+        ads.ShowInterstitial(0);
+        // The banner draws above every canvas: it steps aside while the question is up.
+        ads.HideBanner();
         exitpopup?.SetActive(true);
     }
 
@@ -37,5 +40,6 @@ public class menu : Component
     {
         yield return Wait.Seconds(1f);
         exitpopup?.SetActive(false);
+        AdService.Of(World).RestoreBanner();
     }
 }

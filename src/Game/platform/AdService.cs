@@ -90,9 +90,10 @@ public class AdService : Component
     {
         if (_canvas != null) return;
         _canvas = UiBuilder.Canvas(Transform, "AdCanvas", 950).SceneObject;
+        // The banner first: the cards' dim backdrops draw over it.
+        BuildBanner();
         BuildInterstitial();
         BuildVideo();
-        BuildBanner();
         World.Scenes.SceneLoaded += OnSceneLoaded;
     }
 
@@ -102,15 +103,22 @@ public class AdService : Component
         RewardedVideoCompleted = null;
     }
 
-    void OnSceneLoaded(string scene) => _banner.SetActive(false);
+    void OnSceneLoaded(string scene) { _banner.SetActive(false); _bannerAsked = false; }
+
+    /// <summary>The scene asked for the banner: a screen that hid it for a while may bring it back.</summary>
+    bool _bannerAsked;
 
     // ---------------- operations ----------------
 
     public void ShowBanner(int placement)
     {
         _shown.Add(new(placement, AdKind.Banner, Time.FrameCount));
+        _bannerAsked = true;
         _banner.SetActive(CardsEnabled);
     }
+
+    /// <summary>Shows the banner again after a screen over it closed, when the scene asked for one and the cards are on.</summary>
+    public void RestoreBanner() => _banner.SetActive(_bannerAsked && CardsEnabled);
 
     /// <summary>False when the player turned sponsor cards off.</summary>
     public bool CardsEnabled => World.Settings.GetInt(CardsKey, 1) != 0;
@@ -122,12 +130,13 @@ public class AdService : Component
         return Time.UnscaledTime - _lastCardAt >= CardGapSeconds;
     }
 
+    /// <summary>Hides the banner for a while (a screen over it); <see cref="RestoreBanner"/> brings it back.</summary>
     public void HideBanner() => _banner.SetActive(false);
 
     public void ShowInterstitial(int placement)
     {
         _shown.Add(new(placement, AdKind.Interstitial, Time.FrameCount));
-        if (!CardMayShow()) { World.Log.Info($"Sponsor card at placement {placement} held back"); return; }
+        if (!CardMayShow()) { World.Log.Debug($"Sponsor card at placement {placement} held back"); return; }
         _lastCardAt = Time.UnscaledTime;
         CloseAd();
         _interstitialLine.text = Sponsors[(placement % Sponsors.Length + Sponsors.Length) % Sponsors.Length];
@@ -210,6 +219,7 @@ public class AdService : Component
         _interstitialLine = UiKit.Label(card.Transform, "Line", "", UiKit.Center, new(0, -10), new(640, 160), 40, UiKit.Ink, bold: true);
         UiKit.Label(card.Transform, "Small", "Advertisement", UiKit.BottomCenter, new(0, -40), new(400, 30), 20, UiKit.Ink);
         UiKit.Button(card.Transform, "Close", "X", UiKit.TopRight, new(-40, 40), new(56, 56), UiKit.Berry, CloseAd, 30);
+        SteerByKeys(_interstitial);
         _interstitial.SetActive(false);
     }
 
@@ -225,8 +235,12 @@ public class AdService : Component
         _videoBar = bar.AddComponent<Image>();
         _videoBar.color = UiKit.Sun; _videoBar.type = ImageType.Filled; _videoBar.fillMethod = FillMethod.Horizontal; _videoBar.cornerRadius = 13;
         UiKit.Button(card.Transform, "Close", "X", UiKit.TopRight, new(-40, 40), new(56, 56), UiKit.Berry, CloseAd, 30);
+        SteerByKeys(_video);
         _video.SetActive(false);
     }
+
+    /// <summary>A card's close button takes the focus as it shows: Enter or Escape closes it.</summary>
+    void SteerByKeys(SceneObject card) => MenuFocus.On(card, CloseAd);
 
     void BuildBanner()
     {

@@ -9,6 +9,23 @@ namespace Game.Platform;
 /// </summary>
 public static class DisplayPreferences
 {
+    /// <summary>F11 in any scene, paused or not: the same request and stored setting as the settings screen's Fullscreen row.</summary>
+    sealed class FullscreenKey : IWorldSystem
+    {
+        public void EarlyFrame(World world)
+        {
+            if (!world.Input.GetKeyDown(Key.F11)) return;
+            world.Input.TakeKeyDown(Key.F11);
+            ToggleFullscreen(world);
+        }
+    }
+
+    /// <summary>Lets F11 switch fullscreen in this world.</summary>
+    public static void InstallFullscreenKey(World world)
+    {
+        if (world.GetSystem<FullscreenKey>() == null) world.AddSystem(new FullscreenKey());
+    }
+
     /// <summary>The window sizes the settings screen offers.</summary>
     public static readonly (int Width, int Height)[] WindowSizes = { (1024, 600), (1280, 720), (1600, 900), (1920, 1080) };
     public const int DefaultWidth = 1280, DefaultHeight = 720;
@@ -41,6 +58,17 @@ public static class DisplayPreferences
     {
         var r = world.GetSystem<DisplayRequest>();
         return r?.Wanted ?? r?.Shown ?? Read(world);
+    }
+
+    /// <summary>
+    /// Fullscreen on or off, stored and asked of the window like a change on the settings screen. Back in a
+    /// window, the stored window size is used (the fullscreen's own size is the monitor's).
+    /// </summary>
+    public static void ToggleFullscreen(World world)
+    {
+        var now = Current(world);
+        var window = now.Fullscreen ? Read(world) : now;
+        Apply(world, now with { Fullscreen = !now.Fullscreen, Width = window.Width, Height = window.Height });
     }
 
     /// <summary>Stores a display mode and asks the window for it.</summary>

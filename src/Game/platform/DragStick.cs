@@ -12,9 +12,9 @@ namespace Game.Platform;
 /// </summary>
 public class DragStick : Component, IMoveStick
 {
-    /// <summary>Centre of the ring: pixels from the left edge and up from the bottom edge.</summary>
+    /// <summary>Centre of the ring: reference pixels from the left edge and up from the bottom edge (the HUD's scale applies).</summary>
     public Vector2 offset = new(150, 330);
-    /// <summary>Ring radius in pixels; the knob travels this far for a full push.</summary>
+    /// <summary>Ring radius in reference pixels; the knob travels this far for a full push.</summary>
     public float radius = 70f;
     public float knobRadius = 30f;
     /// <summary>A press this far out from the centre (in radii) still grabs the stick.</summary>
@@ -39,7 +39,25 @@ public class DragStick : Component, IMoveStick
     public bool IsFingerDown() => lastFingerId != -1;
 
     /// <summary>The ring's centre in window pixels (origin top left).</summary>
-    public Vector2 Center(Vector2 screen) => new(offset.X, screen.Y - offset.Y);
+    public Vector2 Center(Vector2 screen)
+    {
+        var canvas = _hud?.PlayerControls;
+        if (canvas == null || !canvas.IsAlive) return new(offset.X, screen.Y - offset.Y);
+        // Placed in the controls' own area, so it keeps its place among the buttons at any window size.
+        var area = canvas.GetScreenRect(screen);
+        float k = canvas.GetScale(screen);
+        return new(area.x + offset.X * k, area.y + area.height - offset.Y * k);
+    }
+
+    /// <summary>The ring's radius in window pixels.</summary>
+    public float Radius(Vector2 screen) => radius * Scale(screen);
+
+    /// <summary>Reference pixels to window pixels, as the HUD's controls are scaled, so the stick grows with them.</summary>
+    float Scale(Vector2 screen)
+    {
+        var canvas = _hud?.PlayerControls;
+        return canvas != null && canvas.IsAlive ? canvas.GetScale(screen) : 1f;
+    }
 
     protected internal override void OnEnabled() => VirtualInput.Of(World).Add(this);
 
@@ -68,6 +86,7 @@ public class DragStick : Component, IMoveStick
     {
         var screen = input.ScreenSize;
         var c = Center(screen);
+        float r = Radius(screen);
         int held = lastFingerId == -1 ? -1 : IndexOfFinger(input, lastFingerId);
         if (lastFingerId != -1 && (held < 0 || input.GetRawTouch(held).phase is TouchPhase.Ended or TouchPhase.Canceled))
         {
@@ -81,7 +100,7 @@ public class DragStick : Component, IMoveStick
                 var t = input.GetRawTouch(i);
                 // The first finger is the pointer: a UI control that already has it keeps it.
                 if (t.phase != TouchPhase.Began || (i == 0 && input.PointerCaptured)) continue;
-                if (Vector2.Distance(t.position, c) > radius * grabReach) continue;
+                if (Vector2.Distance(t.position, c) > r * grabReach) continue;
                 lastFingerId = t.fingerId;
                 held = i;
                 break;
@@ -91,7 +110,7 @@ public class DragStick : Component, IMoveStick
         if (lastFingerId != -1 && held >= 0)
         {
             if (held == 0) input.CapturePointer();
-            var d = (input.GetRawTouch(held).position - c) / MathF.Max(1f, radius);
+            var d = (input.GetRawTouch(held).position - c) / MathF.Max(1f, r);
             d.Y = -d.Y;
             float len = d.Length();
             if (len > 1f) d /= len;
@@ -136,11 +155,15 @@ public class DragStick : Component, IMoveStick
         World.Gui.Depth = GuiDepth.Hud; // with the HUD, under panels and cards
         if (!Shown) return;
         var gui = World.Gui;
-        var c = Center(Input.ScreenSize);
-        _ring ??= new GuiStyle { background = ringColor, cornerRadius = radius, borderWidth = 3, borderColor = knobColor.WithAlpha(0.5f) };
-        _knob ??= new GuiStyle { background = knobColor, cornerRadius = knobRadius };
-        gui.Box(new Rect(c.X - radius, c.Y - radius, radius * 2, radius * 2), "", _ring);
-        var k = c + new Vector2(position.X, -position.Y) * radius;
-        gui.Box(new Rect(k.X - knobRadius, k.Y - knobRadius, knobRadius * 2, knobRadius * 2), "", _knob);
+        var screen = Input.ScreenSize;
+        var c = Center(screen);
+        float r = Radius(screen), knob = knobRadius * Scale(screen);
+        _ring ??= new GuiStyle { background = ringColor, borderWidth = 3, borderColor = knobColor.WithAlpha(0.5f) };
+        _knob ??= new GuiStyle { background = knobColor };
+        _ring.cornerRadius = r;
+        _knob.cornerRadius = knob;
+        gui.Box(new Rect(c.X - r, c.Y - r, r * 2, r * 2), "", _ring);
+        var k = c + new Vector2(position.X, -position.Y) * r;
+        gui.Box(new Rect(k.X - knob, k.Y - knob, knob * 2, knob * 2), "", _knob);
     }
 }

@@ -4,10 +4,10 @@ using Engine;
 namespace Game.Platform;
 
 /// <summary>A step through a menu without the pointer.</summary>
-public enum NavCommand { None, Up, Down, Left, Right, Press, Back }
+public enum NavCommand { None, Up, Down, Left, Right, Next, Previous, Press, Back }
 
 /// <summary>
-/// Reads one menu step a frame from the keyboard (arrows, Tab and Shift+Tab, Enter, Escape) and the pad
+/// Reads one menu step a frame from the keyboard (arrows, Tab and Shift+Tab, Enter or Space, Escape) and the pad
 /// (stick or d-pad, the bottom face button presses, the right one goes back), taking the keys it acts on.
 /// The stick steps once when pushed and again every <see cref="RepeatSeconds"/> while held.
 /// </summary>
@@ -20,8 +20,8 @@ public sealed class MenuNavigation
     public NavCommand Read(Input input, float now)
     {
         if (Taken(input, Key.Escape) || input.PadAltDown) return NavCommand.Back;
-        if (Taken(input, Key.Enter) || input.PadJumpDown) return NavCommand.Press;
-        if (Taken(input, Key.Tab)) return input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? NavCommand.Up : NavCommand.Down;
+        if (Taken(input, Key.Enter) || Taken(input, Key.Space) || PadPress(input)) return NavCommand.Press;
+        if (Taken(input, Key.Tab)) return input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? NavCommand.Previous : NavCommand.Next;
         if (Taken(input, Key.UpArrow)) return NavCommand.Up;
         if (Taken(input, Key.DownArrow)) return NavCommand.Down;
         if (Taken(input, Key.LeftArrow)) return NavCommand.Left;
@@ -40,6 +40,14 @@ public sealed class MenuNavigation
         return dir;
     }
 
+    /// <summary>The bottom face button, taken so the hero does not also jump on it.</summary>
+    static bool PadPress(Input input)
+    {
+        if (!input.PadJumpDown) return false;
+        input.TakeButtonDown("Jump");
+        return true;
+    }
+
     static bool Taken(Input input, Key key)
     {
         if (!input.GetKeyDown(key)) return false;
@@ -47,11 +55,17 @@ public sealed class MenuNavigation
         return true;
     }
 
-    /// <summary>The focus outline of a button: the game's sun colour around the focused one.</summary>
+    /// <summary>
+    /// The focus outline of a button: the game's sun colour around the focused one, ink around a button
+    /// that is sunny itself or sits on a sunny panel (a sponsor card), where a sun ring would not show.
+    /// </summary>
     public static void Outline(Button button, bool focused)
     {
         if (button.targetGraphic is not Image img) return;
-        img.borderWidth = focused ? 4f : 0f;
-        img.borderColor = UiKit.Sun;
+        img.borderWidth = focused ? 5f : 0f;
+        bool onSun = button.Transform.Parent?.SceneObject.GetComponent<Image>() is { } panel && Sunny(panel.color);
+        img.borderColor = Sunny(img.color) || onSun ? UiKit.Ink : UiKit.Sun;
     }
+
+    static bool Sunny(Color c) => c.r > 0.8f && c.g > 0.55f && c.b < 0.45f;
 }

@@ -28,10 +28,13 @@ public static class UiKit
         return o;
     }
 
-    /// <summary>A full-screen tinted backdrop.</summary>
+    /// <summary>
+    /// A full-screen tinted backdrop. It reaches past its canvas's area: a window of another shape than the
+    /// canvas's (1024 x 600 on a 1280 x 720 canvas) leaves strips beside the area, and those are dimmed too.
+    /// </summary>
     public static SceneObject Backdrop(Transform parent, string name, Color color)
     {
-        var o = UiBuilder.Rect(parent, name, Anchor.Stretch, Vector2.Zero, Vector2.Zero).SceneObject;
+        var o = UiBuilder.Rect(parent, name, Anchor.Stretch, Vector2.Zero, new Vector2(-BackdropBleed, -BackdropBleed)).SceneObject; // a negative inset
         UiBuilder.AddImage(o, color);
         return o;
     }
@@ -39,6 +42,9 @@ public static class UiKit
     public static Text Label(Transform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size,
         int fontSize = 28, Color? color = null, TextAlign align = TextAlign.MiddleCenter, bool bold = false)
         => UiBuilder.AddLabel(Place(parent, name, anchor, position, size), text, fontSize, align, color ?? Cream, bold);
+
+    /// <summary>How far a backdrop reaches past its parent on each axis, in reference pixels.</summary>
+    const float BackdropBleed = 4000f;
 
     /// <summary>A big rounded button with a caption.</summary>
     public static Button Button(Transform parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size,

@@ -167,7 +167,7 @@ public class ARPGcameraC : Component
     {
         var hero = target!.SceneObject;
         bool wants = _vi.GetAxis("Horizontal") != 0f || _vi.GetAxis("Vertical") != 0f
-                     || (HeroParts.AttackController(hero)?.isCasting ?? false) || lockOn;
+                     || HeroParts.AttackController(hero) is { isCasting: true, FacesFoe: false } || lockOn;
         if (!wants || SharedGameState.Of(World).freezeAll || SharedGameState.Of(World).freezePlayer) return;
         var status = hero.GetComponent<StatusC>();
         if (status == null || status.freeze) return;
@@ -221,7 +221,7 @@ public class ARPGcameraC : Component
     public void EyeViewEnable(bool val)
     {
         EyeView = val;
-        World.Log.Info(val.ToString());
+        World.Log.Debug(val.ToString());
     }
 
     public static float ClampAngle(float angle, float min, float max)

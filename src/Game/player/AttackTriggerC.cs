@@ -231,6 +231,7 @@ public partial class AttackTriggerC : Component
     protected internal override void OnFrame()
     {
         TickCooldowns();
+        if (stat != null) stat.holdGuard = GuardHeld();
 
         if (freeze || atkDelay || Time.TimeScale == 0f) return;
         if (stat != null && (stat.freeze || stat.block)) return;
@@ -271,6 +272,7 @@ public partial class AttackTriggerC : Component
     bool GuardHeld()
         => Block || Input.GetKey(KeyBindings.Of(World).KeyOf(GameAction.Guard)) || VirtualInput.Of(World).GetButton("Guard") || Input.Next.PadGuard;
 
+    /// <summary>Raises the guard for its stamina; the status keeps it up for as long as it is held (<see cref="StatusC.holdGuard"/>).</summary>
     void TryGuard()
     {
         var input = GetComponent<PlayerInputControllerC>();
@@ -281,6 +283,46 @@ public partial class AttackTriggerC : Component
         stat.StartGuardUp(blockingAnimation?.Name ?? "");
         input.recover = true;
         input.recoverStamina = 0f;
+    }
+
+    /// <summary>A bite turns the hero to the nearest foe within this reach...</summary>
+    public float faceFoeReach = 4f;
+    /// <summary>...and within this angle either side of its heading (foes behind are left alone).</summary>
+    public float faceFoeAngle = 110f;
+
+    /// <summary>The bite under way turned the hero to a foe: the camera leaves its heading alone meanwhile.</summary>
+    public bool FacesFoe { get; private set; }
+
+    /// <summary>Turns the hero to the nearest foe in front within a short reach, so one at its side can be bitten without turning the camera.</summary>
+    void FaceNearestFoe()
+    {
+        FacesFoe = false;
+        var foes = CombatScratch.Of(World).Tagged;
+        foes.Clear();
+        World.FindAllWithTag(Tags.Enemy, foes);
+        var at = Transform.Position;
+        var heading = Transform.Forward;
+        heading.Y = 0f;
+        if (heading.LengthSquared() < 1e-6f) { foes.Clear(); return; }
+        heading = Vector3.Normalize(heading);
+        float minCos = MathF.Cos(faceFoeAngle * MathF.PI / 180f);
+        Vector3 best = default;
+        float bestDist = faceFoeReach;
+        for (int i = 0; i < foes.Count; i++)
+        {
+            var foe = foes[i];
+            if (!foe.ActiveInHierarchy || foe.GetComponent<StatusC>() is not { dead: false }) continue;
+            var to = foe.Transform.Position - at;
+            to.Y = 0f;
+            float d = to.Length();
+            if (d < 1e-3f || d > bestDist || Vector3.Dot(to / d, heading) < minCos) continue;
+            bestDist = d;
+            best = to / d;
+        }
+        foes.Clear();
+        if (best == default) return;
+        Transform.Rotation = Rotation.LookRotation(best);
+        FacesFoe = true;
     }
 
     // ---------------- C. attack request ----------------
@@ -323,6 +365,7 @@ public partial class AttackTriggerC : Component
         }
 
         RefreshPower();
+        FaceNearestFoe();
         isCasting = true;
         onAttacking = true;
 
@@ -470,6 +513,21 @@ public partial class AttackTriggerC : Component
         Activate();
     }
 
+    string? _promptText, _promptFor;
+    Key _promptKey;
+
+    /// <summary>"[E] Talk" with the key the interact action is bound to, made again only when either changes.</summary>
+    string PromptText()
+    {
+        var key = KeyBindings.Of(World).KeyOf(GameAction.Interact);
+        if (_promptText == null || key != _promptKey || !ReferenceEquals(_promptFor, buttonText))
+        {
+            _promptKey = key; _promptFor = buttonText;
+            _promptText = $"[{KeyBindings.KeyName(key)}] {buttonText}";
+        }
+        return _promptText;
+    }
+
     bool PromptShown => showButton && SceneObject.Alive(actvateObj) && !SharedGameState.Of(World).freezeAll && Time.TimeScale != 0f;
 
     /// <summary>Sends the prompt's message to its object (the "e" key, or the prompt itself).</summary>
@@ -519,7 +577,7 @@ public partial class AttackTriggerC : Component
         if (PromptShown)
         {
             if (button != null) gui.DrawTexture(new Rect(sw / 2 - 130, sh - 180, 260, 80), button);
-            gui.Label(new Rect(sw / 2 - 140, sh - 180, 260, 80), "[E] " + buttonText, buttonTextStyle);
+            gui.Label(new Rect(sw / 2 - 140, sh - 180, 260, 80), PromptText(), buttonTextStyle);
         }
 
         if (stat != null)

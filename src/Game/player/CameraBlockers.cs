@@ -38,7 +38,8 @@ public sealed class CameraBlockers : IWorldSystem
         {
             if (mr.IsTransparent || mr.shape is PrimitiveShape.Plane or PrimitiveShape.Torus || known.Contains(mr)) continue;
             var parent = mr.Transform.Parent;
-            if (SolidStatic(mr.SceneObject, colliders) || (parent != null && SolidStatic(parent.SceneObject, colliders))) Add(mr);
+            if (SolidStatic(mr.SceneObject, colliders) || (parent != null && SolidStatic(parent.SceneObject, colliders))
+                || mr.GetComponentInParent<BlocksCamera>() != null) Add(mr);
         }
     }
 
@@ -55,6 +56,8 @@ public sealed class CameraBlockers : IWorldSystem
     public int Count => _shapes.Count;
 
     public void Add(MeshRenderer shape) => _shapes.Add(shape);
+
+    public bool Blocks(MeshRenderer shape) => _shapes.Contains(shape);
 
     /// <summary>The distance along a unit direction to the nearest blocking shape within the length, if any.</summary>
     public bool Nearest(Vector3 from, Vector3 dir, float length, Transform? subject, Transform? mount, out float distance)
@@ -118,3 +121,9 @@ public sealed class CameraBlockers : IWorldSystem
         return true;
     }
 }
+
+/// <summary>
+/// Marks a building put together from parts of which only some are solid (walls with a collider, a roof and
+/// gables drawn only): every opaque part below it stops the cameras.
+/// </summary>
+public class BlocksCamera : Component { }

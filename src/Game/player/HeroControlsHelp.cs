@@ -74,11 +74,9 @@ public static class HeroControlsHelp
                 y[column] += LineHeight;
             }
         }
-        UiKit.Button(card.Transform, "Back", "Back", UiKit.BottomCenter, new(0, -48), new(260, 64), UiKit.Sky, () =>
-        {
-            card.SetActive(false);
-            backTo()?.SetActive(true);
-        }, 28);
+        void Back() { card.SetActive(false); backTo()?.SetActive(true); }
+        UiKit.Button(card.Transform, "Back", "Back", UiKit.BottomCenter, new(0, -48), new(260, 64), UiKit.Sky, Back, 28);
+        MenuFocus.On(card, Back);
         card.SetActive(false);
         return card;
     }

@@ -165,7 +165,7 @@ public class MobileJoyStickC : Component
         if (ending)
         {
             ResetJoystick();
-            World.Log.Info(ResetLog);
+            World.Log.Debug(ResetLog);
         }
     }
 

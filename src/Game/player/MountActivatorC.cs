@@ -67,7 +67,7 @@ public class MountActivatorC : Component
     public void ActivateMount()
     {
         var mount = MountAhead(out var hit);
-        if (hit != null) World.Log.Info(hit.SceneObject.Name);
+        if (hit != null) World.Log.Debug(hit.SceneObject.Name);
         if (mount == null || player == null) return;
         OfferRideButton(false);
         mount.GetOn(player);

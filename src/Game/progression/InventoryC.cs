@@ -112,6 +112,10 @@ public partial class InventoryC : Component, IHeroInventory
         return false;
     }
 
+    // The bag's own calls answer "nothing was added"; the hero's inventory answers "taken".
+    bool IHeroInventory.AddItem(int id, int quantity) => !AddItem(id, quantity);
+    bool IHeroInventory.AddEquipment(int id) => !AddEquipment(id);
+
     /// <summary>Puts a piece into the first empty equipment slot; true when nothing was added (the list is full, or the id is no piece).</summary>
     public bool AddEquipment(int id)
     {
@@ -216,6 +220,15 @@ public partial class InventoryC : Component, IHeroInventory
 
     // ---------------- using items ----------------
 
+    public const string HealthAlreadyFull = "Your health is already full";
+
+    /// <summary>A remedy that only restores what is already full would be used up for nothing.</summary>
+    static bool WouldDoNothing(ItemDataC.Usable item, StatusC s)
+        => item.hpRecover > 0 && s.health >= s.totalMaxHealth
+           && (item.mpRecover <= 0 || s.mana >= s.totalMaxMana)
+           && item.atkPlus == 0 && item.defPlus == 0 && item.matkPlus == 0 && item.mdefPlus == 0
+           && string.IsNullOrEmpty(item.sendMsg);
+
     /// <summary>Uses one of the item in a slot: heals, raises the base stats, sends its message. An empty or unusable slot does nothing.</summary>
     public void UseItem(int slot)
     {
@@ -224,6 +237,12 @@ public partial class InventoryC : Component, IHeroInventory
         var item = Database.UsableAt(itemSlot[slot]);
         if (item == null || item.unusable) return;
         var s = Status;
+        if (s != null && WouldDoNothing(item, s))
+        {
+            HudMessages.Show(World, HealthAlreadyFull);
+            World.Log.Info(HealthAlreadyFull + ": " + item.itemName + " kept");
+            return;
+        }
         if (s != null)
         {
             s.Heal(item.hpRecover, item.mpRecover);

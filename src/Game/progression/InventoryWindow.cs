@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 
 namespace Game.Progression;
@@ -49,13 +50,30 @@ public partial class InventoryC
         }
     }
 
-    /// <summary>Brings the window back when it has been moved off the screen.</summary>
+    /// <summary>
+    /// Brings the window back when it has been moved off the screen. Until the player drags it, it opens in
+    /// the middle of the screen with its tabs and status box, whatever the window size, clear of the HUD's corners.
+    /// </summary>
     public void ResetPosition()
     {
         var screen = Input.ScreenSize;
         if (windowRect.x >= screen.X - 30 || windowRect.y >= screen.Y - 30 || windowRect.x <= -70 || windowRect.y <= -70)
             windowRect = DefaultWindowRect;
+        // Not dragged since it was last placed: placed again for this window size.
+        if (windowRect.Equals(DefaultWindowRect) || windowRect.Equals(_lastCentred)) windowRect = _lastCentred = Centred(screen);
     }
+
+    Rect _lastCentred;
+
+    /// <summary>The window in the middle of the screen, the tabs on its left and the status box on its right counted in.</summary>
+    public Rect Centred(Vector2 screen)
+    {
+        var d = DefaultWindowRect;
+        float group = TabWidth + d.width + 8 + StatusWidth;
+        return new Rect(MathF.Max(TabWidth, (screen.X - group) / 2f + TabWidth), MathF.Max(0, (screen.Y - d.height) / 2f), d.width, d.height);
+    }
+
+    const float TabWidth = 50, StatusWidth = 190;
 
     protected internal override void OnGui()
     {

@@ -70,19 +70,26 @@ public class SaveLoadC : Component, IHeroSaveRecords
 
     // ---------------- the save menu ----------------
 
-    public void OnOffMenu()
+    public void OnOffMenu() => OnOffMenu(fromPause: false);
+
+    /// <summary>
+    /// Opens or closes the save menu. It does not open while the game is stopped (a talk, an event), except
+    /// from the pause panel; closing gives back the time scale it found.
+    /// </summary>
+    void OnOffMenu(bool fromPause)
     {
-        if (!menu && Time.TimeScale != 0f)
+        if (!menu && (fromPause || Time.TimeScale != 0f))
         {
             menu = true;
             _menuNote = "";
+            _scaleBeforeMenu = Time.TimeScale;
             Time.TimeScale = 0f;
             _cursor.Free(Input);
         }
         else if (menu)
         {
             menu = false;
-            Time.TimeScale = 1f;
+            Time.TimeScale = _scaleBeforeMenu;
             _cursor.GiveBack(Input);
             if (_returnTo != null && _returnTo.IsAlive) _returnTo.SetActive(true);
             _returnTo = null;
@@ -119,13 +126,14 @@ public class SaveLoadC : Component, IHeroSaveRecords
     {
         var records = hero?.GetComponent<SaveLoadC>();
         if (records == null || records.menu) return;
-        records.OnOffMenu();
+        records.OnOffMenu(fromPause: true);
         if (!records.menu) return;
         pausePanel?.SetActive(false);
         records._returnTo = pausePanel;
     }
 
     SceneObject? _returnTo;
+    float _scaleBeforeMenu = 1f;
 
     string? _slotCaption;
     string SlotCaption() => _slotCaption ??= "Slot " + saveSlot;

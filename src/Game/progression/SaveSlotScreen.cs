@@ -20,6 +20,7 @@ public class SaveSlotScreen : Component
 
     readonly Card[] _cards = new Card[ShownSlots];
     Action? _confirmed;
+    MenuFocus? _focus;
 
     sealed class Card
     {
@@ -59,7 +60,9 @@ public class SaveSlotScreen : Component
         var box = UiKit.Panel(confirm.Transform, "Card", UiKit.Center, Vector2.Zero, new(600, 280), UiKit.Dusk, 30);
         confirmText = UiKit.Label(box.Transform, "Question", "", UiKit.TopCenter, new(0, 85), new(560, 110), 28, UiKit.Cream, TextAlign.MiddleCenter, true);
         UiKit.Button(box.Transform, "Yes", "Yes", UiKit.BottomCenter, new(-120, -60), new(200, 72), UiKit.Berry, Confirmed, 30);
-        UiKit.Button(box.Transform, "No", "No", UiKit.BottomCenter, new(120, -60), new(200, 72), UiKit.Leaf, () => confirm!.SetActive(false), 30);
+        var no = UiKit.Button(box.Transform, "No", "No", UiKit.BottomCenter, new(120, -60), new(200, 72), UiKit.Leaf, () => confirm!.SetActive(false), 30);
+        MenuFocus.On(confirm, () => confirm!.SetActive(false), first: no);
+        _focus = MenuFocus.On(canvas, Close, atOnce: false);
         confirm.SetActive(false);
         panel.SetActive(false);
     }
@@ -71,9 +74,15 @@ public class SaveSlotScreen : Component
         Refresh();
         confirm?.SetActive(false);
         panel?.SetActive(true);
+        // The menu's banner draws above every canvas: it steps aside while the slots are up.
+        AdService.Of(World).HideBanner();
     }
 
-    public void Close() => panel?.SetActive(false);
+    public void Close()
+    {
+        panel?.SetActive(false);
+        AdService.Of(World).RestoreBanner();
+    }
 
     /// <summary>Shows what each slot holds.</summary>
     public void Refresh()
@@ -87,6 +96,8 @@ public class SaveSlotScreen : Component
             c.delete.SetActive(s != null);
             c.fresh.SetActive(s == null);
         }
+        // The keys start on the first slot's play button.
+        if (_focus != null) _focus.first = (_cards[0].cont.ActiveSelf ? _cards[0].cont : _cards[0].fresh).GetComponent<Button>();
     }
 
     /// <summary>Plays on with the slot: the next mission loads its hero.</summary>

@@ -209,7 +209,9 @@ public class SkillTreeCanvasC : Component
         var book = UiKit.Panel(Transform, "Book", UiKit.Center, new(0, -30), new(940, 560), UiKit.Dusk, 30);
         var bt = book.Transform;
         UiKit.Label(bt, "Title", "Skill Book", UiKit.TopCenter, new(0, 40), new(500, 50), 38, UiKit.Sun, bold: true);
-        UiKit.Button(bt, "Close", "X", UiKit.TopRight, new(-42, 40), new(56, 56), UiKit.Berry, CloseMenu, 28);
+        var close = UiKit.Button(bt, "Close", "X", UiKit.TopRight, new(-42, 40), new(56, 56), UiKit.Berry, CloseMenu, 28);
+        // Enter on the close button or Escape shuts the book; the skills stay the pointer's.
+        MenuFocus.On(SceneObject, CloseMenu).buttons.Add(close);
         UiKit.Label(bt, "PointsLabel", "Skill points", UiKit.TopLeft, new(120, 40), new(170, 40), 22, UiKit.Cream, TextAlign.MiddleLeft);
         skillPointText ??= UiKit.Label(bt, "SkillPoints", "0", UiKit.TopLeft, new(230, 40), new(60, 40), 28, UiKit.Sun, TextAlign.MiddleLeft, true);
         UiKit.Label(bt, "Hint", "Grey: learn with skill points.  Bright: learned, click it and pick a shortcut (keys 1-8).",

@@ -94,6 +94,8 @@ public class UiMasterC : Component
         if (status == null) return;
         if (expBar != null) expBar.fillAmount = status.maxExp != 0 ? status.exp / (float)status.maxExp : 0f;
         if (manaBar != null) manaBar.fillAmount = status.totalMaxMana != 0 ? status.mana / (float)status.totalMaxMana : 0f;
+        // Health set outside a change (a loaded slot, a level-up) shows too.
+        status.ShowHealthOnHud();
         if (status.level == _shownLevel) return;
         bool rose = _shownLevel > 0 && status.level > _shownLevel;
         _shownLevel = status.level;
@@ -217,6 +219,8 @@ public class UiMasterC : Component
                 var caption = b.SceneObject.Transform.Find("Text");
                 caption?.SceneObject.SetActive(false);
                 mobileSkillIcon[i] = ShortcutParts(b.SceneObject.Transform, 64);
+                // The button keeps its name in a corner, so it reads while its slot holds no skill.
+                UiKit.Label(b.SceneObject.Transform, "Key", "S" + (i + 1), UiKit.TopLeft, new(12, 12), new(24, 18), 15, UiKit.Cream, bold: true);
             }
         }
 

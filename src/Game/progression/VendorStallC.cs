@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 
 namespace Game.Progression;
@@ -17,7 +18,11 @@ public class VendorStallC : Component
 
     public string title = "Market Stall";
     public List<Goods> stock = new();
-    public Rect windowRect = new(930, 110, 330, 0);
+    /// <summary>The window's size and its top edge; it is centred across the screen, clear of the corner controls and the radar.</summary>
+    public Rect windowRect = new(0, 110, 330, 0);
+
+    /// <summary>Where the window is drawn in a window of the given size.</summary>
+    public Rect WindowOn(Vector2 screen) => new((screen.X - windowRect.width) / 2f, windowRect.y, windowRect.width, 80 + stock.Count * 46);
 
     InventoryC? _customer;
     string[] _lines = Array.Empty<string>();
@@ -81,8 +86,7 @@ public class VendorStallC : Component
         var gui = World.Gui;
         _draw ??= DrawWindow;
         _lineStyle ??= new GuiStyle(gui.Skin.label) { alignment = TextAlign.MiddleLeft, wordWrap = false };
-        var r = windowRect;
-        r.height = 80 + stock.Count * 46;
+        var r = WindowOn(Input.ScreenSize);
         gui.Window(1, r, _draw, title);
     }
 

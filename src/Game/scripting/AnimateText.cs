@@ -37,6 +37,8 @@ public class AnimateText : Component
     protected internal override void OnFrame()
     {
         if (textUI == null) return;
+        // Under the pause panel the lines wait, and its presses are the panel's.
+        if (LevelContext.Of(World).Manager is { Paused: true }) return;
         if ((begin || source != null) && TakePress()) { DoneText(); if (!IsActiveAndEnabled) return; }
         if (!begin) return;
         if (wait < delay) { wait += Time.UnscaledDelta; return; }

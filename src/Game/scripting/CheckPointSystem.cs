@@ -27,6 +27,8 @@ public class CheckPointSystem : Component
     public const string CurrentTag = Tags.CP;
     /// <summary>A place the player must find alone (a quiz's answer): no marker, nothing on the compass.</summary>
     public bool hiddenTarget;
+    /// <summary>A gate of a driven course: the navigation counts these ("Gate 2 of 6").</summary>
+    public bool isGate;
     public const string OutOfVehicleMessage = "you need to be out of your vehicle";
     public const string InVehicleMessage = "you need to be in the vehicle";
 
@@ -73,8 +75,6 @@ public class CheckPointSystem : Component
     };
 
     Action? _pressHandler;
-    /// <summary>The prompt hid the on-screen controls and no action has given them back yet.</summary>
-    bool _controlsHiddenByPrompt;
     /// <summary>A carry-and-place staging has started and not yet swapped its objects.</summary>
     bool _stagingPending;
     /// <summary>Set once this checkpoint has handed over; it is leaving the chain.</summary>
@@ -146,10 +146,10 @@ public class CheckPointSystem : Component
     protected internal override void OnTriggerEnter(Collider other)
     {
         EnsureLinked();
-        World.Log.Info("In Trigger Enter" + other.Name);
+        World.Log.Debug("In Trigger Enter" + other.Name);
         if (triggerType == TriggerType.Enter && !Held && CheckTriggerType(other))
         {
-            World.Log.Info("In Trigger Enter with right player" + other.Name);
+            World.Log.Debug("In Trigger Enter with right player" + other.Name);
             _heroInside = true;
             Triggered();
         }
@@ -175,10 +175,8 @@ public class CheckPointSystem : Component
         if (triggerType == TriggerType.Enter && CheckTriggerType(other)
             && ActionTriggerButton != null && ActionTriggerButton.IsActiveAndEnabled)
         {
-            // Walked away from the prompt: take the button back and give the controls back.
+            // Walked away from the prompt: take the button back.
             ActionTriggerButton.SceneObject.SetActive(false);
-            Hud?.onshowcontrol();
-            _controlsHiddenByPrompt = false;
         }
     }
 
@@ -213,9 +211,8 @@ public class CheckPointSystem : Component
         EnsureLinked();
         if (AutoAction) { PerformAction(); return; }
         if (!Need(ActionTriggerButton, "the action button")) return;
+        // The controls stay: the pause, a bite or a jump may be wanted while the prompt waits.
         ActionTriggerButton!.SceneObject.SetActive(true);
-        Hud?.onhideControl();
-        _controlsHiddenByPrompt = true;
         // One handler per checkpoint: a prompt offered again must not make one press act twice.
         _pressHandler ??= OnActionPressed;
         ActionTriggerButton.onClick.RemoveListener(_pressHandler);
@@ -238,7 +235,6 @@ public class CheckPointSystem : Component
         {
             case CheckPoint.Simple:
                 ActivateNextCheckPoint();
-                GiveControlsBackAfterPrompt();
                 break;
             case CheckPoint.ObjectiveTask: StartSequence(ObjectiveCompletion()); break;
             case CheckPoint.Cutscene: StartSequence(playcutscene()); break;
@@ -253,12 +249,6 @@ public class CheckPointSystem : Component
     /// Kinds that do not show the controls again by themselves still must not leave the player without
     /// them when the prompt hid them.
     /// </summary>
-    void GiveControlsBackAfterPrompt()
-    {
-        if (!_controlsHiddenByPrompt) return;
-        _controlsHiddenByPrompt = false;
-        Hud?.onshowcontrol();
-    }
 
     // ---------------- hand-over ----------------
 
@@ -284,7 +274,6 @@ public class CheckPointSystem : Component
         if (_stagingPending && HasNext) FinishStaging();
         LM!.TaskCompleted(ObjectiveName);
         ActivateNextCheckPoint();
-        _controlsHiddenByPrompt = false;
         if (Need(Hud, "the HUD")) Hud!.onshowcontrol();
     }
 
@@ -305,7 +294,6 @@ public class CheckPointSystem : Component
             entry.gameObject!.SetActive(entry.state);
         }
         ActivateNextCheckPoint();
-        _controlsHiddenByPrompt = false;
         if (Need(GameHud, "the HUD")) GameHud!.onshowcontrol();
     }
 
@@ -322,13 +310,13 @@ public class CheckPointSystem : Component
         }
     }
 
-    void LogRotated(Transform target) => World.Log.Info("rotated" + target.Rotation + "   " + Transform.Rotation);
+    void LogRotated(Transform target) => World.Log.Debug("rotated" + target.Rotation + "   " + Transform.Rotation);
 
     // ---------------- timed sequences ----------------
 
     IEnumerator ObjectiveCompletion()
     {
-        World.Log.Info(Transform.ChildCount.ToString());
+        World.Log.Debug(Transform.ChildCount.ToString());
         bool hero = otherTrigger != null && otherTrigger.CompareTag(Tags.Player);
         var kind = objectiveTaskType;
         // The hero's animations cannot play on a vehicle: such a checkpoint completes plainly instead of
@@ -344,7 +332,7 @@ public class CheckPointSystem : Component
 
             case ObjectiveTaskType.PickORPlace:
             {
-                World.Log.Info(otherTrigger!.Name);
+                World.Log.Debug(otherTrigger!.Name);
                 var target = otherTrigger.Transform;
                 CallLater(nameof(TaskOK), ObjectiveCompletionDelay);
                 _stagingPending = true;
@@ -381,7 +369,6 @@ public class CheckPointSystem : Component
             case ObjectiveTaskType.CallAFunction:
                 if (CallableOperations.Contains(funcionname)) CallLater(funcionname, 0f);
                 ActivateNextCheckPoint();
-                GiveControlsBackAfterPrompt();
                 yield break;
         }
     }
@@ -422,7 +409,6 @@ public class CheckPointSystem : Component
         if (!activateearly) ActivateNextCheckPoint();
         // A checkpoint that stays (the last of its chain) gives the view back instead of filming forever.
         if (!_handedOver) { cut.Enabled = false; cam.Enabled = false; }
-        GiveControlsBackAfterPrompt();
     }
 
     /// <summary>
@@ -439,25 +425,35 @@ public class CheckPointSystem : Component
 
     IEnumerator startdialogue()
     {
-        World.Log.Info("ok hy");
+        World.Log.Debug("ok hy");
         var hud = GameHud;
         if (!Need(hud, "the HUD")) yield break;
-        hud!.onhideControl();
+        // The controls stay: a warning may come in the middle of a fight, and the pause button must stay reachable.
         if (!Need(dialogueinput, "the dialogue panel")) yield break;
         dialogueinput!.SetActive(true);
         if (!Need(LM, "the mission controller")) yield break;
         bool countdownWasRunning = LM!.UseTimer;
         LM.UseTimer = false;
         if (Transform.ChildCount > 0) Transform.GetChild(0).SceneObject.SetActive(false);
-        yield return Wait.Seconds(time);
+        // The player may read on at once.
+        for (float shown = 0f; shown < time && !DialogueDismissed(); shown += Time.Delta) yield return null;
 
         Remove(dialogueinput);
-        World.Log.Info("ok hy");
+        World.Log.Debug("ok hy");
         // The countdown comes back as it was: a dialogue must not start the clock of an untimed level.
         if (!usetimer) LM.UseTimer = countdownWasRunning;
         ActivateNextCheckPoint();
-        _controlsHiddenByPrompt = false;
-        hud.onshowcontrol();
+        hud!.onshowcontrol();
+    }
+
+    /// <summary>The interact key (E unless rebound), Enter or a click in the game closes a dialogue panel early; the press is taken.</summary>
+    bool DialogueDismissed()
+    {
+        var interact = KeyBindings.Of(World).KeyOf(GameAction.Interact);
+        if (Input.GetKeyDown(interact)) { Input.TakeKeyDown(interact); return true; }
+        if (Input.GetKeyDown(Key.Enter)) { Input.TakeKeyDown(Key.Enter); return true; }
+        if (Input.GetMouseButtonDown(0)) { Input.TakeButtonDown("Fire1"); return true; }
+        return false;
     }
 
     IEnumerator onanimplay()
@@ -467,7 +463,6 @@ public class CheckPointSystem : Component
         PlayerAnimator!.CrossFadeInFixedTime(animationname, 0.1f, 1);
         yield return Wait.Seconds(timeafteranim);
         ActivateNextCheckPoint();
-        _controlsHiddenByPrompt = false;
         if (Need(GameHud, "the HUD")) GameHud!.onshowcontrol();
     }
 
@@ -487,7 +482,6 @@ public class CheckPointSystem : Component
         yield return Wait.Seconds(1f);
         CallLater(nameof(faderOut), 0f);
         if (!ACTIVATEBEFORE) ActivateNextCheckPoint();
-        GiveControlsBackAfterPrompt();
     }
 
     static IEnumerator FadeOutAfter(ScreenFader fader, float seconds)

@@ -192,6 +192,8 @@ public class DialogueC : Component
             if (npcLookPlayer) EventActivator.TurnToward(mainModel, player.Transform.Position, f);
         }
 
+        // Under the pause panel the talk waits, and Escape is the panel's.
+        if (LevelContext.Of(World).Manager is { Paused: true }) return;
         if (showGui) ReadKeys();
         if (begin) Type();
     }
@@ -228,7 +230,7 @@ public class DialogueC : Component
 
     protected internal override void OnGui()
     {
-        if (player == null || !showGui || s < 1 || s > Pages) return;
+        if (player == null || !showGui || s < 1 || s > Pages || LevelContext.Of(World).Manager is { Paused: true }) return;
         var gui = World.Gui;
         var screen = Input.ScreenSize;
         float w = (int)screen.X / 2, h = screen.Y;

@@ -65,13 +65,13 @@ public class GarageDoorController : Component
     {
         if (anim == null || IsOpen) return;
         anim.SetInteger(DoorParameter, 1);
-        World.Log.Info("enter");
+        World.Log.Debug("enter");
     }
 
     void Close()
     {
         if (anim == null || anim.GetInteger(DoorParameter) == 0) return;
         anim.SetInteger(DoorParameter, 0);
-        World.Log.Info("exit");
+        World.Log.Debug("exit");
     }
 }

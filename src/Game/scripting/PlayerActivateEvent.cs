@@ -63,7 +63,7 @@ public class PlayerActivateEvent : Component
 
     protected internal override void OnGui()
     {
-        if (!showUi || SharedGameState.Of(World).freezeAll) return;
+        if (!showUi || SharedGameState.Of(World).freezeAll || LevelContext.Of(World).Manager is { Paused: true }) return;
         TriggerKey();
         var screen = Input.ScreenSize;
         World.Gui.Label(new Rect(screen.X / 2 - 50, screen.Y - 65, 100, 50), _label, textStyle);

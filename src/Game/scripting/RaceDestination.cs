@@ -13,7 +13,7 @@ public class RaceDestination : Component
 
     protected internal override void OnTriggerEnter(Collider other)
     {
-        World.Log.Info(other.SceneObject.Name);
+        World.Log.Debug(other.SceneObject.Name);
         if (!other.CompareTag(Tags.Rival)) return;
         // A rival that crosses the line before it has driven its course (off the grid, or cutting back)
         // has not finished.

@@ -7,7 +7,8 @@ namespace Game.Scripting;
 /// <summary>
 /// Dresses a level with trees, bushes and rocks made of primitives, scattered by a fixed seed inside a
 /// ring around this object and kept off the clear spots (paths, goals, starts). Trunks, crowns and rocks
-/// stop the orbit camera whether or not they have colliders.
+/// stop the orbit camera whether or not they have colliders. Bushes and saplings bend under a car that
+/// pushes through them; with colliders, big trees and rocks stop it and saplings stop only the hero.
 /// </summary>
 public class SceneryScatter : Component
 {
@@ -21,6 +22,8 @@ public class SceneryScatter : Component
     public float clearRadius = 5f;
     /// <summary>Give tree trunks and rocks solid colliders, so the hero walks round them rather than through.</summary>
     public bool colliders;
+    /// <summary>Trees with a trunk below this height are saplings, which a car pushes through.</summary>
+    public const float SaplingHeight = 3.2f;
 
     protected internal override void OnCreate()
     {
@@ -63,7 +66,13 @@ public class SceneryScatter : Component
         t.Transform.Position = p;
         float h = 2.5f + (float)rng.NextDouble() * 2.5f;
         var trunk = Part(t.Transform, "Trunk", PrimitiveShape.Cylinder, new(0, h / 2, 0), new(0.5f, h, 0.5f), new Color(0.45f, 0.3f, 0.18f));
-        if (colliders) trunk.AddComponent<BoxCollider>();
+        bool sapling = h < SaplingHeight;
+        if (colliders)
+        {
+            var stem = trunk.AddComponent<BoxCollider>();
+            if (sapling) PassableScenery.Of(World).AddPlant(stem);
+        }
+        if (sapling) t.AddComponent<BendingPlant>();
         var green = Color.Lerp(new Color(0.2f, 0.55f, 0.22f), new Color(0.45f, 0.72f, 0.25f), (float)rng.NextDouble());
         if (rng.Next(2) == 0)
         {
@@ -85,9 +94,12 @@ public class SceneryScatter : Component
     void Bush(Vector3 p, Random rng, int i)
     {
         float s = 0.8f + (float)rng.NextDouble() * 0.8f;
-        var b = Part(Transform, "Bush" + i, PrimitiveShape.Sphere, Vector3.Zero, new(s * 1.5f, s, s * 1.5f), new Color(0.28f, 0.6f, 0.3f), blocksCamera: false);
-        b.Transform.Position = p + new Vector3(0, s * 0.4f, 0);
+        // Rooted at the ground so it bends from there.
+        var b = new SceneObject("Bush" + i, null, Transform);
+        b.Transform.Position = p;
+        b.AddComponent<BendingPlant>().reach = s * 1.2f + 1.2f;
+        var leaves = Part(b.Transform, "Leaves", PrimitiveShape.Sphere, new(0, s * 0.4f, 0), new(s * 1.5f, s, s * 1.5f), new Color(0.28f, 0.6f, 0.3f), blocksCamera: false);
         if (rng.Next(3) == 0)
-            Part(b.Transform, "Flower", PrimitiveShape.Sphere, new(0.2f, 0.5f, 0.1f), new(0.25f, 0.25f, 0.25f), rng.Next(2) == 0 ? new Color(1f, 0.45f, 0.6f) : new Color(1f, 0.9f, 0.3f), blocksCamera: false);
+            Part(leaves.Transform, "Flower", PrimitiveShape.Sphere, new(0.2f, 0.5f, 0.1f), new(0.25f, 0.25f, 0.25f), rng.Next(2) == 0 ? new Color(1f, 0.45f, 0.6f) : new Color(1f, 0.9f, 0.3f), blocksCamera: false);
     }
 }

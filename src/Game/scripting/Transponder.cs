@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Engine;
 
 namespace Game.Scripting;
@@ -13,6 +14,8 @@ public class Transponder : Component
     public LevelManager? LM;
     public SceneObject? OldEnv;
     public SceneObject? NewEnv;
+    /// <summary>Enemies nearer than this to the arrival are set back to it, so the hero does not land in reach of a blow.</summary>
+    public float arrivalClearance = 8f;
 
     protected internal override void OnStart() => LM = LevelContext.Of(World).Mission;
 
@@ -51,6 +54,7 @@ public class Transponder : Component
         var hero = other.Transform;
         hero.Position = TargetLocation.Position;
         hero.Rotation = TargetLocation.Rotation;
+        ClearArrival(TargetLocation.Position, TargetLocation.Forward);
         if (OldEnv == null || NewEnv == null) { World.Log.Error($"Transponder '{Name}': an environment is missing"); yield break; }
         if (!NewEnv.ActiveInHierarchy && OldEnv.ActiveSelf)
         {
@@ -67,6 +71,24 @@ public class Transponder : Component
         ActivateNext();
         fader.FadeOut(1f);
         _sending = false;
+    }
+
+    /// <summary>
+    /// Sets every enemy within <see cref="arrivalClearance"/> of the arrival back to that distance, on its
+    /// own side when it stands ahead of the hero, else straight ahead (behind the arrival lies the wall).
+    /// </summary>
+    void ClearArrival(Vector3 arrival, Vector3 forward)
+    {
+        var flatForward = MathX.Normalized(new Vector3(forward.X, 0, forward.Z));
+        foreach (var enemy in World.FindAllWithTag(Tags.Enemy))
+        {
+            var t = enemy.Transform;
+            var away = new Vector3(t.Position.X - arrival.X, 0, t.Position.Z - arrival.Z);
+            if (away.Length() >= arrivalClearance) continue;
+            var dir = away.Length() > 1e-3f ? Vector3.Normalize(away) : flatForward;
+            if (Vector3.Dot(dir, flatForward) < 0.3f) dir = flatForward;
+            t.Position = new Vector3(arrival.X + dir.X * arrivalClearance, t.Position.Y, arrival.Z + dir.Z * arrivalClearance);
+        }
     }
 
     public void ActivateNext() => ChainElement.ActivateNext(this);

@@ -150,6 +150,7 @@ public class CarController : Component
     {
         _body = GetComponent<Rigidbody>();
         _chassis = GetComponent<BoxCollider>();
+        if (_chassis != null) PassableScenery.Of(World).AddVehicle(_chassis);
         engineSound ??= GetComponent<AudioSource>();
         if (wheels.Length == 0) wheels = DefaultWheels();
         int n = wheels.Length;

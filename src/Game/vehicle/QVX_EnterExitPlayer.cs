@@ -56,7 +56,7 @@ public class QVX_EnterExitPlayer : Component
             SitInCar.onClick.RemoveListener(_enterHandler);
             SitInCar.onClick.AddListener(_enterHandler);
         }
-        else World.Log.Info("no button");
+        else World.Log.Debug("no button");
     }
 
     protected internal override void OnRemoved()
@@ -115,7 +115,7 @@ public class QVX_EnterExitPlayer : Component
         var car = hit2.collider;
         if (car == null) return; // nothing in reach when the button was pressed
         StartSequence(SitCar(car));
-        World.Log.Info(gameManager?.SceneObject.Name ?? "");
+        World.Log.Debug(gameManager?.SceneObject.Name ?? "");
     }
 
     public IEnumerator SitCar(Collider car)
