@@ -14,7 +14,17 @@ public static class BagBenchmark
     public static int Run()
     {
         GameContent.RegisterAssets();
-        using var host = new HeadlessHost(GameContent.AllScenes());
+        BenchmarkSuite.Settle(AtTheStall);
+        using var host = AtTheStall();
+        var stall = host.World.FindObjectOfType<VendorStallC>()!;
+        if (stall.Customer == null) Console.Error.WriteLine("bag: the hero is not at the stall; its window is not measured");
+        BenchmarkSuite.Measure($"bag: mission {Mission} of scene 1, the hero at the stall with its window and the bag window open, 8 pick-ups turning", host);
+        return 0;
+    }
+
+    static HeadlessHost AtTheStall()
+    {
+        var host = new HeadlessHost(GameContent.AllScenes());
         var w = host.World;
         GameContent.Install(w);
         w.Settings.SetInt(levelmanager.OpenLevelKey, 99);
@@ -43,9 +53,7 @@ public static class BagBenchmark
         }
         bag.menu = true; // the window open while the game runs on
         host.Step(30);
-        if (stall.Customer == null) Console.Error.WriteLine("bag: the hero is not at the stall; its window is not measured");
-        BenchmarkSuite.Measure($"bag: mission {Mission} of scene 1, the hero at the stall with its window and the bag window open, 8 pick-ups turning", host);
-        return 0;
+        return host;
     }
 
 }

@@ -52,10 +52,15 @@ public sealed class BenchmarkSuite : IBenchmarkSuite
     /// <summary>Opens the window (needs a display): shapes, particles and a HUD drawn with no frame cap.</summary>
     static int WindowCase(GameOptions options) => WindowBenchmark.Run(options);
 
-    /// <summary>Steps a host and prints median / 99th percentile frame milliseconds and bytes allocated per frame.</summary>
+    /// <summary>
+    /// Steps a host <paramref name="warmupFrames"/> frames, then prints median / 99th percentile frame
+    /// milliseconds and bytes allocated per frame of the next <paramref name="frames"/>. Cases settle the
+    /// compiler on a throwaway copy first (<see cref="Settle(Func{HeadlessHost}, int)"/>).
+    /// </summary>
     public static FrameStats Measure(string name, HeadlessHost host, int warmupFrames = 120, int frames = 600, bool print = true)
     {
-        WarmUp(host, warmupFrames);
+        host.World.Log.DebugEnabled = false; // as the game plays
+        host.Step(warmupFrames);
         var times = new double[frames];
         GC.Collect();
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -72,34 +77,56 @@ public sealed class BenchmarkSuite : IBenchmarkSuite
     }
 
     /// <summary>
-    /// Steps at least <paramref name="frames"/> frames, then on until the JIT has compiled nothing new for
-    /// a while: hot methods are recompiled in the background after their first calls, and frames measured
-    /// before that would time code the game runs only in its first second.
+    /// Plays throwaway copies of a case, each from its start for up to <paramref name="frames"/> frames,
+    /// until the compiler has settled; the measured copy, made afresh, then runs the optimised code of
+    /// steady play over the same frames every run.
     /// </summary>
-    public static void WarmUp(HeadlessHost host, int frames)
+    public static void Settle(Func<HeadlessHost> make, int frames = 720)
     {
-        host.Step(frames);
-        const int QuietFrames = 60, MaxFrames = 3000;
-        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
-        for (int i = 0, quiet = 0; quiet < QuietFrames && i < MaxFrames; i++)
+        HeadlessHost? host = null;
+        int played = frames;
+        try
         {
-            host.Frame();
+            Settle(() =>
+            {
+                if (played >= frames) { host?.Dispose(); host = make(); played = 0; }
+                host!.Step(30);
+                played += 30;
+            });
+        }
+        finally { host?.Dispose(); }
+    }
+
+    /// <summary>
+    /// Repeats a step of a case until the compiler has settled: hot methods are first compiled quickly and
+    /// compiled again optimised only after they have run for a while (loops are swapped into optimised code
+    /// on the way), so a case timed before that measures the code of the first seconds, not that of steady
+    /// play. Settled is half a second of steps with no method compiled; ten seconds at most.
+    /// </summary>
+    public static void Settle(Action step)
+    {
+        var start = Stopwatch.GetTimestamp();
+        var quietSince = start;
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        while (Stopwatch.GetElapsedTime(quietSince).TotalSeconds < 0.5 && Stopwatch.GetElapsedTime(start).TotalSeconds < 10)
+        {
+            step();
             long now = System.Runtime.JitInfo.GetCompiledMethodCount();
-            quiet = now == compiled ? quiet + 1 : 0;
-            compiled = now;
+            if (now != compiled) { compiled = now; quietSince = Stopwatch.GetTimestamp(); }
         }
     }
 
     /// <summary>Scene objects with frame steps, sequences and delayed calls: the engine's own overhead.</summary>
     static int CoreCase()
     {
-        using var host = new HeadlessHost();
-        var w = host.World;
-        for (int i = 0; i < 500; i++)
+        static HeadlessHost Spinners()
         {
-            var o = new SceneObject($"o{i}", w);
-            o.AddComponent<Spinner>();
+            var host = new HeadlessHost();
+            for (int i = 0; i < 500; i++) new SceneObject($"o{i}", host.World).AddComponent<Spinner>();
+            return host;
         }
+        Settle(Spinners);
+        using var host = Spinners();
         var stats = Measure("core: 500 objects with frame steps", host);
         return stats.Ok ? 0 : 0;
     }
@@ -111,6 +138,7 @@ public sealed class BenchmarkSuite : IBenchmarkSuite
     /// </summary>
     static int PhysicsCase()
     {
+        Settle(() => PhysicsWorkload(200), 900);
         using (var host = PhysicsWorkload(200))
             Measure("physics: 200 capsule movers, 300 static boxes, 50 trigger volumes, one 0.02 s step a frame", host, 300);
         var line = new System.Text.StringBuilder("  cost per mover (median µs):");

@@ -12,6 +12,8 @@ public static class CombatBenchmark
 {
     public static int Run()
     {
+        BenchmarkSuite.Settle(() => Lines(pooled: false), 1200);
+        BenchmarkSuite.Settle(() => Lines(pooled: true), 1200);
         for (int round = 0; round < 3; round++)
         {
             Measure(pooled: false);
@@ -22,7 +24,14 @@ public static class CombatBenchmark
 
     static void Measure(bool pooled)
     {
-        using var host = new HeadlessHost();
+        using var host = Lines(pooled);
+        // warmed until the pools hold what the lines fire at once
+        BenchmarkSuite.Measure(pooled ? "combat: 200 characters exchanging carriers, pooled" : "combat: 200 characters exchanging carriers, made anew", host, warmupFrames: 600);
+    }
+
+    static HeadlessHost Lines(bool pooled)
+    {
+        var host = new HeadlessHost();
         var w = host.World;
         var cam = new SceneObject("Camera", w) { Tag = Tags.MainCamera };
         cam.AddComponent<Camera>();
@@ -59,8 +68,7 @@ public static class CombatBenchmark
             f.side = hero ? Tags.Player : Tags.Enemy;
             f.wait = i * 0.0025f;
         }
-        // warmed until the log keeps its most lines (two per hit): from there on it writes over its oldest
-        BenchmarkSuite.Measure(pooled ? "combat: 200 characters exchanging carriers, pooled" : "combat: 200 characters exchanging carriers, made anew", host, warmupFrames: 600);
+        return host;
     }
 
     /// <summary>Fires the carrier template along its heading at an interval, as an attacker does.</summary>

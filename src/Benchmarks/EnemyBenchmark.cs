@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Engine;
 
@@ -30,33 +29,24 @@ public static class EnemyBenchmark
         return 0;
     }
 
+    // 100 s of play: the crowd has closed in, and the pools, the physics' contact records and the
+    // sound records have grown to what it needs at once
+    const int WarmFrames = 6000;
+
     /// <summary>The case with <paramref name="count"/> enemies, spread over the same field so that the crowd at the hero grows with them.</summary>
     static void Measure(int count)
     {
         using var host = Crowd(count, out var status);
         int healthBefore = status.health;
-        BenchmarkSuite.Measure($"enemies: {count} enemies chasing and fighting the hero", host);
+        BenchmarkSuite.Measure($"enemies: {count} enemies chasing and fighting the hero", host, warmupFrames: WarmFrames);
         Console.WriteLine($"  {Doing(host.World)}; the hero lost {healthBefore - status.health} health in the measured frames");
     }
 
     /// <summary>
-    /// Plays a throwaway crowd until the compiler has settled. Hot methods are first compiled quickly and
-    /// compiled again optimised only after they have run for a while; the measured crowds then see the
-    /// code of steady play, not that of the first seconds, and each measures the same frames every run.
+    /// Plays a throwaway crowd until the compiler has settled, so that the measured crowds see the code of
+    /// steady play and each measures the same frames every run.
     /// </summary>
-    static void WarmUp()
-    {
-        using var host = Crowd(100, out _);
-        var quietSince = Stopwatch.GetTimestamp();
-        var start = quietSince;
-        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
-        while (Stopwatch.GetElapsedTime(quietSince).TotalSeconds < 0.5 && Stopwatch.GetElapsedTime(start).TotalSeconds < 10)
-        {
-            host.Step(30);
-            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
-            if (now != compiled) { compiled = now; quietSince = Stopwatch.GetTimestamp(); }
-        }
-    }
+    static void WarmUp() => BenchmarkSuite.Settle(() => Crowd(100, out _), WarmFrames + 600);
 
     /// <summary>The field, a hero running round it and <paramref name="count"/> wounded enemies from the content templates.</summary>
     static HeadlessHost Crowd(int count, out StatusC heroStatus)

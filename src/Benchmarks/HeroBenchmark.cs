@@ -13,11 +13,15 @@ public static class HeroBenchmark
     {
         GameContent.RegisterAssets();
         int level = BusiestLevel(out int components);
-        using var host = Open(level);
-        var w = host.World;
-        StartMission(host);
-        var script = new SceneObject("HeroScript", w);
-        script.AddComponent<ScriptedPlayer>();
+        HeadlessHost Running()
+        {
+            var host = Open(level);
+            StartMission(host);
+            new SceneObject("HeroScript", host.World).AddComponent<ScriptedPlayer>();
+            return host;
+        }
+        BenchmarkSuite.Settle(Running);
+        using var host = Running();
         BenchmarkSuite.Measure($"hero: mission {level} of scene 1 ({components} components), the hero running, jumping and turning under the orbit camera", host);
         return 0;
     }

@@ -19,7 +19,14 @@ public static class RaceBenchmark
 
     static void MissionRace()
     {
-        using var host = new HeadlessHost(GameContent.Scenes());
+        BenchmarkSuite.Settle(RaceUnderWay);
+        using var host = RaceUnderWay();
+        BenchmarkSuite.Measure("race: mission 6, the hero's car and two rivals round the valley", host);
+    }
+
+    static HeadlessHost RaceUnderWay()
+    {
+        var host = new HeadlessHost(GameContent.Scenes());
         GameContent.Install(host.World);
         var w = host.World;
         w.Settings.SetInt(levelmanager.OpenLevelKey, 6);
@@ -30,12 +37,19 @@ public static class RaceBenchmark
         hud.StartOKButton!.Press();
         var seat = w.FindObjectOfType<QVX_EnterExitCar>()!;
         Pilot(seat.SceneObject, w.FindByPath("Level6/Courses/Inside")!.Transform, 19f);
-        BenchmarkSuite.Measure("race: mission 6, the hero's car and two rivals round the valley", host);
+        return host;
     }
 
     static void BareCars()
     {
-        using var host = new HeadlessHost(GameContent.Scenes());
+        BenchmarkSuite.Settle(ThreeCars);
+        using var host = ThreeCars();
+        BenchmarkSuite.Measure("race: three cars alone on bare ground", host);
+    }
+
+    static HeadlessHost ThreeCars()
+    {
+        var host = new HeadlessHost(GameContent.Scenes());
         GameContent.Install(host.World);
         var w = host.World;
         var ground = new SceneObject("Ground", w) { Layer = Layers.Ground };
@@ -51,7 +65,7 @@ public static class RaceBenchmark
             var d = car.GetComponent<RivalDriver>()!;
             d.course = course.Transform; d.waitForStart = false; d.startDelay = 0f; d.cruiseSpeed = 14f + i;
         }
-        BenchmarkSuite.Measure("race: three cars alone on bare ground", host);
+        return host;
     }
 
     /// <summary>An AI driver at the wheel of the hero's car.</summary>

@@ -16,9 +16,8 @@ public static class ReloadBenchmark
     public static int Run()
     {
         GameContent.RegisterAssets();
-        using var host = new HeadlessHost(GameContent.AllScenes());
-        GameContent.Install(host.World);
-        host.World.Settings.SetInt(SettingsKeys.OpenLevel, 99);
+        using (var throwaway = Host()) BenchmarkSuite.Settle(() => Reload(throwaway, Mission, 1));
+        using var host = Host();
         Reload(host, Mission, 1);
         var first = Memory.Now();
         long t0 = Stopwatch.GetTimestamp();
@@ -28,6 +27,14 @@ public static class ReloadBenchmark
         Console.WriteLine($"reload: mission {Mission} of scene 1 loaded {Reloads} times, {msPerLoad:0.0} ms a load; " +
                           $"after the first: {first}; after the last: {last}; {host.World.Roots.Count} root objects, {host.World.ExceptionCount} exceptions");
         return host.World.ExceptionCount == 0 ? 0 : 1;
+    }
+
+    static HeadlessHost Host()
+    {
+        var host = new HeadlessHost(GameContent.AllScenes());
+        GameContent.Install(host.World);
+        host.World.Settings.SetInt(SettingsKeys.OpenLevel, 99);
+        return host;
     }
 
     /// <summary>Selects the mission and loads the level scene the given number of times, starting each load with one frame.</summary>

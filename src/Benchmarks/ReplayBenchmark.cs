@@ -10,15 +10,26 @@ public static class ReplayBenchmark
 {
     public static int Run()
     {
+        BenchmarkSuite.Settle(() => Running(Mission1()));
         using (var host = Mission1()) BenchmarkSuite.Measure("replay: mission 1, plain frames", Running(host));
+        BenchmarkSuite.Settle(() => Running(Recorded(Mission1())));
         InputRecording recording;
-        using (var host = Mission1())
+        using (var host = Recorded(Mission1()))
         {
-            var recorder = new InputRecorder(host.World, SceneNames.Campaign, 1280, 720, new MissionStateMarks());
-            host.InputHook = recorder;
             BenchmarkSuite.Measure("replay: mission 1, recorded", Running(host));
-            recording = recorder.Finish(host.World);
+            recording = ((InputRecorder)host.InputHook!).Finish(host.World);
         }
+        // Throwaway replays of the whole recording until the compiler has settled, then the measured one.
+        ReplaySession? throwaway = null;
+        try
+        {
+            BenchmarkSuite.Settle(() =>
+            {
+                if (throwaway == null || throwaway.Host.World.Time.FrameCount >= recording.FrameCount) { throwaway?.Dispose(); throwaway = new ReplaySession(recording, "bench"); }
+                throwaway.Host.Step(30);
+            });
+        }
+        finally { throwaway?.Dispose(); }
         using var session = new ReplaySession(recording, "bench");
         // The session loads the scene itself: its first frames are the recording's own.
         BenchmarkSuite.Measure("replay: mission 1, replayed", session.Host, warmupFrames: recording.FrameCount - 600);
@@ -32,6 +43,12 @@ public static class ReplayBenchmark
         GameContent.Install(host.World);
         host.World.Settings.SetInt(SettingsKeys.OpenLevel, 1);
         host.World.Settings.SetInt(SettingsKeys.SelectedLevel, 1);
+        return host;
+    }
+
+    static HeadlessHost Recorded(HeadlessHost host)
+    {
+        host.InputHook = new InputRecorder(host.World, SceneNames.Campaign, 1280, 720, new MissionStateMarks());
         return host;
     }
 

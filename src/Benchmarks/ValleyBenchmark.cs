@@ -12,16 +12,13 @@ public static class ValleyBenchmark
     public static int Run()
     {
         GameContent.RegisterAssets();
-        using var host = new HeadlessHost(GameContent.AllScenes());
-        GameContent.Install(host.World);
+        // the fight follows the rest on the same map: its throwaway copies play the rest first
+        BenchmarkSuite.Settle(AtRest);
+        BenchmarkSuite.Settle(() => { var h = AtRest(); h.Step(720); AmongTheBiters(h.World); return h; });
+        using var host = AtRest();
         var w = host.World;
-        host.Load(SceneNames.Level1);
-        host.Step(3);
-        LevelContext.Of(w).Manager?.StartOK();
         BenchmarkSuite.Measure("valley: the open map at rest, the badger beside the hero in the village", host);
-        // The hero among the biters: the badger follows it into the fight.
-        var hero = w.FindWithTag(Tags.Player);
-        if (hero != null) hero.Transform.Position = new System.Numerics.Vector3(0, 0, 40);
+        AmongTheBiters(w);
         BenchmarkSuite.Measure("valley: the open map, badger and hero among the biters", host);
 
         long first = 0;
@@ -38,6 +35,23 @@ public static class ValleyBenchmark
         }
         Console.WriteLine($"valley reloads: objects {firstObjects} -> {Count(w)}, managed memory {first / 1024.0 / 1024.0:0.00} -> {Memory() / 1024.0 / 1024.0:0.00} MB");
         return 0;
+    }
+
+    static HeadlessHost AtRest()
+    {
+        var host = new HeadlessHost(GameContent.AllScenes());
+        GameContent.Install(host.World);
+        host.Load(SceneNames.Level1);
+        host.Step(3);
+        LevelContext.Of(host.World).Manager?.StartOK();
+        return host;
+    }
+
+    /// <summary>The hero among the biters: the badger follows it into the fight.</summary>
+    static void AmongTheBiters(World w)
+    {
+        var hero = w.FindWithTag(Tags.Player);
+        if (hero != null) hero.Transform.Position = new System.Numerics.Vector3(0, 0, 40);
     }
 
     static long Memory()

@@ -10,21 +10,26 @@ public static class VillageBenchmark
 {
     public static int Run()
     {
+        BenchmarkSuite.Settle(() => Enter(12));
         using (var host = Enter(12)) BenchmarkSuite.Measure("village: mission 12, four villagers on the navigation grid", host);
-        using (var host = Enter(11))
-        {
-            var w = host.World;
-            var stage = w.FindByPath("Level11/Goals/Chain/OntoTheStage")!;
-            w.FindObjectOfType<LevelManager>()!.Player!.Transform.Position = stage.Transform.Position;
-            host.RunUntil(() => w.FindObjectOfType<Lvl7scr>() != null, 5f, "the dance floor");
-            var game = w.FindObjectOfType<Lvl7scr>()!;
-            // Every prompt answered, so the minigame runs for the whole measurement (it is won at 10 points).
-            game.score = -1000;
-            var answer = new SceneObject("Answer", w).AddComponent<PressLitButton>();
-            answer.game = game;
-            BenchmarkSuite.Measure("village: mission 11, the dance pad and its prompts", host);
-        }
+        BenchmarkSuite.Settle(Dancing);
+        using (var host = Dancing()) BenchmarkSuite.Measure("village: mission 11, the dance pad and its prompts", host);
         return 0;
+    }
+
+    static HeadlessHost Dancing()
+    {
+        var host = Enter(11);
+        var w = host.World;
+        var stage = w.FindByPath("Level11/Goals/Chain/OntoTheStage")!;
+        w.FindObjectOfType<LevelManager>()!.Player!.Transform.Position = stage.Transform.Position;
+        host.RunUntil(() => w.FindObjectOfType<Lvl7scr>() != null, 5f, "the dance floor");
+        var game = w.FindObjectOfType<Lvl7scr>()!;
+        // Every prompt answered, so the minigame runs for the whole measurement (it is won at 10 points).
+        game.score = -1000;
+        var answer = new SceneObject("Answer", w).AddComponent<PressLitButton>();
+        answer.game = game;
+        return host;
     }
 
     static HeadlessHost Enter(int level)

@@ -57,7 +57,7 @@ public static class DesktopLauncher
         var dataDir = o.ResolveDataDir(Program.DataFolderName);
         if (o.Screenshot != null) o.Screenshot = Path.GetFullPath(o.Screenshot);
         if (o.Record != null) o.Record = Path.GetFullPath(o.Record); // the window's working folder moves into the data folder
-        var world = new World(dataDir, Scenes(), new Log { ToConsole = true }) { Headless = false };
+        var world = new World(dataDir, Scenes(), new Log { ToConsole = true, DebugEnabled = o.DebugLog }) { Headless = false };
         World.Current = world;
         if (world.DataDirProblem == null) world.Log.OpenFile(Path.Combine(dataDir, "game.log"));
         TextureCache.ContentRoot = GameContent.Root;

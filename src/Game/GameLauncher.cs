@@ -26,6 +26,7 @@ public static class GameLauncher
         var dataDir = options.ResolveDataDir(Program.DataFolderName);
         using var host = new HeadlessHost(GameContent.AllScenes(), dataDir, logToConsole: true);
         var world = host.World;
+        world.Log.DebugEnabled = options.DebugLog;
         if (world.DataDirProblem == null) world.Log.OpenFile(Path.Combine(dataDir, "game.log"));
         GameContent.Install(world);
         var first = options.Scene ?? FirstScene;
@@ -56,6 +57,7 @@ public static class GameLauncher
     {
         if (Recording.Load(options.Replay!) is not { } recording) return 2;
         using var session = new ReplaySession(recording, options.Replay!, options.DataDir == null ? null : options.ResolveDataDir(Program.DataFolderName), logToConsole: true);
+        session.World.Log.DebugEnabled = options.DebugLog;
         var outcome = session.PlayToEnd();
         Console.WriteLine(outcome);
         return outcome.Matched ? 0 : 1;

@@ -77,20 +77,7 @@ public class CarrierPoolTests
         }
         host.Step(240);
         int healthBefore = statuses.Sum(s => s.health);
-        // The best of several windows: a one-off (the runtime recompiling a hot method) is not a per-frame
-        // cost, and a collection started by another test's thread counts this thread's unused allocation
-        // room as spent, so windows with a collection in them count only when no window went without one.
-        long spent = long.MaxValue, spentClean = long.MaxValue;
-        for (int window = 0; window < 12 && spentClean != 0; window++)
-        {
-            int collections = GC.CollectionCount(0);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            host.Step(30);
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            spent = Math.Min(spent, bytes);
-            if (GC.CollectionCount(0) == collections) spentClean = Math.Min(spentClean, bytes);
-        }
-        if (spentClean != long.MaxValue) spent = spentClean;
+        long spent = SteadyAllocation.Least(host);
         Assert.True(statuses.Sum(s => s.health) < healthBefore); // the carriers do hit
         Assert.True(statuses[0].GetComponent<Flincher>()!.flinches > 0);
         Assert.True(w.PooledCount(bolt) > 0);

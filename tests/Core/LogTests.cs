@@ -26,4 +26,28 @@ public class LogTests
         log.Info("eight");
         Assert.Equal(new[] { "eight" }, Texts(log));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Debug_lines_are_made_only_with_debug_logging_on(bool debug)
+    {
+        var path = Path.Combine(Path.GetTempPath(), "log-debug-" + Guid.NewGuid().ToString("N"), "game.log");
+        var log = new Log { ToConsole = false, DebugEnabled = debug };
+        try
+        {
+            Assert.True(log.OpenFile(path));
+            log.Debug("Goblin", 40);
+            log.Info("plain");
+            log.Close();
+            Assert.Equal(debug, log.Lines.Any(l => l.Level == LogLevel.Debug && l.Text == "Goblin40"));
+            var written = File.ReadAllText(path);
+            Assert.Contains("plain", written);
+            Assert.Equal(debug, written.Contains("Goblin40"));
+            var kept = new Log { ToConsole = false, DebugEnabled = debug }; // nowhere to write: kept in parts
+            kept.Debug("Imp", 7);
+            Assert.Equal(debug, kept.Contains("Imp7"));
+        }
+        finally { Directory.Delete(Path.GetDirectoryName(path)!, true); }
+    }
 }

@@ -147,3 +147,81 @@ public class TimeAndSequenceTests
         protected internal override void OnPhysicsStep() { steps++; lastDelta = Time.Delta; }
     }
 }
+
+public class StagedSequenceTests
+{
+    /// <summary>The same two-wait routine written as an iterator and as stages; each stage notes its frame.</summary>
+    sealed class Twin : Component, IStagedSequence
+    {
+        public readonly List<string> log = new();
+        public string name = "";
+        public bool quiet;
+        public int stages;
+
+        public IEnumerator AsIterator()
+        {
+            log.Add($"{name} a@{Time.FrameCount}");
+            yield return Wait.Seconds(0.1f);
+            log.Add($"{name} b@{Time.FrameCount}");
+            yield return Wait.Seconds(0f);
+            log.Add($"{name} c@{Time.FrameCount}");
+        }
+
+        bool IStagedSequence.RunStage(int routine, int stage, out float wait)
+        {
+            stages++;
+            if (!quiet) log.Add($"{name} {(char)('a' + stage)}@{Time.FrameCount}");
+            wait = stage == 0 ? 0.1f : 0f;
+            return stage < 2;
+        }
+    }
+
+    /// <summary>Three runs started on consecutive frames; the middle one's object is switched off after its first stage when asked.</summary>
+    static List<string> Play(bool staged, bool switchOff)
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        var twins = new List<Twin>();
+        for (int i = 0; i < 3; i++)
+        {
+            var t = new SceneObject($"t{i}", host.World).AddComponent<Twin>();
+            t.name = $"t{i}";
+            twins.Add(t);
+        }
+        host.Frame();
+        for (int i = 0; i < 3; i++)
+        {
+            if (staged) twins[i].StartSequence(twins[i], 0); else twins[i].StartSequence(twins[i].AsIterator());
+            host.Frame();
+        }
+        if (switchOff) twins[1].SceneObject.SetActive(false);
+        host.Step(20);
+        foreach (var t in twins) log.AddRange(t.log);
+        return log;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_staged_run_keeps_the_timing_order_and_stopping_of_an_iterator_sequence(bool switchOff)
+    {
+        var staged = Play(staged: true, switchOff);
+        Assert.Equal(Play(staged: false, switchOff), staged);
+        Assert.Equal(switchOff ? 7 : 9, staged.Count); // a switched-off run stops after its first stage
+    }
+
+    [Fact]
+    public void Staged_runs_reuse_the_entries_of_ended_ones()
+    {
+        using var host = new HeadlessHost();
+        var t = new SceneObject("t", host.World).AddComponent<Twin>();
+        t.quiet = true;
+        host.Frame();
+        for (int i = 0; i < 4; i++) { t.StartSequence(t, 0); t.StartSequence(t, 0); host.Step(10); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 4; i++) { t.StartSequence(t, 0); t.StartSequence(t, 0); host.Step(10); }
+        long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(48, t.stages);
+        Assert.Equal(0, spent);
+    }
+}

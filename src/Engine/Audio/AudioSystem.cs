@@ -39,10 +39,11 @@ public sealed class AudioSystem : IWorldSystem
     float _master = 1f, _effects, _music;
     bool _backendFailed;
     readonly List<Voice> _voices = new();
-    readonly List<PlayedSound> _played = new();
+    readonly Stack<Voice> _freeOneShots = new();
+    readonly RecentList<PlayedSound> _played = new(4096);
 
     /// <summary>Most records kept in <see cref="Played"/>; the oldest go first.</summary>
-    public int MaxPlayedRecords { get; set; } = 4096;
+    public int MaxPlayedRecords { get => _played.Limit; set => _played.Limit = value; }
 
     AudioSystem(World world)
     {
@@ -130,7 +131,8 @@ public sealed class AudioSystem : IWorldSystem
     internal Voice Start(AudioSource? source, string sourceName, AudioClip clip, float volumeScale, float pitch,
         bool loop, bool oneShot, AudioCategory category)
     {
-        var v = new Voice();
+        // a one-shot's voice is held by no caller, so a finished one is used again
+        var v = oneShot && _freeOneShots.Count > 0 ? _freeOneShots.Pop() : new Voice();
         v.Source = source; v.SourceName = sourceName; v.Clip = clip; v.Category = category;
         v.VolumeScale = volumeScale; v.FixedVolume = 1f; v.FixedPitch = pitch;
         v.Loop = loop; v.OneShot = oneShot; v.Paused = false; v.Done = false;
@@ -157,7 +159,6 @@ public sealed class AudioSystem : IWorldSystem
 
     void Record(string clip, string source, float volume)
     {
-        if (_played.Count >= MaxPlayedRecords && MaxPlayedRecords > 0) _played.RemoveRange(0, _played.Count - MaxPlayedRecords + 1);
         _played.Add(new PlayedSound(clip, source, volume, _world.Time.FrameCount));
     }
 
@@ -174,7 +175,12 @@ public sealed class AudioSystem : IWorldSystem
     {
         if (v.Done) return;
         v.Done = true;
-        if (v.Handle > 0) CallBackend(b => b.Stop(v.Handle));
+        if (v.Handle > 0)
+        {
+            var b = LiveBackend;
+            try { b?.Stop(v.Handle); }
+            catch (Exception e) { Fail(e); }
+        }
         v.Handle = 0;
     }
 
@@ -182,7 +188,10 @@ public sealed class AudioSystem : IWorldSystem
     {
         if (v.Done || v.Paused) return;
         v.Paused = true;
-        if (v.Handle > 0) CallBackend(b => b.Pause(v.Handle));
+        if (v.Handle <= 0) return;
+        var b = LiveBackend;
+        try { b?.Pause(v.Handle); }
+        catch (Exception e) { Fail(e); }
     }
 
     internal void ResumeVoice(Voice v)
@@ -217,14 +226,6 @@ public sealed class AudioSystem : IWorldSystem
     }
 
     IAudioBackend? LiveBackend => _backendFailed ? null : Device ?? Backend;
-
-    void CallBackend(Action<IAudioBackend> call)
-    {
-        var b = LiveBackend;
-        if (b == null) return;
-        try { call(b); }
-        catch (Exception e) { Fail(e); }
-    }
 
     void Fail(Exception e)
     {
@@ -263,6 +264,7 @@ public sealed class AudioSystem : IWorldSystem
             var v = _voices[i];
             if (!v.Done) continue;
             _voices.RemoveAt(i);
+            if (v.OneShot) { v.Source = null; v.Clip = null!; _freeOneShots.Push(v); }
         }
         if (b != null)
         {

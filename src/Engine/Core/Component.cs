@@ -82,6 +82,8 @@ public abstract class Component
     // ---- timed sequences ----
     /// <summary>Starts a timed sequence; it runs to its first wait before this returns.</summary>
     public Sequence StartSequence(IEnumerator routine) => World.Sequences.Start(this, routine);
+    /// <summary>Starts a run of a staged routine of <paramref name="steps"/>; it runs its first stage before this returns.</summary>
+    public void StartSequence(IStagedSequence steps, int routine) => World.Sequences.Start(this, steps, routine);
     public void StopSequence(Sequence? sequence) { if (sequence != null) World.Sequences.Stop(sequence); }
     public void StopAllSequences() => World.Sequences.StopAll(this);
 

@@ -1,6 +1,6 @@
 namespace Engine;
 
-/// <summary>Debug lines are kept in memory for tests and tools but neither printed nor written to the file.</summary>
+/// <summary>A line's weight. Debug lines (developer traces, the detail of every hit) are made only with <see cref="Log.DebugEnabled"/>.</summary>
 public enum LogLevel { Info, Warning, Error, Debug }
 
 /// <summary>
@@ -10,9 +10,7 @@ public enum LogLevel { Info, Warning, Error, Debug }
 public sealed class Log
 {
     readonly object _gate = new();
-    // Once full, the kept lines are a ring: the oldest is written over, nothing moves. _first is the oldest.
-    readonly List<Entry> _lines = new();
-    int _first;
+    readonly RecentList<Entry> _lines = new(5000);
 
     /// <summary>A kept line; a numbered one is put together only when it is read.</summary>
     readonly record struct Entry(LogLevel Level, string Text, int Number, bool Numbered)
@@ -23,7 +21,9 @@ public sealed class Log
     string? _filePath;
 
     public bool ToConsole { get; set; } = true;
-    public int MaxKeptLines { get; set; } = 5000;
+    /// <summary>Debug lines are made at all (kept, and written to the console and the file there are); off, one costs nothing.</summary>
+    public bool DebugEnabled { get; set; }
+    public int MaxKeptLines { get => _lines.Limit; set => _lines.Limit = value; }
     public long MaxFileBytes { get; set; } = 4 * 1024 * 1024;
 
     public IReadOnlyList<(LogLevel Level, string Text)> Lines
@@ -33,7 +33,7 @@ public sealed class Log
             lock (_gate)
             {
                 var lines = new (LogLevel, string)[_lines.Count];
-                for (int i = 0; i < lines.Length; i++) { var l = At(i); lines[i] = (l.Level, l.Full); }
+                for (int i = 0; i < lines.Length; i++) { var l = _lines[i]; lines[i] = (l.Level, l.Full); }
                 return lines;
             }
         }
@@ -78,10 +78,11 @@ public sealed class Log
     public void Info(string text) => Write(LogLevel.Info, text);
     public void Warning(string text) => Write(LogLevel.Warning, text);
     public void Error(string text) => Write(LogLevel.Error, text);
-    /// <summary>A developer's trace: kept in memory only, so play's console and log file stay readable.</summary>
-    public void Debug(string text) { lock (_gate) Keep(new Entry(LogLevel.Debug, text, 0, false)); }
-    /// <summary>A trace of the text and the number, put together only if it is read.</summary>
-    public void Debug(string text, int number) { lock (_gate) Keep(new Entry(LogLevel.Debug, text, number, true)); }
+    /// <summary>A developer's trace, only with debug logging on, so play's console and log file stay readable.</summary>
+    public void Debug(string text)
+    {
+        if (DebugEnabled) Write(LogLevel.Debug, text);
+    }
 
     /// <summary>
     /// The text followed by the number (a line written every hit): with no console and no file to write
@@ -93,6 +94,20 @@ public sealed class Log
         {
             if (ToConsole || _file != null) { Write(LogLevel.Info, text + number); return; }
             Keep(new Entry(LogLevel.Info, text, number, true));
+        }
+    }
+
+    /// <summary>
+    /// A detail line of the text followed by the number (a line written every hit), only with debug logging
+    /// on: with no console and no file to write to, it is kept in parts and its text made only if it is read.
+    /// </summary>
+    public void Debug(string text, int number)
+    {
+        if (!DebugEnabled) return;
+        lock (_gate)
+        {
+            if (ToConsole || _file != null) { Write(LogLevel.Debug, text + number); return; }
+            Keep(new Entry(LogLevel.Debug, text, number, true));
         }
     }
 
@@ -126,33 +141,7 @@ public sealed class Log
         return line;
     }
 
-    void Keep(Entry entry)
-    {
-        int max = MaxKeptLines;
-        if (max <= 0) { _lines.Clear(); _first = 0; return; }
-        // the limit changed since the ring closed: in order again first
-        if (_lines.Count > max || (_first != 0 && _lines.Count < max)) Unwind(Math.Min(max, _lines.Count));
-        if (_lines.Count < max)
-        {
-            if (_lines.Count == _lines.Capacity) _lines.Capacity = Math.Min(max, Math.Max(16, _lines.Count * 2)); // no room past the limit
-            _lines.Add(entry);
-            return;
-        }
-        _lines[_first] = entry;
-        _first = (_first + 1) % _lines.Count;
-    }
-
-    Entry At(int i) => _lines[(_first + i) % _lines.Count];
-
-    /// <summary>The kept lines in order again, the newest <paramref name="keep"/> of them (the limit was lowered).</summary>
-    void Unwind(int keep)
-    {
-        var ordered = new Entry[_lines.Count];
-        for (int i = 0; i < ordered.Length; i++) ordered[i] = At(i);
-        _lines.Clear();
-        for (int i = ordered.Length - keep; i < ordered.Length; i++) _lines.Add(ordered[i]);
-        _first = 0;
-    }
+    void Keep(Entry entry) => _lines.Add(entry);
 
     public bool Contains(string text)
     {
@@ -168,9 +157,9 @@ public sealed class Log
         lock (_gate)
         {
             int n = 0;
-            foreach (var l in _lines) if (l.Full == text) n++;
+            for (int i = 0; i < _lines.Count; i++) if (_lines[i].Full == text) n++;
             return n;
         }
     }
-    public void Clear() { lock (_gate) { _lines.Clear(); _first = 0; } }
+    public void Clear() { lock (_gate) _lines.Clear(); }
 }

@@ -34,10 +34,35 @@ public sealed class WaitUntil : WaitInstruction { public readonly Func<bool> Con
 /// <summary>Base of the wait objects a sequence yields.</summary>
 public abstract class WaitInstruction { }
 
+/// <summary>
+/// The stages of timed sequences started often (an enemy's every attack), written as one method of a
+/// reusable object: the runner keeps each run's stage, so a run makes no iterator, and its entry is
+/// reused once the run ends. A run keeps its place among the sequences and their timing.
+/// </summary>
+public interface IStagedSequence
+{
+    /// <summary>Runs stage <paramref name="stage"/> (0 first) of routine <paramref name="routine"/>; false when the run is over, else the game-time seconds to wait before the next stage.</summary>
+    bool RunStage(int routine, int stage, out float waitSeconds);
+}
+
+/// <summary>A staged run seen as a routine by the runner; owned by one pooled <see cref="Sequence"/>.</summary>
+sealed class StagedRun : IEnumerator
+{
+    public IStagedSequence? Steps;
+    public int Routine;
+    public int Stage;
+    public float WaitSeconds;
+
+    public bool MoveNext() => Steps!.RunStage(Routine, Stage++, out WaitSeconds);
+    public object? Current => null;
+    public void Reset() => Stage = 0;
+}
+
 /// <summary>Handle of a running timed sequence.</summary>
 public sealed class Sequence
 {
     internal IEnumerator? routine;
+    internal StagedRun? staged; // set on the runner's own reused entries, which no caller ever holds
     internal Component? owner;
     internal int kind; // 0 frame, 1 seconds, 2 real seconds, 3 end of frame, 4 until, 5 other sequence
     internal float until;
@@ -54,6 +79,7 @@ public sealed class SequenceRunner
 {
     readonly World _world;
     readonly List<Sequence> _running = new();
+    readonly Stack<Sequence> _freeStaged = new();
     bool _dirty;
 
     internal SequenceRunner(World world) => _world = world;
@@ -72,6 +98,25 @@ public sealed class SequenceRunner
         _running.Add(s);
         Advance(s);
         return s;
+    }
+
+    /// <summary>Starts a run of a staged routine: like <see cref="Start"/>, with no handle and nothing allocated once warm.</summary>
+    public void Start(Component owner, IStagedSequence steps, int routine)
+    {
+        if (!owner.SceneObject.ActiveInHierarchy)
+        {
+            _world.Log.Error($"Sequence could not be started: '{owner.SceneObject.Name}' is inactive");
+            return;
+        }
+        var s = _freeStaged.Count > 0 ? _freeStaged.Pop() : new Sequence { staged = new StagedRun() };
+        var run = s.staged!;
+        run.Steps = steps;
+        run.Routine = routine;
+        run.Stage = 0;
+        s.routine = run;
+        s.owner = owner;
+        _running.Add(s);
+        Advance(s);
     }
 
     public void Stop(Sequence s)
@@ -139,8 +184,9 @@ public sealed class SequenceRunner
         {
             if (s.routine == null) return;
             if (!s.routine.MoveNext()) { s.routine = null; _dirty = true; return; }
-            var y = s.routine.Current;
             var t = _world.Time;
+            if (s.routine is StagedRun run) { s.kind = 1; s.until = t.Time + run.WaitSeconds; return; }
+            var y = s.routine.Current;
             switch (y)
             {
                 case null: s.kind = 0; s.notBeforeFrame = t.FrameCount + 1; break;
@@ -166,7 +212,19 @@ public sealed class SequenceRunner
     internal void Compact()
     {
         if (!_dirty) return;
-        _running.RemoveAll(s => s.routine == null);
+        int kept = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var s = _running[i];
+            if (s.routine != null) { _running[kept++] = s; continue; }
+            if (s.staged != null)
+            {
+                s.staged.Steps = null;
+                s.owner = null;
+                _freeStaged.Push(s);
+            }
+        }
+        _running.RemoveRange(kept, _running.Count - kept);
         _dirty = false;
     }
 }

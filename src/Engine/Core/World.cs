@@ -45,6 +45,7 @@ public sealed partial class World : IDisposable
     readonly Dictionary<string, List<SceneObject>> _byTag = new();
     readonly Dictionary<string, List<SceneObject>> _byName = new();
     readonly Dictionary<Type, List<Component>> _byType = new();
+    readonly List<List<Component>> _typeListsToSweep = new();
     readonly Dictionary<Type, Type[]> _assignable = new();
 
     readonly List<Component> _frameList = new(), _physicsList = new(), _lateList = new(), _guiList = new();
@@ -553,7 +554,9 @@ public sealed partial class World : IDisposable
         if (_unloading) return;
         Sequences.StopAll(c);
         DelayedCalls.Cancel(c, null);
-        if (c.created && _byType.TryGetValue(c.GetType(), out var list)) list.Remove(c);
+        // swept at the frame's end: taking each one out at once would search a long list (every mesh
+        // renderer) per removal, and a burst of removals is a frame's worth of searching
+        if (c.created && _byType.TryGetValue(c.GetType(), out var list) && !_typeListsToSweep.Contains(list)) _typeListsToSweep.Add(list);
     }
 
     /// <summary>Drops removed objects and components from the roots, the indexes, sequences and delayed calls.</summary>
@@ -577,6 +580,8 @@ public sealed partial class World : IDisposable
         _physicsList.RemoveAll(static c => c.removed);
         _lateList.RemoveAll(static c => c.removed);
         _guiList.RemoveAll(static c => c.removed);
+        for (int i = 0; i < _typeListsToSweep.Count; i++) _typeListsToSweep[i].RemoveAll(static c => c.removed);
+        _typeListsToSweep.Clear();
         _listsDirty = false;
         _pool.ReleaseReturned();
     }

@@ -6,7 +6,7 @@ namespace Engine;
 /// <summary>Command-line options of the executable.</summary>
 public sealed class GameOptions
 {
-    public bool Headless, Bench, CheckContent, Fullscreen, Help, Version;
+    public bool Headless, Bench, CheckContent, Fullscreen, Help, Version, DebugLog;
     public string? Scene, Screenshot, DataDir, BenchCase, BenchArgument, Record, Replay;
     public int Width = 1280, Height = 720;
     /// <summary>The window size came from the command line (it wins over the stored one).</summary>
@@ -50,6 +50,7 @@ public sealed class GameOptions
             // One argument of the case itself: --bench window 9
             o.BenchArgument = v.Count > 1 ? v[1] : null;
         }) { MostValues = 2 },
+        new("--debug-log", Takes.Nothing, "", "also write the detail of every hit to the console and game.log", (o, _) => o.DebugLog = true),
         new("--record", Takes.Value, "FILE", "record this session's input into FILE (written when the game closes)", (o, v) => o.Record = v[0]),
         new("--replay", Takes.Value, "FILE", "play a recorded session back (with --headless, or in the window) and print how it ended", (o, v) => o.Replay = v[0]),
         new("--version", Takes.Nothing, "", "print the version and exit", (o, _) => o.Version = true),

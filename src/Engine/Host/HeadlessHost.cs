@@ -15,7 +15,8 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(ISceneSource? scenes = null, string? dataDir = null, bool logToConsole = false)
     {
         dataDir ??= Path.Combine(Path.GetTempPath(), "game-test-" + Guid.NewGuid().ToString("N"));
-        var log = new Log { ToConsole = logToConsole };
+        // tests read the hit detail; a run that writes its log out chooses (the game's --debug-log)
+        var log = new Log { ToConsole = logToConsole, DebugEnabled = true };
         World = new World(dataDir, scenes, log) { Headless = true };
         World.Current = World;
     }

@@ -315,9 +315,15 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             var rl = rb.link!;
             var bt = rb.Transform;
-            var inv = Quaternion.Inverse(bt.Rotation);
-            var relPos = Vector3.Transform(t.Position - bt.Position, inv);
-            var relRot = Quaternion.Normalize(inv * t.Rotation);
+            // a collider on the body's own object sits exactly at its origin: so a pooled copy's kept shapes fit it again
+            var relPos = Vector3.Zero;
+            var relRot = Quaternion.Identity;
+            if (bt != t)
+            {
+                var inv = Quaternion.Inverse(bt.Rotation);
+                relPos = Vector3.Transform(t.Position - bt.Position, inv);
+                relRot = Quaternion.Normalize(inv * t.Rotation);
+            }
             MakeShapes(c, relPos, relRot, l.Scale);
             AddShapes(rl.JBody!, l.Shapes);
             rl.JBody!.SetMassInertia();

@@ -9,7 +9,7 @@ namespace Game.Combat;
 /// chase in the frame step, the attack, flinch and skill sequences and the animation hooks. The two
 /// AIs differ in their attack clips (one clip or a combo) and in the hooks they override.
 /// </summary>
-public abstract class EnemyAiCore : Component
+public abstract class EnemyAiCore : Component, IStagedSequence
 {
     /// <summary>Where an AI is in its chase.</summary>
     public enum AIState { Moving = 0, Pausing = 1, Idle = 2, Patrol = 3 }
@@ -128,7 +128,7 @@ public abstract class EnemyAiCore : Component
                 if (distance <= approachDistance)
                 {
                     followState = AIState.Pausing;
-                    StartSequence(Attack());
+                    Attack();
                 }
                 else if (distance < lostSight)
                 {
@@ -245,28 +245,41 @@ public abstract class EnemyAiCore : Component
 
     // ---------------- attack ----------------
 
-    public IEnumerator Attack()
+    /// <summary>Starts an attack: the clip, the cast time, the carrier, the recovery, then the next attack or the chase.</summary>
+    public void Attack() => StartSequence(this, AttackRoutine);
+
+    bool AttackStage(int stage, out float wait)
     {
-        cancelAttack = false;
-        if (flinch || (status != null && status.freeze) || freeze || attacking) yield break;
-        freeze = true;
-        attacking = true;
-        PlayOnce(CurrentAttackClip?.Name);
-        Aim();
-        yield return Wait.Seconds(attackCast);
-        if (cancelAttack)
+        wait = 0f;
+        switch (stage)
         {
-            freeze = false;
-            attacking = false;
-            OnAttackCancelled();
-            yield break;
+            case 0:
+                cancelAttack = false;
+                if (flinch || (status != null && status.freeze) || freeze || attacking) return false;
+                freeze = true;
+                attacking = true;
+                PlayOnce(CurrentAttackClip?.Name);
+                Aim();
+                wait = attackCast;
+                return true;
+            case 1:
+                if (cancelAttack)
+                {
+                    freeze = false;
+                    attacking = false;
+                    OnAttackCancelled();
+                    return false;
+                }
+                if (attackVoice != null && !flinch) PlayVoice(attackVoice);
+                SpawnCarrier(bulletPrefab, atTarget: false);
+                wait = RecoveryAfterHit();
+                return true;
+            default:
+                freeze = false;
+                attacking = false;
+                CheckDistance();
+                return false;
         }
-        if (attackVoice != null && !flinch) PlayVoice(attackVoice);
-        SpawnCarrier(bulletPrefab, atTarget: false);
-        yield return Wait.Seconds(RecoveryAfterHit());
-        freeze = false;
-        attacking = false;
-        CheckDistance();
     }
 
     /// <summary>Seconds to wait after a carrier spawned; the advanced AI counts its combo here.</summary>
@@ -285,7 +298,7 @@ public abstract class EnemyAiCore : Component
             else
             {
                 FaceTarget();
-                StartSequence(Attack());
+                Attack();
             }
         }
         else GoIdle();
@@ -313,7 +326,7 @@ public abstract class EnemyAiCore : Component
         cancelAttack = true;
         if (followTarget != null) FaceTarget();
         OnFlinch();
-        StartSequence(KnockBack());
+        StartSequence(this, KnockBackRoutine);
         _animation?.EnemyHurt(hurtAnimation, movingAnimation);
         followState = AIState.Moving;
     }
@@ -321,42 +334,76 @@ public abstract class EnemyAiCore : Component
     /// <summary>A flinch after the AI faced its target; the advanced AI takes its knock-back direction here.</summary>
     protected virtual void OnFlinch() { }
 
-    public IEnumerator KnockBack()
+    bool KnockBackStage(int stage, out float wait)
     {
-        flinch = true;
-        yield return Wait.Seconds(0.2f);
-        flinch = false;
+        wait = 0.2f;
+        flinch = stage == 0;
+        return stage == 0;
     }
 
     // ---------------- skills ----------------
 
+    /// <summary>What a skill cast is asked to do; the cast under way keeps its own copy, as a new ask may come while it runs.</summary>
+    readonly record struct SkillCast(SceneObject? Skill, float CastTime, float Delay, string Anim, float Dist, bool AtTarget);
+
+    SkillCast _askedSkill, _castingSkill;
+
     /// <summary>Casts a skill carrier (called by the monster skills add-on).</summary>
     public void ActivateSkill(SceneObject? skill, float castTime, float delay, string anim, float dist, bool atTarget)
-        => StartSequence(UseSkill(skill, castTime, delay, anim, dist, atTarget));
-
-    public IEnumerator UseSkill(SceneObject? skill, float castTime, float delay, string anim, float dist, bool atTarget)
     {
-        cancelAttack = false;
-        if (flinch || followTarget == null) yield break;
-        if (Vector3.Distance(Transform.Position, followTarget.Position) >= dist) yield break;
-        if (status != null && (status.silence || status.freeze)) yield break;
-        if (castSkill) yield break;
-        freeze = true;
-        castSkill = true;
-        PlayOnce(anim);
-        Aim();
-        yield return Wait.Seconds(castTime);
-        if (cancelAttack)
-        {
-            freeze = false;
-            castSkill = false;
-            yield break;
-        }
-        SpawnCarrier(skill, atTarget);
-        yield return Wait.Seconds(delay);
-        freeze = false;
-        castSkill = false;
+        _askedSkill = new SkillCast(skill, castTime, delay, anim, dist, atTarget);
+        StartSequence(this, SkillRoutine);
     }
+
+    bool SkillStage(int stage, out float wait)
+    {
+        wait = 0f;
+        switch (stage)
+        {
+            case 0:
+                var ask = _askedSkill;
+                _askedSkill = default;
+                cancelAttack = false;
+                if (flinch || followTarget == null) return false;
+                if (Vector3.Distance(Transform.Position, followTarget.Position) >= ask.Dist) return false;
+                if (status != null && (status.silence || status.freeze)) return false;
+                if (castSkill) return false;
+                _castingSkill = ask;
+                freeze = true;
+                castSkill = true;
+                PlayOnce(ask.Anim);
+                Aim();
+                wait = ask.CastTime;
+                return true;
+            case 1:
+                if (cancelAttack)
+                {
+                    freeze = false;
+                    castSkill = false;
+                    _castingSkill = default;
+                    return false;
+                }
+                SpawnCarrier(_castingSkill.Skill, _castingSkill.AtTarget);
+                wait = _castingSkill.Delay;
+                return true;
+            default:
+                freeze = false;
+                castSkill = false;
+                _castingSkill = default;
+                return false;
+        }
+    }
+
+    // The attack, flinch and skill run as staged sequences of the AI itself: one starts with every blow,
+    // and an iterator per start would be garbage.
+    const int AttackRoutine = 0, KnockBackRoutine = 1, SkillRoutine = 2;
+
+    bool IStagedSequence.RunStage(int routine, int stage, out float wait) => routine switch
+    {
+        AttackRoutine => AttackStage(stage, out wait),
+        KnockBackRoutine => KnockBackStage(stage, out wait),
+        _ => SkillStage(stage, out wait),
+    };
 
     // ---------------- animation and sound ----------------
 

@@ -37,7 +37,7 @@ public class HealingSkillC : Component
             if (Popup != null)
             {
                 var p = World.Spawn(Popup, at, Transform.Rotation).GetComponent<DamagePopupC>();
-                if (p != null) p.damage = hpRestore.ToString();
+                if (p != null) p.damage = NumberText.Of(hpRestore);
             }
         }
         if (hitEffect != null) World.Spawn(hitEffect, at, hitEffect.Transform.LocalRotation);

@@ -8,7 +8,7 @@ namespace Game.Combat;
 /// The AI itself decides whether the cast happens (target in reach, not silenced, not busy); an attempt
 /// takes its full time either way, so the attempts keep their rhythm.
 /// </summary>
-public class MonsterSkillC : Component
+public class MonsterSkillC : Component, IStagedSequence
 {
     /// <summary>One skill of the list.</summary>
     public class SkillSetting
@@ -61,27 +61,41 @@ public class MonsterSkillC : Component
             wait += Time.Delta;
             return;
         }
-        StartSequence(UseSkill());
+        StartSequence(this, 0);
         wait = 0f;
     }
 
-    public IEnumerator UseSkill()
+    SkillSetting? _casting;
+
+    /// <summary>One attempt, as a staged sequence (one starts every few seconds per caster): the cast effect and the ask to the AI, then the cast time and the delay.</summary>
+    bool IStagedSequence.RunStage(int routine, int stage, out float waitSeconds)
     {
-        var status = GetComponent<StatusC>();
-        if (status != null && status.freeze) yield break;
-        if (skillSet == null || skillSet.Length == 0 || _ai == null) yield break;
-        int index = skillSet.Length >= 2 ? World.Random.Range(0, skillSet.Length) : 0;
-        var skill = skillSet[index] ?? new SkillSetting();
-        onSkill = true;
-        if (skill.castEffect != null)
+        waitSeconds = 0f;
+        switch (stage)
         {
-            var at = (mainModel ?? SceneObject).Transform;
-            eff = World.Spawn(skill.castEffect, at.Position, at.Rotation, Transform);
+            case 0:
+                var status = GetComponent<StatusC>();
+                if (status != null && status.freeze) return false;
+                if (skillSet == null || skillSet.Length == 0 || _ai == null) return false;
+                int index = skillSet.Length >= 2 ? World.Random.Range(0, skillSet.Length) : 0;
+                var skill = _casting = skillSet[index] ?? new SkillSetting();
+                onSkill = true;
+                if (skill.castEffect != null)
+                {
+                    var at = (mainModel ?? SceneObject).Transform;
+                    eff = World.Spawn(skill.castEffect, at.Position, at.Rotation, Transform);
+                }
+                _ai.ActivateSkill(skill.skillPrefab, skill.castTime, skill.delayTime, skill.skillAnimation?.Name ?? "", skillDistance, skill.spawnAtPlayer);
+                waitSeconds = skill.castTime;
+                return true;
+            case 1:
+                if (eff != null) { World.Remove(eff); eff = null; }
+                waitSeconds = _casting!.delayTime;
+                return true;
+            default:
+                onSkill = false;
+                _casting = null;
+                return false;
         }
-        _ai.ActivateSkill(skill.skillPrefab, skill.castTime, skill.delayTime, skill.skillAnimation?.Name ?? "", skillDistance, skill.spawnAtPlayer);
-        yield return Wait.Seconds(skill.castTime);
-        if (eff != null) { World.Remove(eff); eff = null; }
-        yield return Wait.Seconds(skill.delayTime);
-        onSkill = false;
     }
 }

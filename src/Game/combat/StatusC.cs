@@ -222,17 +222,20 @@ public class StatusC : Component
     string? _tookPrefix;
 
     /// <summary>
-    /// One line per loss. The hero's names the source and what is left (the lines a player reads back);
-    /// any other character's is a short line put together only if read, as a crowd takes blows every frame.
+    /// One debug line per loss. The hero's names the source and what is left (the lines a tester reads
+    /// back with --debug-log); any other character's is a short line put together only if read, as a crowd
+    /// takes blows every frame.
     /// </summary>
     void LogLoss(int lost, string source)
     {
+        var log = World.Log;
+        if (!log.DebugEnabled) return; // detail of every hit: not even made in play without --debug-log
         if (!CompareTag(Tags.Player))
         {
-            World.Log.Info(_tookPrefix ??= SceneObject.Name + " took ", lost);
+            log.Debug(_tookPrefix ??= SceneObject.Name + " took ", lost);
             return;
         }
-        World.Log.Info($"{SceneObject.Name} took {lost} from {(string.IsNullOrEmpty(source) ? "an unknown source" : source)}: {health}/{totalMaxHealth} HP");
+        log.Debug($"{SceneObject.Name} took {lost} from {(string.IsNullOrEmpty(source) ? "an unknown source" : source)}: {health}/{totalMaxHealth} HP");
     }
 
     int Effectiveness(int element)

@@ -14,11 +14,12 @@ public sealed class CameraBlockers : IWorldSystem
     readonly List<MeshRenderer> _shapes = new();
     bool _scanned;
 
-    public static CameraBlockers Of(World world)
+    public static CameraBlockers Of(World world) => world.GetSystem<CameraBlockers>() ?? Create(world);
+
+    // apart from Of, which the cameras call every frame: the handler's captured system would be made with each call
+    static CameraBlockers Create(World world)
     {
-        var s = world.GetSystem<CameraBlockers>();
-        if (s != null) return s;
-        s = new CameraBlockers();
+        var s = new CameraBlockers();
         world.AddSystem(s);
         world.Scenes.SceneLoaded += _ => s._scanned = false;
         return s;

@@ -6,12 +6,13 @@ namespace Game.Shared;
 /// </summary>
 public sealed class NumberText
 {
-    static readonly string[] small = MakeSmall(200);
+    // Damage, healing and counts of play stay far below this; a hit's popup then allocates no text.
+    static readonly string[] small = MakeSmall(10_000);
     int _a = int.MinValue, _b = int.MinValue;
     bool _ratio;
     string _text = "";
 
-    /// <summary>The decimal text of a number; numbers below 200 come from a shared table.</summary>
+    /// <summary>The decimal text of a number; numbers below 10,000 come from a shared table.</summary>
     public static string Of(int n) => n >= 0 && n < small.Length ? small[n] : n.ToString();
 
     public string Number(int a)
