@@ -3,7 +3,7 @@ using Engine;
 namespace Game;
 
 /// <summary>How a replay ended: frames played, the final scene and mission, and where play diverged, if it did.</summary>
-public sealed record ReplayOutcome(string File, int Frames, string FinalScene, int Mission, int MissionState, string? Divergence, int Exceptions)
+public sealed record ReplayOutcome(string File, int Frames, string FinalScene, int Mission, int MissionState, string? Divergence, int Exceptions, string? CourseDivergence = null)
 {
     public bool Matched => Divergence == null && Exceptions == 0;
     public bool Won => MissionState == StateMark.Won;
@@ -11,13 +11,14 @@ public sealed record ReplayOutcome(string File, int Frames, string FinalScene, i
     public static ReplayOutcome Of(string file, World world, InputReplayer replayer)
     {
         var end = new MissionStateMarks().Take(world, replayer.FramesPlayed, MarkKind.End);
-        return new ReplayOutcome(file, replayer.FramesPlayed, end.Scene, end.Mission, end.Outcome, replayer.DivergenceText, world.ExceptionCount);
+        return new ReplayOutcome(file, replayer.FramesPlayed, end.Scene, end.Mission, end.Outcome, replayer.DivergenceText, world.ExceptionCount, replayer.CourseDivergenceText);
     }
 
     public override string ToString()
     {
         string mission = Mission > 0 ? $"mission {Mission} {StateMark.OutcomeName(MissionState)}" : "no mission";
         string marks = Divergence ?? "every state mark matched";
+        if (CourseDivergence != null) marks += "; " + CourseDivergence;
         string errors = Exceptions > 0 ? $"; {Exceptions} errors (see the log)" : "";
         return $"Replay {File}: {Frames} frames, final scene '{FinalScene}', {mission}; {marks}{errors}";
     }

@@ -208,6 +208,8 @@ public class RecordingTests
         var outcome = session.PlayToEnd();
         Assert.StartsWith("play diverged at frame 120 (periodic mark): hero position recorded (", outcome.Divergence);
         Assert.DoesNotContain("mission state", outcome.Divergence);
+        // The course of the mission (not the hero's steps) first went another way at the end.
+        Assert.Equal($"the mission went another way at frame {marks[^1].Frame} (end): mission state recorded won, replayed in play", outcome.CourseDivergence);
         Assert.Contains("frame 120", outcome.ToString());
         Assert.False(outcome.Matched);
 

@@ -53,8 +53,13 @@ static partial class ReplayCheck
         return outcome;
     }
 
-    /// <summary>"; play diverged at frame N (...)" for a failure message, or "" when every mark matched.</summary>
-    public static string Diverged(ReplayOutcome outcome) => outcome.Divergence != null ? "; " + outcome.Divergence : "";
+    /// <summary>
+    /// For a failure message: "; the mission went another way at frame N (...)" where its course first
+    /// differed, and where the hero's steps first did; "" when every mark matched.
+    /// </summary>
+    public static string Diverged(ReplayOutcome outcome) =>
+        (outcome.CourseDivergence != null ? "; " + outcome.CourseDivergence : "")
+        + (outcome.Divergence != null ? "; the hero's steps first differed: " + outcome.Divergence : "");
 
     /// <summary>The mission the recording played, as its marks say (0 when none was entered).</summary>
     static int MissionInRecording(InputRecording recording)

@@ -16,7 +16,12 @@ public readonly record struct StateMark(int Frame, MarkKind Kind, string Scene, 
     public const int NoMission = 0, InPlay = 1, Won = 2, Lost = 3;
 
     /// <summary>Every field that differs from <paramref name="replayed"/>, in words ("" when they agree); the frame and kind are not compared.</summary>
-    public string Differences(StateMark replayed)
+    public string Differences(StateMark replayed) => Differences(replayed, withHero: true);
+
+    /// <summary>The differences in how the play went (scene, mission, its state, objectives), leaving out the hero's position.</summary>
+    public string CourseDifferences(StateMark replayed) => Differences(replayed, withHero: false);
+
+    string Differences(StateMark replayed, bool withHero)
     {
         var text = new StringBuilder();
         void Add(string what, string recorded, string got)
@@ -25,7 +30,7 @@ public readonly record struct StateMark(int Frame, MarkKind Kind, string Scene, 
             text.Append(what).Append(" recorded ").Append(recorded).Append(", replayed ").Append(got);
         }
         if (Scene != replayed.Scene) Add("scene", $"'{Scene}'", $"'{replayed.Scene}'");
-        if (!SameBits(Hero, replayed.Hero)) Add("hero position", Show(Hero), Show(replayed.Hero));
+        if (withHero && !SameBits(Hero, replayed.Hero)) Add("hero position", Show(Hero), Show(replayed.Hero));
         if (Mission != replayed.Mission) Add("mission", Mission.ToString(), replayed.Mission.ToString());
         if (Outcome != replayed.Outcome) Add("mission state", OutcomeName(Outcome), OutcomeName(replayed.Outcome));
         if (ObjectivesDone != replayed.ObjectivesDone) Add("objectives done", ObjectivesDone.ToString(), replayed.ObjectivesDone.ToString());

@@ -29,6 +29,8 @@ public sealed class InputReplayer : IFrameInputHook
     public bool Finished => _frame >= _recording.FrameCount;
     /// <summary>The first recorded mark the replay did not match, with what was replayed; null while they agree.</summary>
     public (StateMark Recorded, StateMark Replayed)? Divergence { get; private set; }
+    /// <summary>The first recorded mark whose course (scene, mission, its state, objectives) the replay did not match; null while it agrees.</summary>
+    public (StateMark Recorded, StateMark Replayed)? CourseDivergence { get; private set; }
     public int MarksCompared { get; private set; }
 
     /// <summary>The recorded start: the seed and background loads that finish in their frame.</summary>
@@ -56,14 +58,22 @@ public sealed class InputReplayer : IFrameInputHook
             var recorded = marks[_nextMark++];
             if (recorded.Frame != _frame) continue;
             MarksCompared++;
-            if (Divergence != null) continue;
+            if (CourseDivergence != null) continue;
             var replayed = _marks.Take(world, _frame, recorded.Kind);
-            if (recorded.Differences(replayed).Length > 0) Divergence = (recorded, replayed);
+            if (Divergence == null && recorded.Differences(replayed).Length > 0) Divergence = (recorded, replayed);
+            if (recorded.CourseDifferences(replayed).Length > 0) CourseDivergence = (recorded, replayed);
         }
     }
 
     /// <summary>Where play first went another way, in words; null when every mark matched.</summary>
     public string? DivergenceText => Divergence is var (recorded, replayed)
-        ? $"play diverged at frame {recorded.Frame} ({recorded.Kind switch { MarkKind.SceneLoaded => "scene load", MarkKind.End => "end", _ => "periodic mark" }}): {recorded.Differences(replayed)}"
+        ? $"play diverged at frame {recorded.Frame} ({KindName(recorded.Kind)}): {recorded.Differences(replayed)}"
         : null;
+
+    /// <summary>Where the mission first went another way (not only the hero's steps), in words; null when its course matched.</summary>
+    public string? CourseDivergenceText => CourseDivergence is var (recorded, replayed)
+        ? $"the mission went another way at frame {recorded.Frame} ({KindName(recorded.Kind)}): {recorded.CourseDifferences(replayed)}"
+        : null;
+
+    static string KindName(MarkKind kind) => kind switch { MarkKind.SceneLoaded => "scene load", MarkKind.End => "end", _ => "periodic mark" };
 }
