@@ -157,9 +157,9 @@ public class ARPGcameraC : Component
         var dir = back / stretch;
         float reach = allowed * stretch + obstacleMargin;
         float wantedReach = reach;
-        reach = CameraSight.Clear(World, _hits, from, dir, reach, target, mount, out var wall);
+        reach = CameraSight.Clear(World, _hits, from, dir, reach, target, mount, out var wall, out bool byWall);
         if (wall.collider != null) hit = wall;
-        _pulledInByWall = reach < wantedReach && wall.collider != null && wall.collider.CompareTag(Tags.Wall);
+        _pulledInByWall = reach < wantedReach && byWall;
         if (reach < wantedReach) allowed = MathF.Max(0.05f, (reach - obstacleMargin) / stretch);
         // In at once so nothing shows through; back out over time so it does not pop.
         if (shownDistance < 0f || allowed <= shownDistance) shownDistance = allowed;

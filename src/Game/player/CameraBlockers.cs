@@ -60,8 +60,13 @@ public sealed class CameraBlockers : IWorldSystem
 
     /// <summary>The distance along a unit direction to the nearest blocking shape within the length, if any.</summary>
     public bool Nearest(Vector3 from, Vector3 dir, float length, Transform? subject, Transform? mount, out float distance)
+        => Nearest(from, dir, length, subject, mount, out distance, out _);
+
+    /// <summary>As above, with the shape met.</summary>
+    public bool Nearest(Vector3 from, Vector3 dir, float length, Transform? subject, Transform? mount, out float distance, out MeshRenderer? shape)
     {
         distance = length;
+        shape = null;
         bool found = false;
         for (int i = _shapes.Count - 1; i >= 0; i--)
         {
@@ -74,6 +79,7 @@ public sealed class CameraBlockers : IWorldSystem
             var st = s.Transform;
             if ((subject != null && st.IsChildOf(subject)) || (mount != null && st.IsChildOf(mount))) continue;
             distance = t;
+            shape = s;
             found = true;
         }
         return found;
