@@ -139,6 +139,41 @@ public class DisplayTests
     }
 }
 
+public class HeadBarSightTests
+{
+    [Theory]
+    [InlineData(false, false)]  // open ground: the bar shows
+    [InlineData(true, true)]    // a house wall between the camera and the biter: it does not
+    public void A_head_bar_shows_only_while_no_scenery_stands_between_it_and_the_camera(bool wall, bool hidden)
+    {
+        using var rig = new CombatRig();
+        var cam = new SceneObject("Cam", rig.World) { Tag = "MainCamera" };
+        cam.AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 2, 0);
+        if (wall)
+        {
+            var house = new SceneObject("House", rig.World);
+            house.Transform.Position = new Vector3(0, 2, 6);
+            house.AddComponent<BoxCollider>().size = new Vector3(6, 4, 1);
+        }
+        var biter = rig.Character("Biter", "Enemy", at: new Vector3(0, 0, 12));
+        var bar = biter.SceneObject.AddComponent<EnemyHeadBarC>();
+        rig.RunFor(bar.sightInterval * 2);
+        rig.Frame();
+        Assert.Equal(hidden, bar.HiddenBehindScenery);
+        Assert.Equal(hidden, !rig.World.Gui.Commands.Any(c => c.Kind == GuiCommandKind.Bar));
+
+        // The wall gone, the bar comes back within one look.
+        if (wall)
+        {
+            rig.World.Remove(rig.World.Find("House")!);
+            rig.RunFor(bar.sightInterval * 1.5f);
+            rig.Frame();
+            Assert.False(bar.HiddenBehindScenery);
+        }
+    }
+}
+
 public class HealthShareTests
 {
     [Fact]

@@ -49,6 +49,21 @@ public class FailureReasonTests
         Assert.Equal(reason, hud.FailReasonText!.text);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, true)]      // in the haze
+    [InlineData(2.2f, 0f, true)]    // inside its edge
+    [InlineData(2.7f, 2.7f, false)] // by the ring, diagonally: outside the haze
+    [InlineData(3.6f, 0f, false)]   // beside the ring
+    public void A_forbidden_area_is_entered_where_its_haze_is_not_at_the_corners_of_a_box(float x, float z, bool lost)
+    {
+        var (host, lm, _) = Mission(3);
+        using var _h = host;
+        var area = host.World.FindObjectOfType<AvoidObject>()!.Transform.Position;
+        lm.Player!.Transform.Position = area + new System.Numerics.Vector3(x, 0.05f, z);
+        host.Step(3);
+        Assert.Equal(lost, lm.OutcomeDecided);
+    }
+
     [Fact]
     public void A_finished_objective_that_is_not_the_last_is_announced()
     {

@@ -185,6 +185,50 @@ public class DialogueTests
     }
 }
 
+public class TypingPaceTests
+{
+    const string First = "Thirty letters on line one...", Second = "and thirty more on line two..";
+
+    [Theory]
+    [InlineData(1f / 30f)]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 144f)]
+    public void A_talk_types_forty_letters_a_second_at_any_frame_rate_running_on_into_the_next_line(float frameTime)
+    {
+        using var t = new TalkRig(pages: 2, true, First, Second);
+        t.Host.FrameTime = frameTime;
+        t.WalkIn();
+        t.Tap(Key.E);
+        int frames = (int)MathF.Round(1f / frameTime);
+        t.Host.Step(frames - 1); // the press's own frame typed too
+        int shown = t.Talk.str[0].Length + t.Talk.str[1].Length;
+        Assert.InRange(shown, TypedLine.DefaultLettersPerSecond - 2, TypedLine.DefaultLettersPerSecond + 1);
+        Assert.Equal(First, t.Talk.str[0]);
+        Assert.StartsWith(t.Talk.str[1], Second);
+    }
+
+    [Fact]
+    public void An_event_line_types_at_the_same_pace_and_no_delay_shows_it_at_once()
+    {
+        float wait = 0f;
+        int due = 0;
+        for (int i = 0; i < 60; i++) due += TypedLine.LettersDue(ref wait, TypedLine.DefaultDelay, 1f / 60f);
+        Assert.InRange(due, 39, 40);
+        Assert.Equal(int.MaxValue, TypedLine.LettersDue(ref wait, 0f, 1f / 60f));
+    }
+
+    [Fact]
+    public void Enter_turns_a_villager_page_like_e()
+    {
+        using var t = new TalkRig(pages: 2);
+        t.WalkIn();
+        t.Tap(Key.E);
+        t.TypeOut();
+        t.Tap(Key.Enter);
+        Assert.Equal(2, t.Talk.s);
+    }
+}
+
 public class EventPromptTests
 {
     [Fact]

@@ -44,6 +44,8 @@ public class ValleyQuestTests
         var status = hero.GetComponent<StatusC>()!;
         var elder = w.FindByPath("Stories/ElderOwl")!.GetComponent<EventActivator>()!;
         Assert.False(w.FindByPath("Stories/Basket")!.ActiveSelf);
+        var tracker = LevelContext.Of(w).Hud!.ObjectiveList!;
+        Assert.Equal(ValleyQuestTracker.TalkLine, tracker.captionText!.text);
 
         WalkTo(host, hero, elder.Transform.Position);
         Assert.Equal("Talk", hero.GetComponent<AttackTriggerC>()!.buttonText);
@@ -54,6 +56,9 @@ public class ValleyQuestTests
         var biters = w.FindObjectsOfType<StatusC>().Where(s => s.characterName == "Red-eyed Biter").ToList();
         Assert.Equal(3, biters.Count);
         Assert.True(w.FindByPath("Stories/Basket")!.ActiveSelf);
+        host.Frame();
+        Assert.Equal("Drive off red-eyed biters: 0 of 3", tracker.captionText!.text);
+        Assert.StartsWith("Roam the valley", tracker.options[0]); // the valley's own line stays first
 
         // Back too early: the elder says what is missing, and nothing is given.
         WalkTo(host, hero, elder.Transform.Position);
@@ -65,6 +70,8 @@ public class ValleyQuestTests
         foreach (var b in biters) b.OnDamage(10000, 0);
         host.RunFor(1.2f); // the elder's turn of the hero toward her is over
         Assert.Equal(3, shared.globalInt[Kills]);
+        Assert.Equal(ValleyQuestTracker.BasketLine, tracker.captionText!.text);
+        Assert.Contains(HUD_PopupManager.DoneMark + "Drive off red-eyed biters: 3 of 3", tracker.options);
 
         var basket = w.FindByPath("Stories/Basket")!;
         var basketEvent = basket.GetComponent<EventActivator>()!;
@@ -75,6 +82,7 @@ public class ValleyQuestTests
         host.Step(2);
         Assert.True(shared.globalBoolean[Basket]);
         Assert.Null(w.FindByPath("Stories/Basket"));
+        Assert.Equal(ValleyQuestTracker.ReturnLine, tracker.captionText!.text);
 
         var bag = hero.GetComponent<InventoryC>()!;
         int cash = bag.cash, tonics = bag.CountItem(1);
@@ -91,10 +99,15 @@ public class ValleyQuestTests
         Assert.True(shared.freezeAll);
         var camera = Camera.Main(w)!.SceneObject.GetComponent<ARPGcameraC>()!;
         Assert.Equal("CameraRig", camera.target!.SceneObject.Name);
+        var hud = LevelContext.Of(w).Hud!;
+        Assert.False(hud.HUD!.Enabled); // the shot has the screen, tracker and all
         host.RunUntil(() => tale.Steps[tale.runEvent].type == ParametersType.Dialogue, 15f, "the cutscene's first line");
         TalkThrough(host, tale, start: false);
         host.RunUntil(() => !tale.eventRunning, 10f, "the end of the cutscene");
         Assert.Same(hero.Transform, camera.target);
+        host.Frame();
+        Assert.True(hud.HUD.Enabled);
+        Assert.Equal(HUD_PopupManager.DoneMark + ValleyQuestTracker.DoneLine, tracker.captionText!.text);
         Assert.False(shared.freezeAll || shared.freezeCam || shared.onInteracting);
         Assert.Equal(1f, w.Time.TimeScale);
 

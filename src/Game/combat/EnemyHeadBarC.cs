@@ -5,7 +5,8 @@ namespace Game.Combat;
 
 /// <summary>
 /// A small health bar drawn in the GUI pass over an enemy's head: the fraction of its hit points left,
-/// on a dark backing, placed through the main camera. Only reads the status.
+/// on a dark backing, placed through the main camera; hidden while scenery stands between it and the
+/// camera. Only reads the status.
 /// </summary>
 public class EnemyHeadBarC : Component
 {
@@ -21,10 +22,47 @@ public class EnemyHeadBarC : Component
     public float maxDistance = 45f;
     /// <summary>A big foe's bar stays on screen, under the HUD's top row, when its head is above the view.</summary>
     public bool keepOnScreen;
+    /// <summary>Seconds between two looks from the head to the camera; scenery in the way hides the bar.</summary>
+    public float sightInterval = 0.15f;
 
     StatusC? _status;
+    readonly List<RaycastHit> _hits = new();
+    float _sightWait;
 
-    protected internal override void OnStart() => _status = GetComponent<StatusC>();
+    /// <summary>Whether scenery stood between the head and the camera at the last look.</summary>
+    public bool HiddenBehindScenery { get; private set; }
+
+    protected internal override void OnStart()
+    {
+        _status = GetComponent<StatusC>();
+        // Spread the looks of many bars over the interval instead of all in one frame; the phase comes from
+        // where the enemy starts, so the shared random sequence (and every recorded run) stays as it was.
+        var at = Transform.Position;
+        float phase = at.X * 0.37f + at.Z * 0.61f;
+        _sightWait = (phase - MathF.Floor(phase)) * sightInterval;
+    }
+
+    protected internal override void OnLateFrame()
+    {
+        _sightWait -= Time.UnscaledDelta;
+        if (_sightWait > 0f) return;
+        _sightWait = sightInterval;
+        HiddenBehindScenery = SceneryHides();
+    }
+
+    /// <summary>A ray from the bar to the camera meets a camera blocker (a wall, a roof, a crown) before it.</summary>
+    bool SceneryHides()
+    {
+        var s = _status;
+        var cam = Camera.Main(World);
+        if (s == null || s.dead || cam == null) return false;
+        var head = Transform.Position + new Vector3(0, height, 0);
+        var d = cam.Transform.Position - head;
+        float len = d.Length();
+        if (len < 0.5f || len > maxDistance) return false;
+        float clear = CameraSight.Clear(World, _hits, head, d / len, len, Transform, null, out _);
+        return clear < len - 0.3f;
+    }
 
     /// <summary>Hit points left, 0 to 1.</summary>
     public float Fraction
@@ -42,6 +80,7 @@ public class EnemyHeadBarC : Component
         var s = _status;
         if (s == null || s.dead) return;
         if (onlyWhenHurt && s.health >= s.maxHealth) return;
+        if (HiddenBehindScenery) return;
         var cam = Camera.Main(World);
         if (cam == null) return;
         var head = Transform.Position + new Vector3(0, height, 0);

@@ -50,6 +50,8 @@ public class HUD_PopupManager : Component, IReadingState
     public List<string> ml = new();
     public Button? CutSceneSkip;
 
+    readonly HashSet<object> _storyHolders = new();
+
     LevelManager? Mission => GetComponent<GameManager>()?.levelManager;
 
     protected internal override void OnStart()
@@ -142,11 +144,34 @@ public class HUD_PopupManager : Component, IReadingState
 
     public void onShowHUD()
     {
+        // A story that holds the camera keeps the screen to itself; the HUD comes back when it lets go.
+        if (_storyHolders.Count > 0) return;
         if (HUD != null) HUD.Enabled = true;
         int state = Mission?.getPlayerState() ?? (int)PlayerState.onFoot;
         if (state == (int)PlayerState.onFoot) { if (PlayerControls != null) PlayerControls.Enabled = true; }
         else if (state == (int)PlayerState.onRide) { if (VehicleCanvas != null) VehicleCanvas.Enabled = true; }
     }
+
+    /// <summary>Hides the HUD while <paramref name="holder"/> (a scripted event) shows the scene its own way.</summary>
+    public void HideForStory(object holder)
+    {
+        _storyHolders.Add(holder);
+        onHideHUD();
+    }
+
+    /// <summary>
+    /// <paramref name="holder"/> lets go of the screen; once no story holds it, the HUD comes back if play
+    /// goes on (not under the pause panel, the briefing or a result).
+    /// </summary>
+    public void ShowAfterStory(object holder)
+    {
+        if (!_storyHolders.Remove(holder) || _storyHolders.Count > 0 || !SceneObject.IsAlive) return;
+        var manager = GetComponent<GameManager>();
+        if (manager is { InPlay: true, Paused: false } && Mission is not { OutcomeDecided: true }) onShowHUD();
+    }
+
+    /// <summary>Whether a scripted event has the HUD hidden.</summary>
+    public bool HiddenForStory => _storyHolders.Count > 0;
 
     public void onhideControl()
     {

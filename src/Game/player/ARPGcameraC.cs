@@ -252,6 +252,32 @@ public class ARPGcameraC : Component
 
     public void SetNewTarget(Transform p) => target = p;
 
+    bool _headingHeld;
+    float _heldX, _heldY;
+
+    /// <summary>
+    /// Turns the orbit to look the way <paramref name="rotation"/> faces (a scripted shot); the player's
+    /// heading is kept for <see cref="RestoreHeading"/>.
+    /// </summary>
+    public void LookAlong(Quaternion rotation)
+    {
+        if (!_headingHeld) { _heldX = x; _heldY = y; _headingHeld = true; }
+        var e = Rotation.ToEuler(rotation);
+        x = a = MathX.DeltaAngle(0f, e.Y);
+        y = b = ClampAngle(MathX.DeltaAngle(0f, e.X), yMinLimit, yMaxLimit);
+        shownDistance = -1f;
+    }
+
+    /// <summary>Gives back the heading the player had before <see cref="LookAlong"/>.</summary>
+    public void RestoreHeading()
+    {
+        if (!_headingHeld) return;
+        x = a = _heldX;
+        y = b = _heldY;
+        _headingHeld = false;
+        shownDistance = -1f;
+    }
+
     public void EyeViewEnable(bool val)
     {
         EyeView = val;

@@ -16,7 +16,9 @@ public class SkillWindowC : Component, IHeroSkillBook
     public const int ShortcutCount = 8;
     public const int LearnedCapacity = 30;
     public const float NoticeSeconds = 10.5f;
-    public const string NoticeText = "You Learned  ";
+    /// <summary>Top of the first "learned" notice on screen.</summary>
+    public const int NoticeTop = 230;
+    public const string NoticeText = "You Learned ";
 
     /// <summary>A skill granted once the hero's level reaches <see cref="level"/>.</summary>
     public class LearnSkillLV
@@ -53,6 +55,8 @@ public class SkillWindowC : Component, IHeroSkillBook
 
     // Names of the notices on screen, oldest first: each learned skill keeps its own line for its own 10.5 s.
     readonly List<string> _notices = new();
+    // The notices' lines, made once each so drawing them allocates nothing.
+    readonly List<string> _noticeLines = new();
     readonly SkillSetting _missing = new() { manaCost = 0, castTime = 0, skillDelay = 0, coolDown = 0 };
     Action<int>? _shortcutPage, _listPage;
     string _tooltip = "";
@@ -118,11 +122,12 @@ public class SkillWindowC : Component, IHeroSkillBook
     {
         var name = Entry(id).skillName;
         _notices.Add(name);
+        _noticeLines.Add(NoticeText + name);
         showSkillLearned = true;
         showSkillName = name;
         if (learnedSound != null) GetComponent<AudioSource>()?.PlayOneShot(learnedSound);
         yield return Wait.Seconds(NoticeSeconds);
-        if (_notices.Count > 0) _notices.RemoveAt(0);
+        if (_notices.Count > 0) { _notices.RemoveAt(0); _noticeLines.RemoveAt(0); }
         showSkillLearned = _notices.Count > 0;
     }
 
@@ -270,8 +275,9 @@ public class SkillWindowC : Component, IHeroSkillBook
             // The notice belongs to the HUD: under the book, the panels and the cards.
             gui.Depth = GuiDepth.Hud;
             int half = (int)Input.ScreenSize.X / 2;
-            for (int i = 0; i < _notices.Count; i++)
-                gui.Label(new Rect(half - 200, 85 + 50 * i, 400, 50), NoticeText + _notices[i], textStyle2);
+            // Under the message line, clear of the objective tracker at the top left.
+            for (int i = 0; i < _noticeLines.Count; i++)
+                gui.Label(new Rect(half - 200, NoticeTop + 50 * i, 400, 50), _noticeLines[i], textStyle2);
             gui.Depth = GuiDepth.Windows;
         }
         if (!menu) return;

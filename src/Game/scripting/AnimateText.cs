@@ -11,7 +11,7 @@ public class AnimateText : Component
     public EventSetting? source;
     public Text? textUI;
     public float wait;
-    public float delay = 0.05f;
+    public float delay = TypedLine.DefaultDelay;
     public bool begin;
     public string wordComplete = "";
     public string showText = "";
@@ -41,15 +41,14 @@ public class AnimateText : Component
         if (LevelContext.Of(World).Manager is { Paused: true }) return;
         if ((begin || source != null) && TakePress()) { DoneText(); if (!IsActiveAndEnabled) return; }
         if (!begin) return;
-        if (wait < delay) { wait += Time.UnscaledDelta; return; }
+        int due = TypedLine.LettersDue(ref wait, delay, Time.UnscaledDelta);
         if (_typed.Full != wordComplete) _typed.Set(wordComplete);
-        if (wordComplete.Length > 0 && i < wordComplete.Length)
+        if (due > 0 && i < wordComplete.Length)
         {
-            i++;
+            i = (int)Math.Min((long)i + due, wordComplete.Length);
             showText = _typed.Shown(i);
         }
-        wait = 0;
-        if (i >= wordComplete.Length) begin = false;
+        if (i >= wordComplete.Length) { begin = false; wait = 0; }
         textUI.text = showText;
     }
 

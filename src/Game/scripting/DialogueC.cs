@@ -31,7 +31,7 @@ public class DialogueC : Component
     public string[] str = { "", "", "", "" };
     public int line;
     public float wait;
-    public float delay = 0.05f;
+    public float delay = TypedLine.DefaultDelay;
     public bool begin;
     public int i;
     public string[] wordComplete = { "", "", "", "" };
@@ -40,13 +40,28 @@ public class DialogueC : Component
     public bool npcLookPlayer;
     public bool rot;
     public bool activateSelf = true;
+    /// <summary>The name over the lines (the story box's speaker).</summary>
+    public string speakerName = "";
+    /// <summary>The portrait's colour beside the lines.</summary>
+    public Color portraitColor = new(0.70f, 0.35f, 0.12f);
 
     // What this talk itself changed, so closing it undoes only that (never another's pause or freeze).
     readonly TypedLine[] _typed = { new(), new(), new(), new() };
     bool _pausedTime, _heldFreeze, _cursorTaken, _cursorWasLocked, _cursorWasVisible;
     Sequence? _forceRotation;
-    static readonly GuiStyle DefaultTextStyle = new() { fontSize = 22, textColor = new Color(0.16f, 0.13f, 0.19f) };
-    static readonly GuiStyle WindowStyle = new() { background = new Color(1f, 0.96f, 0.88f) };
+    static readonly GuiStyle DefaultTextStyle = new() { fontSize = 22, textColor = new Color(0.16f, 0.13f, 0.19f), shadow = false };
+    static readonly GuiStyle WindowStyle = new() { background = new Color(1f, 0.965f, 0.878f), cornerRadius = 26 };
+    static readonly GuiStyle SpeakerStyle = new() { fontSize = 26, bold = true, textColor = new Color(0.70f, 0.35f, 0.12f), alignment = TextAlign.MiddleLeft, shadow = false };
+    static readonly GuiStyle HintStyle = new() { fontSize = 16, textColor = new Color(0.48f, 0.42f, 0.35f), alignment = TextAlign.MiddleRight, shadow = false };
+    static readonly GuiStyle NextStyle = new()
+    {
+        fontSize = 18, bold = true, textColor = new Color(1f, 0.965f, 0.878f), alignment = TextAlign.MiddleCenter, shadow = false,
+        background = new Color(0.70f, 0.35f, 0.12f), hoverBackground = new Color(0.80f, 0.43f, 0.17f), activeBackground = new Color(0.55f, 0.27f, 0.09f), cornerRadius = 16,
+    };
+    readonly GuiStyle _portraitStyle = new() { cornerRadius = 55 };
+    const float BoxWidth = 960, BoxHeight = 160;
+    /// <summary>How to go on, as the story box of scripted events says it.</summary>
+    public const string GoOnHint = "E / Enter / click: go on";
 
     SharedGameState Shared => SharedGameState.Of(World);
 
@@ -198,11 +213,12 @@ public class DialogueC : Component
         if (begin) Type();
     }
 
-    /// <summary>While the window is up, "e" turns the page and Escape closes the talk; each press is taken.</summary>
+    /// <summary>While the window is up, "e" or Enter turns the page and Escape closes the talk; each press is taken.</summary>
     void ReadKeys()
     {
         var next = KeyBindings.Of(World).KeyOf(GameAction.Interact);
         if (Input.GetKeyDown(next)) { Input.TakeKeyDown(next); NextPage(); }
+        else if (Input.GetKeyDown(Key.Enter)) { Input.TakeKeyDown(Key.Enter); NextPage(); }
         else if (Input.GetKeyDown(Key.Escape))
         {
             Input.TakeKeyDown(Key.Escape);
@@ -212,19 +228,24 @@ public class DialogueC : Component
 
     void Type()
     {
-        if (wait < delay) { wait += Time.UnscaledDelta; return; }
-        var full = wordComplete[line];
-        if (_typed[line].Full != full) _typed[line].Set(full);
-        if (!string.IsNullOrEmpty(full) && i < full.Length)
+        int due = TypedLine.LettersDue(ref wait, delay, Time.UnscaledDelta);
+        // The letters due run on from one line into the next, as one text.
+        while (due > 0 && begin)
         {
-            i++;
-            str[line] = _typed[line].Shown(i);
-        }
-        wait = 0;
-        if (i >= (full?.Length ?? 0))
-        {
-            if (line < 3) { i = 0; line++; }
-            else begin = false;
+            var full = wordComplete[line] ?? "";
+            if (_typed[line].Full != full) _typed[line].Set(full);
+            int take = Math.Min(due, full.Length - i);
+            if (take > 0)
+            {
+                i += take;
+                due -= take;
+                str[line] = _typed[line].Shown(i);
+            }
+            if (i >= full.Length)
+            {
+                if (line < 3) { i = 0; line++; }
+                else { begin = false; wait = 0; }
+            }
         }
     }
 
@@ -233,12 +254,19 @@ public class DialogueC : Component
         if (player == null || !showGui || s < 1 || s > Pages || LevelContext.Of(World).Manager is { Paused: true }) return;
         var gui = World.Gui;
         var screen = Input.ScreenSize;
-        float w = (int)screen.X / 2, h = screen.Y;
-        var window = new Rect(w - 308, h - 255, 615, 220);
-        if (textWindow != null) gui.DrawTexture(window, textWindow);
-        else gui.Box(window, "", WindowStyle);
+        // The story box of scripted events: a wide panel low on the screen, the speaker's portrait and
+        // name on its left, the typed lines beside them, Next at its top right and how to go on under it.
+        float cx = (int)screen.X / 2, bottom = screen.Y;
+        var box = new Rect(cx - BoxWidth / 2, bottom - 200, BoxWidth, BoxHeight);
+        if (textWindow != null) gui.DrawTexture(box, textWindow);
+        else gui.Box(box, "", WindowStyle);
+        _portraitStyle.background = portraitColor;
+        gui.Box(new Rect(box.x + 24, box.y + (BoxHeight - 110) / 2, 110, 110), "", _portraitStyle);
+        if (speakerName.Length > 0) gui.Label(new Rect(box.x + 160, box.y + 8, 500, 36), speakerName, SpeakerStyle);
         var style = textStyle ?? DefaultTextStyle;
-        for (int n = 0; n < 4; n++) gui.Label(new Rect(w - 263, h - 220 + 30 * n, 500, 200), str[n], style);
-        if (gui.Button(new Rect(w + 160, h - 100, 100, 30), "Next")) NextPage();
+        float top = box.y + (speakerName.Length > 0 ? 44 : 16);
+        for (int n = 0; n < 4; n++) gui.Label(new Rect(box.x + 160, top + 27 * n, 660, 30), str[n], style);
+        gui.Label(new Rect(box.x + BoxWidth - 320, box.y + BoxHeight - 32, 300, 24), GoOnHint, HintStyle);
+        if (gui.Button(new Rect(box.x + BoxWidth - 124, box.y + 14, 100, 32), "Next", NextStyle)) NextPage();
     }
 }

@@ -73,9 +73,16 @@ public class EventActivator : Component
         }
     }
 
-    protected internal override void OnRemoved() => Shared.ReleaseAll(this);
+    protected internal override void OnRemoved() => LetGo();
 
-    protected internal override void OnDisabled() => Shared.ReleaseAll(this);
+    protected internal override void OnDisabled() => LetGo();
+
+    /// <summary>Lifts this event's freezes (others' stay) and gives back the HUD it hid.</summary>
+    void LetGo()
+    {
+        Shared.ReleaseAll(this);
+        LevelContext.Of(World).Hud?.ShowAfterStory(this);
+    }
 
     // ---------------- starting ----------------
 
@@ -138,7 +145,7 @@ public class EventActivator : Component
     /// <summary>Ends the event: its freezes go (others' stay), and it is idle at step 0 again.</summary>
     public void EndEvent()
     {
-        Shared.ReleaseAll(this);
+        LetGo();
         eventRunning = false;
         runEvent = 0;
         _pending = -1;

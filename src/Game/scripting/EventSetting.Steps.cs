@@ -332,8 +332,18 @@ public partial class EventSetting
         var cam = Camera.Main(World);
         if (cam == null) return;
         var orbit = cam.SceneObject.GetComponent<ARPGcameraC>();
-        if (orbit != null) orbit.SetNewTarget(t);
+        if (orbit != null)
+        {
+            orbit.SetNewTarget(t);
+            if (targetIsPlayer) orbit.RestoreHeading();
+            else if (lookAlongTarget) orbit.LookAlong(t.Rotation);
+        }
         else cam.SceneObject.SendMessage("SetNewTarget", t, MessageOptions.DontRequireReceiver);
         if (boolVar3) cam.Transform.SetPositionAndRotation(t.Position, t.Rotation);
+        // While the camera looks away from the hero the scene has the screen: the HUD waits.
+        var hud = LevelContext.Of(World).Hud;
+        if (hud == null) return;
+        if (targetIsPlayer) hud.ShowAfterStory(Activator);
+        else hud.HideForStory(Activator);
     }
 }

@@ -51,6 +51,8 @@ public partial class EventSetting : Component
     public bool boolVar, boolVar2, boolVar3;
     public bool boolVar4 = true;
     public bool boolVar5, sendBack, stopMoving;
+    /// <summary>Camera target step: the orbit camera looks the way the target faces (back to the hero's heading with the hero).</summary>
+    public bool lookAlongTarget;
     public AnimationClip? animClip;
     public AudioClip? audiClip;
     public string stringVar = "", stringVar2 = "";

@@ -21,4 +21,23 @@ public sealed class TypedLine
 
     /// <summary>The first <paramref name="count"/> letters.</summary>
     public string Shown(int count) => count <= 0 ? "" : _prefixes[Math.Min(count, Full.Length)];
+
+    /// <summary>Letters a typewriter shows a second unless told otherwise.</summary>
+    public const float DefaultLettersPerSecond = 40f;
+    /// <summary>Seconds between two letters at the default pace.</summary>
+    public const float DefaultDelay = 1f / DefaultLettersPerSecond;
+
+    /// <summary>
+    /// How many letters are due after <paramref name="delta"/> more seconds at one letter each
+    /// <paramref name="delay"/>; the time left over waits in <paramref name="wait"/>, so the pace holds
+    /// at any frame rate. No delay means all at once.
+    /// </summary>
+    public static int LettersDue(ref float wait, float delay, float delta)
+    {
+        if (delay <= 0f) { wait = 0f; return int.MaxValue; }
+        wait += delta;
+        int due = (int)(wait / delay);
+        wait -= due * delay;
+        return due;
+    }
 }
