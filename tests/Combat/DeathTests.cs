@@ -46,7 +46,7 @@ public class DeathTests
     }
 
     [Fact]
-    public void Every_change_of_the_heros_health_shows_on_the_HUD_bar_at_once()
+    public void Every_change_of_the_heros_health_shows_on_the_HUD_bar_and_its_numbers_at_once()
     {
         using var rig = new LevelRig(objectives: ("Enemy", "Defeat the boar", 120f));
         var s = AddStatus(rig.Player, 100);
@@ -60,8 +60,15 @@ public class DeathTests
         Assert.Equal(0.1f, rig.Hud.HealthBar!.fillAmount, 4);
         s.Heal(40, 0);
         Assert.Equal(0.5f, rig.Hud.HealthBar!.fillAmount, 4);
+        Assert.Equal("HP 50/100", rig.Hud.HealthText!.text);
         s.FallingDamage(10);
         Assert.Equal(0.4f, rig.Hud.HealthBar!.fillAmount, 4);
+        Assert.Equal("HP 40/100", rig.Hud.HealthText!.text);
+        // Shown again unchanged, the numbers are the same text: nothing is made per frame.
+        var shown = rig.Hud.HealthText.text;
+        rig.Frame();
+        s.ShowHealthOnHud();
+        Assert.Same(shown, rig.Hud.HealthText.text);
     }
 
     sealed class DeathListener : Component

@@ -20,6 +20,29 @@ public class TrainingLevelTests
         return hud;
     }
 
+    [Theory]
+    [InlineData(1024, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_boars_bar_at_the_top_sits_below_the_compass_and_the_timer(int width, int height)
+    {
+        using var host = EnterTrainingGrounds();
+        var screen = new Vector2(width, height);
+        host.Input.ScreenSize = screen;
+        var hud = PressOk(host);
+        var w = host.World;
+        var boar = w.FindObjectOfType<TrainingFoe>()!.SceneObject;
+        w.FindWithTag("Player")!.GetComponent<ShowEnemyHealthC>()!.GetHP(120, boar, "Bristle Boar");
+        host.Frame();
+        var label = w.Gui.Commands.Single(c => c.Kind == GuiCommandKind.Text && c.Text == "Bristle Boar").Rect;
+        var compass = UiLayout.ScreenRect(hud.Minimap!.GetComponent<NavigationHud>()!.CompassStrip!.SceneObject, screen);
+        var timer = UiLayout.ScreenRect(hud.TimeText!.Transform.Parent!.SceneObject, screen);
+        Assert.True(timer.height > 0 && compass.height > 0);
+        Assert.True(label.y >= compass.y + compass.height && label.y >= timer.y + timer.height,
+            $"bar at {label.y}, compass ends at {compass.y + compass.height}, timer at {timer.y + timer.height}");
+        Assert.True(label.y + label.height < height / 3f, "still at the top of the screen");
+    }
+
     [Fact]
     public void Defeating_the_boar_completes_the_training_level()
     {

@@ -188,6 +188,28 @@ public class CameraWallTests
     }
 
     [Fact]
+    public void A_low_wall_behind_the_hero_is_looked_over_so_the_wheel_still_zooms_out()
+    {
+        using var rig = new CameraRig();
+        var wall = rig.Motor.Box("RingWall", new Vector3(0, 1.5f, -2f), new Vector3(6, 3, 0.2f), tag: Tags.Wall);
+        rig.Host.World.Physics.Refresh(wall.GetComponent<BoxCollider>()!);
+        rig.Host.Frame();
+        Assert.True(rig.Cam.Transform.Position.Z > -1.9f, "pulled in at once, before it rises");
+        rig.Host.Step(60);
+        var cam = rig.Cam.Transform.Position;
+        Assert.True(cam.Z < -2.1f && cam.Y > 3f, $"camera at {cam}, not over the wall");
+        Assert.Equal(rig.Cam.distance, rig.Cam.shownDistance, 2);
+        float before = rig.Cam.distance;
+        for (int i = 0; i < 20; i++) { rig.Host.Next.Scroll = -3; rig.Host.Frame(); }
+        rig.Host.Step(60);
+        Assert.True(rig.Cam.distance > before + 0.5f);
+        Assert.Equal(rig.Cam.distance, rig.Cam.shownDistance, 2);
+        rig.Host.World.RemoveImmediately(wall);
+        rig.Host.Step(120);
+        Assert.Equal(0f, rig.Cam.shownRaise);
+    }
+
+    [Fact]
     public void Cleared_view_lets_the_camera_back_out_smoothly()
     {
         using var rig = new CameraRig();

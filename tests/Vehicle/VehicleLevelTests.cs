@@ -167,6 +167,43 @@ public class VehicleLevelTests
     }
 
     [Fact]
+    public void A_get_out_key_press_while_the_car_rolls_is_kept_until_it_stands_and_the_small_door_is_an_objective_of_its_own()
+    {
+        using var level = new Level(7);
+        level.PressOk();
+        level.Hero.GetComponent<QVX_EnterExitPlayer>()!.startSitIn(level.Seat.SceneObject);
+        level.Host.RunFor(1.1f);
+        var body = level.Seat.GetComponent<Rigidbody>()!;
+        body.MovePosition(level.World.Find("BarnDoor")!.Transform.Position + new Vector3(0, 0.5f, 0));
+        level.Host.RunFor(1.5f);
+        Assert.Equal(2, level.Lm.ObjectiveCompleted);
+        // Still rolling after the brake: the press is not lost, and the player is told why nothing happens yet.
+        body.velocity = new Vector3(0, 0, -3f);
+        level.Host.Press(Key.E);
+        Assert.Equal((int)PlayerState.onRide, level.Lm.getPlayerState());
+        Assert.Equal(QVX_EnterExitCar.StopToGetOutMessage, level.Hud.SpecialMessage!.text);
+        body.velocity = Vector3.Zero;
+        level.Host.RunFor(0.3f);
+        Assert.Equal((int)PlayerState.onFoot, level.Lm.getPlayerState());
+        Assert.Equal(3, level.Lm.ObjectiveCompleted);
+        Assert.Contains("small door", level.Hud.ObjectiveList!.captionText!.text);
+        level.Host.RunFor(1.2f);
+        level.Hero.Transform.Position = level.World.FindByPath("Level7/Barn/FootDoor")!.Transform.Position + new Vector3(0, 0, -0.2f);
+        level.Host.RunFor(0.3f);
+        Assert.Equal(4, level.Lm.ObjectiveCompleted);
+        Assert.Contains("hay", level.Hud.ObjectiveList!.captionText!.text);
+        // A press at speed that never comes to a stop is dropped: the hero does not leap out later.
+        level.Hero.GetComponent<QVX_EnterExitPlayer>()!.startSitIn(level.Seat.SceneObject);
+        level.Host.RunFor(1.1f);
+        for (int i = 0; i < 5; i++) { body.velocity = new Vector3(0, 0, 3f); level.Host.Frame(); }
+        level.Host.Press(Key.E);
+        for (int i = 0; i < 150; i++) { body.velocity = new Vector3(0, 0, i % 2 == 0 ? 3f : -3f); level.Host.Frame(); }
+        body.velocity = Vector3.Zero;
+        level.Host.RunFor(0.5f);
+        Assert.Equal((int)PlayerState.onRide, level.Lm.getPlayerState());
+    }
+
+    [Fact]
     public void The_barns_big_door_opens_for_the_car_and_shuts_behind_it_and_the_small_one_opens_for_the_hero_on_foot()
     {
         using var level = new Level(7);

@@ -20,6 +20,8 @@ public class EnemyHeadBarC : Component
     public bool onlyWhenHurt;
     /// <summary>Beyond this distance from the camera nothing is drawn.</summary>
     public float maxDistance = 45f;
+    /// <summary>A big foe's bar stays on screen, under the HUD's top row, when its head is above the view.</summary>
+    public bool keepOnScreen;
     /// <summary>Seconds between two looks from the head to the camera; scenery in the way hides the bar.</summary>
     public float sightInterval = 0.15f;
 
@@ -85,7 +87,9 @@ public class EnemyHeadBarC : Component
         if (Vector3.DistanceSquared(head, cam.Transform.Position) > maxDistance * maxDistance) return;
         var p = cam.WorldToScreenPoint(head, Input.ScreenSize);
         if (p.Z <= 0f) return;
-        var r = new Rect(p.X - width * 0.5f, p.Y - barHeight * 0.5f, width, barHeight);
+        float y = p.Y - barHeight * 0.5f;
+        if (keepOnScreen) y = MathF.Max(y, (LevelContext.Of(World).Hud?.TopBandBottom(Input.ScreenSize) ?? 0f) + 4f);
+        var r = new Rect(p.X - width * 0.5f, y, width, barHeight);
         World.Gui.Bar(new Rect(r.x - 1, r.y - 1, r.width + 2, r.height + 2), 0f, Color.Clear, back);
         World.Gui.Bar(r, Fraction, fill, back);
     }

@@ -2,7 +2,7 @@ using Engine;
 
 namespace Game.Combat;
 
-/// <summary>On the hero: the name and health bar of the last enemy it hit, at the top of the screen.</summary>
+/// <summary>On the hero: the name and health bar of the last enemy it hit, at the top of the screen under the HUD's top row.</summary>
 public class ShowEnemyHealthC : Component
 {
     public Texture? border;
@@ -14,6 +14,8 @@ public class ShowEnemyHealthC : Component
     public int borderHeigh = 26;
     public int hpBarHeight = 20;
     public float hpBarY = 28f;
+    /// <summary>Pixels kept between the HUD's top row (timer, compass) and the frame.</summary>
+    public float gapBelowHud = 8f;
     public float barMultiply = 1.8f;
     public float hpBarWidth = 180f;
     public GuiStyle textStyle = new() { fontSize = 16, bold = true, alignment = TextAlign.MiddleCenter };
@@ -53,12 +55,21 @@ public class ShowEnemyHealthC : Component
         if (!show) return;
         int w = (int)Input.ScreenSize.X / 2;
         var gui = World.Gui;
-        var frame = new Rect(w - borderWidth / 2, 25, borderWidth, borderHeigh);
-        var bar = new Rect(w - hpBarWidth * 0.5f, hpBarY, BarWidth, hpBarHeight);
+        var (frameY, barY) = Rows(LevelContext.Of(World).Hud?.TopBandBottom(Input.ScreenSize) ?? 0f);
+        var frame = new Rect(w - borderWidth / 2, frameY, borderWidth, borderHeigh);
+        var bar = new Rect(w - hpBarWidth * 0.5f, barY, BarWidth, hpBarHeight);
         if (border != null) gui.DrawTexture(frame, border);
         else gui.Bar(frame, 0f, Color.Clear, new Color(0, 0, 0, 0.6f));
         if (hpBar != null) gui.DrawTexture(bar, hpBar);
         else gui.Bar(bar, 1f, new Color(0.85f, 0.15f, 0.15f), Color.Clear);
-        gui.Label(new Rect(w - hpBarWidth * 0.5f, hpBarY, hpBarWidth, hpBarHeight), enemyName, textStyle);
+        gui.Label(new Rect(w - hpBarWidth * 0.5f, barY, hpBarWidth, hpBarHeight), enemyName, textStyle);
+    }
+
+    /// <summary>The frame's and the bar's top rows: where they are set, or lower when the HUD's top row reaches there.</summary>
+    public (float Frame, float Bar) Rows(float hudBottom)
+    {
+        const float frameY = 25f;
+        float shift = MathF.Max(0f, hudBottom + gapBelowHud - frameY);
+        return (frameY + shift, hpBarY + shift);
     }
 }

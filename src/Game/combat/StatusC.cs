@@ -258,11 +258,15 @@ public class StatusC : Component
     /// <summary>The whole percent of <see cref="HealthFraction"/> (integer arithmetic, no rounding drift).</summary>
     public int HealthPercent => totalMaxHealth > 0 ? health * 100 / totalMaxHealth : 0;
 
-    /// <summary>The level HUD's health bar.</summary>
+    readonly NumberText _hudHealthText = new("HP ");
+
+    /// <summary>The level HUD's health bar and its numbers.</summary>
     public void ShowHealthOnHud()
     {
-        var bar = LevelContext.Of(World).Hud?.HealthBar;
-        if (bar != null) bar.fillAmount = HealthFraction;
+        var hud = LevelContext.Of(World).Hud;
+        if (hud == null) return;
+        if (hud.HealthBar != null) hud.HealthBar.fillAmount = HealthFraction;
+        if (hud.HealthText != null) hud.HealthText.text = _hudHealthText.Ratio(health, totalMaxHealth);
     }
 
     // ---------------- healing and falls ----------------

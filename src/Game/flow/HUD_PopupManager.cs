@@ -31,6 +31,8 @@ public class HUD_PopupManager : Component, IReadingState
     public Button? SAttack2;
     public Button? JumpUp;
     public Image? HealthBar;
+    /// <summary>The hero's health in numbers ("HP 120/150"), on the health bar.</summary>
+    public Text? HealthText;
     public Image? staminaBar;
     public Canvas? PopCanvas;
     public SceneObject? PausePopup;
@@ -198,6 +200,28 @@ public class HUD_PopupManager : Component, IReadingState
     }
 
     // ---------------- message line ----------------
+
+    /// <summary>
+    /// The lowest window row (in pixels) taken by the top of the HUD: pause button, timer, compass strip and
+    /// score pill, those that show. Bars that sit at the top of the screen go below it.
+    /// </summary>
+    public float TopBandBottom(System.Numerics.Vector2 screen)
+    {
+        float bottom = 0f;
+        if (HUD is not { IsActiveAndEnabled: true }) return bottom;
+        bottom = Lower(bottom, PauseButton?.SceneObject, screen);
+        bottom = Lower(bottom, TimeText?.Transform.Parent?.SceneObject, screen);
+        bottom = Lower(bottom, ScorePanel, screen);
+        bottom = Lower(bottom, Minimap?.GetComponent<NavigationHud>()?.CompassStrip?.SceneObject, screen);
+        return bottom;
+    }
+
+    static float Lower(float bottom, SceneObject? part, System.Numerics.Vector2 screen)
+    {
+        if (part == null || !part.ActiveInHierarchy) return bottom;
+        var r = UiLayout.ScreenRect(part, screen);
+        return MathF.Max(bottom, r.y + r.height);
+    }
 
     public void ShowMessage(string Message, float time)
     {

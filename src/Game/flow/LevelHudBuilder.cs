@@ -138,6 +138,7 @@ public class LevelHudBuilder : Component
 
         var bars = UiKit.Panel(foot.Transform, "Status", UiKit.BottomLeft, new(170, -70), new(300, 60), UiKit.Dusk, 16);
         hud.HealthBar ??= FilledBar(bars.Transform, "HealthBar", new(0, -12), UiKit.Berry);
+        hud.HealthText ??= UiKit.Label(bars.Transform, "HealthText", "", UiKit.Center, new(0, -12), new(270, 18), 14, UiKit.Cream, bold: true);
         hud.staminaBar ??= FilledBar(bars.Transform, "StaminaBar", new(0, 14), UiKit.Sun);
 
         var car = UiBuilder.Canvas(Transform, "VehicleCanvas", 11).SceneObject;

@@ -48,6 +48,8 @@ public class NavigationHud : Component
     public int TargetBehindSide { get; private set; }
     /// <summary>What the target's badge reads: "CP", or the gate's place on its course.</summary>
     public string TargetLabel => _cpText?.text ?? "";
+    /// <summary>The compass strip, for laying out what must stay clear of it.</summary>
+    public UiRect? CompassStrip { get; private set; }
     /// <summary>The hero's facing on the radar, in degrees clockwise from up.</summary>
     public float HeroArrowAngle { get; private set; }
     /// <summary>The arrow glyph the radar shows for the hero.</summary>
@@ -72,6 +74,7 @@ public class NavigationHud : Component
         _canvas = root.GetComponent<Canvas>();
 
         var strip = UiKit.Panel(root.Transform, "Compass", UiKit.TopCenter, new(0, 30), new(StripHalf * 2 + 40, 44), UiKit.Dusk, 22);
+        CompassStrip = strip.GetComponent<UiRect>();
         string[] names = { "N", "NE", "E", "SE", "S", "SW", "W", "NW" };
         for (int i = 0; i < names.Length; i++)
         {

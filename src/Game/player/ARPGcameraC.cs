@@ -46,8 +46,15 @@ public class ARPGcameraC : Component
     public float returnSpeed = 4f;
     /// <summary>The distance scenery allows this frame, eased back out after a pull-in.</summary>
     public float shownDistance = -1f;
+    /// <summary>Degrees the view may rise to look over a low wall behind the hero, and how fast it rises and settles.</summary>
+    public float maxRaise = 50f;
+    public float raiseSpeed = 120f;
+    public float settleSpeed = 45f;
+    /// <summary>The rise shown this frame: a wall (tagged "Wall") behind the hero lifts the camera over it rather than pressing it against the hero.</summary>
+    public float shownRaise;
 
     readonly List<RaycastHit> _hits = new();
+    bool _pulledInByWall;
     VirtualInput _vi = null!;
     Action<string>? _onSceneLoaded;
 
@@ -124,16 +131,6 @@ public class ARPGcameraC : Component
         y = ClampAngle(y, yMinLimit, yMaxLimit);
         b = ClampAngle(b, yMinLimit, yMaxLimit);
 
-        Quaternion r;
-        if (EyeView) r = Rotation.Euler(b, a, 0f);
-        else
-        {
-            r = Rotation.Euler(y, x, 0f);
-            a = x;
-            b = y;
-        }
-        Transform.Rotation = r;
-
         TurnHero();
 
         // The camera sits on a line from the head, a little to the side; casts go along that line.
@@ -141,14 +138,28 @@ public class ARPGcameraC : Component
         CameraBlockers.Of(World).ScanScenery(World);
         var mount = MountOf(target);
         float nearest = mount != null ? nearestRidingDistance : nearestDistance;
+        float allowed = MathF.Max(distance, nearest);
+        // Only after a frame pulled in by a wall (a low one, like a ring's), so a clear view costs no extra casts.
+        if (!EyeView && (_pulledInByWall || shownRaise > 0f)) RiseOverWalls(from, allowed, mount);
+
+        Quaternion r;
+        if (EyeView) r = Rotation.Euler(b, a, 0f);
+        else
+        {
+            r = Rotation.Euler(MathF.Min(y + shownRaise, yMaxLimit), x, 0f);
+            a = x;
+            b = y;
+        }
+        Transform.Rotation = r;
+
         var back = -Vector3.Transform(new Vector3(targetSide, 0f, 1f), r);
         float stretch = back.Length();
         var dir = back / stretch;
-        float allowed = MathF.Max(distance, nearest);
         float reach = allowed * stretch + obstacleMargin;
         float wantedReach = reach;
-        reach = CameraSight.Clear(World, _hits, from, dir, reach, target, mount, out var wall);
+        reach = CameraSight.Clear(World, _hits, from, dir, reach, target, mount, out var wall, out bool byWall);
         if (wall.collider != null) hit = wall;
+        _pulledInByWall = reach < wantedReach && byWall;
         if (reach < wantedReach) allowed = MathF.Max(0.05f, (reach - obstacleMargin) / stretch);
         // In at once so nothing shows through; back out over time so it does not pop.
         if (shownDistance < 0f || allowed <= shownDistance) shownDistance = allowed;
@@ -160,6 +171,29 @@ public class ARPGcameraC : Component
             shakeValue = World.Random.Range(-shakingv, shakingv) * 0.2f;
             Transform.Position += new Vector3(0f, shakeValue, 0f);
         }
+    }
+
+    /// <summary>
+    /// Eases <see cref="shownRaise"/> toward the least rise (in 10-degree steps) at which the way from the head
+    /// to the camera is clear, so a low wall behind the hero is looked over; where no rise helps (a roof
+    /// above), it settles back and the pull-in alone keeps the camera out of the scenery.
+    /// </summary>
+    void RiseOverWalls(Vector3 from, float allowed, Transform? mount)
+    {
+        const float step = 10f;
+        float top = MathF.Min(maxRaise, yMaxLimit - y);
+        float needed = 0f;
+        for (float rise = 0f; rise <= top + 0.01f; rise += step)
+        {
+            var back = -Vector3.Transform(new Vector3(targetSide, 0f, 1f), Rotation.Euler(y + rise, x, 0f));
+            float stretch = back.Length();
+            float want = allowed * stretch + obstacleMargin;
+            if (CameraSight.Clear(World, _hits, from, back / stretch, want, target, mount, out _) >= want) { needed = rise; break; }
+            needed = -1f;
+        }
+        if (needed < 0f) needed = 0f;
+        float dt = Time.Delta;
+        shownRaise = needed > shownRaise ? MathF.Min(needed, shownRaise + raiseSpeed * dt) : MathF.Max(needed, shownRaise - settleSpeed * dt);
     }
 
     /// <summary>While the hero moves, casts or is locked on (and may act), it faces the camera's heading.</summary>

@@ -61,8 +61,13 @@ public sealed class CameraBlockers : IWorldSystem
 
     /// <summary>The distance along a unit direction to the nearest blocking shape within the length, if any.</summary>
     public bool Nearest(Vector3 from, Vector3 dir, float length, Transform? subject, Transform? mount, out float distance)
+        => Nearest(from, dir, length, subject, mount, out distance, out _);
+
+    /// <summary>As above, with the shape met.</summary>
+    public bool Nearest(Vector3 from, Vector3 dir, float length, Transform? subject, Transform? mount, out float distance, out MeshRenderer? shape)
     {
         distance = length;
+        shape = null;
         bool found = false;
         for (int i = _shapes.Count - 1; i >= 0; i--)
         {
@@ -75,6 +80,7 @@ public sealed class CameraBlockers : IWorldSystem
             var st = s.Transform;
             if ((subject != null && st.IsChildOf(subject)) || (mount != null && st.IsChildOf(mount))) continue;
             distance = t;
+            shape = s;
             found = true;
         }
         return found;
@@ -87,6 +93,8 @@ public sealed class CameraBlockers : IWorldSystem
         var o = Vector3.Transform(from, inv);
         var d = Vector3.TransformNormal(dir, inv);
         if (s.shape == PrimitiveShape.Box) return RayBox(o, d, new Vector3(0.5f), out t);
+        // A cylinder's rims reach beyond its ellipsoid: a bale on its side would let the camera into its ends.
+        if (s.shape == PrimitiveShape.Cylinder) return RayCylinder(o, d, 0.5f, 0.5f, out t);
         if (s.shape == PrimitiveShape.Capsule) { o.Y *= 0.5f; d.Y *= 0.5f; }
         return RaySphere(o, d, 0.5f, out t);
     }
@@ -101,6 +109,37 @@ public sealed class CameraBlockers : IWorldSystem
         float disc = b * b - a * c;
         if (disc < 0f) return false;
         t = (-b - MathF.Sqrt(disc)) / a;
+        return true;
+    }
+
+    /// <summary>Where origin + t·dir enters the upright cylinder (radius r, half height h) at the origin; a ray starting inside does not count.</summary>
+    static bool RayCylinder(Vector3 o, Vector3 d, float r, float h, out float t)
+    {
+        t = 0f;
+        float r2 = r * r;
+        if (o.X * o.X + o.Z * o.Z <= r2 && MathF.Abs(o.Y) <= h) return false;
+        float best = float.MaxValue;
+        float a = d.X * d.X + d.Z * d.Z, b = o.X * d.X + o.Z * d.Z, c = o.X * o.X + o.Z * o.Z - r2;
+        if (a > 1e-12f && c > 0f && b < 0f)
+        {
+            float disc = b * b - a * c;
+            if (disc >= 0f)
+            {
+                float side = (-b - MathF.Sqrt(disc)) / a;
+                if (MathF.Abs(o.Y + side * d.Y) <= h) best = side;
+            }
+        }
+        if (MathF.Abs(d.Y) > 1e-9f && MathF.Abs(o.Y) > h)
+        {
+            float cap = ((o.Y > 0f ? h : -h) - o.Y) / d.Y;
+            if (cap >= 0f)
+            {
+                float x = o.X + cap * d.X, z = o.Z + cap * d.Z;
+                if (x * x + z * z <= r2 && cap < best) best = cap;
+            }
+        }
+        if (best == float.MaxValue) return false;
+        t = best;
         return true;
     }
 

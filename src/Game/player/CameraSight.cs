@@ -19,8 +19,14 @@ public static class CameraSight
     /// </summary>
     public static float Clear(World world, List<RaycastHit> hits, Vector3 from, Vector3 dir, float length,
         Transform? subject, Transform? mount, out RaycastHit wall)
+        => Clear(world, hits, from, dir, length, subject, mount, out wall, out _);
+
+    /// <summary>As above; <paramref name="byWall"/> tells whether what stopped it is tagged "Wall" (a collider, or a drawn part of one).</summary>
+    public static float Clear(World world, List<RaycastHit> hits, Vector3 from, Vector3 dir, float length,
+        Transform? subject, Transform? mount, out RaycastHit wall, out bool byWall)
     {
         wall = default;
+        byWall = false;
         float reach = length;
         hits.Clear();
         world.Physics.RaycastAll(from, dir, hits, length, BlockerLayers);
@@ -29,10 +35,15 @@ public static class CameraSight
             if (!Blocks(hits[i].collider, subject, mount)) continue;
             wall = hits[i];
             reach = wall.distance;
+            byWall = wall.collider.CompareTag(Tags.Wall);
             break;
         }
         hits.Clear();
-        if (CameraBlockers.Of(world).Nearest(from, dir, reach, subject, mount, out float drawn)) reach = drawn;
+        if (CameraBlockers.Of(world).Nearest(from, dir, reach, subject, mount, out float drawn, out var shape))
+        {
+            reach = drawn;
+            byWall = shape!.CompareTag(Tags.Wall);
+        }
         return reach;
     }
 

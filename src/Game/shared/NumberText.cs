@@ -11,6 +11,10 @@ public sealed class NumberText
     int _a = int.MinValue, _b = int.MinValue;
     bool _ratio;
     string _text = "";
+    readonly string _prefix;
+
+    /// <param name="prefix">Put before a ratio ("HP " gives "HP 120/150").</param>
+    public NumberText(string prefix = "") => _prefix = prefix;
 
     /// <summary>The decimal text of a number; numbers below 10,000 come from a shared table.</summary>
     public static string Of(int n) => n >= 0 && n < small.Length ? small[n] : n.ToString();
@@ -23,7 +27,7 @@ public sealed class NumberText
 
     public string Ratio(int a, int b)
     {
-        if (a != _a || b != _b || !_ratio) { _a = a; _b = b; _ratio = true; _text = a + "/" + b; }
+        if (a != _a || b != _b || !_ratio) { _a = a; _b = b; _ratio = true; _text = _prefix + a + "/" + b; }
         return _text;
     }
 

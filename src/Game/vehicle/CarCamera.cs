@@ -7,7 +7,7 @@ namespace Game.Vehicle;
 /// The camera of the player's car. Modes, in switching order: a chase view behind and above the car, a view
 /// from the bonnet, and a high view from far behind. <see cref="cameraSwitchCount"/> is the index of the
 /// mode; <see cref="ChangeCamera"/> moves it on and wraps past the last mode, so a count set beyond the
-/// modes comes back to the chase view. The change-camera key of the package switches modes while a car is set.
+/// modes comes back to the chase view. Scenery between the car and the camera (a barn's walls) pulls the view in front of it. The change-camera key of the package switches modes while a car is set.
 /// </summary>
 public class CarCamera : Component
 {
@@ -30,6 +30,10 @@ public class CarCamera : Component
 
     public const int ModeCount = 3;
 
+    /// <summary>Gap kept in front of a wall (a barn's) between the car and the camera.</summary>
+    public float wallMargin = 0.3f;
+
+    readonly List<RaycastHit> _hits = new();
     Vector3 _position;
     float _yaw;
     bool _placed;
@@ -80,7 +84,10 @@ public class CarCamera : Component
         var wanted = car.Position + back * distance + Vector3.UnitY * height;
         if (!_placed) { _position = wanted; _placed = true; }
         else _position = Vector3.Lerp(_position, wanted, 1f - MathF.Exp(-smoothing * dt));
-        Transform.Position = _position;
-        Transform.LookAt(car.Position + Vector3.UnitY * lookHeight, Vector3.UnitY);
+        // The chase point follows freely; what is shown stays in front of scenery between it and the car.
+        var look = car.Position + Vector3.UnitY * lookHeight;
+        CameraBlockers.Of(World).ScanScenery(World);
+        Transform.Position = CameraSight.InFront(World, _hits, look, _position, wallMargin, car);
+        Transform.LookAt(look, Vector3.UnitY);
     }
 }

@@ -35,6 +35,10 @@ public class QVX_EnterExitCar : Component
     public const float ExitSpeed = 0.1f;
     /// <summary>Speed below which the keyboard's exit key is taken.</summary>
     public const float KeyExitSpeed = 0.5f;
+    /// <summary>Seconds a get-out press made while the car still rolls is kept, to be taken once it stops.</summary>
+    public const float ExitWaitTime = 2.5f;
+    public const string StopToGetOutMessage = "Stop the car: you get out once it stands still";
+    float _exitWaitLeft;
 
     Transform? _heroHome;
     Action? _exitHandler;
@@ -123,8 +127,22 @@ public class QVX_EnterExitCar : Component
     protected internal override void OnFrame()
     {
         float speed = Speed;
-        if (Input.GetKeyDown(KeyBindings.Of(World).KeyOf(GameAction.Interact)) && opened && !temp && speed < KeyExitSpeed)
-            ExitRequest(KeyExitSpeed);
+        if (Input.GetKeyDown(KeyBindings.Of(World).KeyOf(GameAction.Interact)) && opened && !temp)
+        {
+            // A car still rolling after the brake: the press waits for the stop instead of being lost.
+            if (speed < KeyExitSpeed) ExitRequest(KeyExitSpeed);
+            else
+            {
+                _exitWaitLeft = ExitWaitTime;
+                Hud?.ShowMessage(StopToGetOutMessage, 2f);
+            }
+        }
+        else if (_exitWaitLeft > 0f)
+        {
+            _exitWaitLeft -= Time.Delta;
+            if (!opened || temp) _exitWaitLeft = 0f;
+            else if (speed < KeyExitSpeed && ExitRequest(KeyExitSpeed)) _exitWaitLeft = 0f;
+        }
         if (GetOutCar != null)
         {
             bool show = speed < ExitSpeed && opened;
