@@ -28,4 +28,29 @@ public class ObjectiveGuardTests
         host.Step(3);
         Assert.Equal(2, lm.ObjectiveCompleted);
     }
+
+    [Fact]
+    public void The_biter_nest_stands_until_both_guards_are_beaten_so_it_never_counts_as_a_guard()
+    {
+        using var host = GameHosts.Mission(8, frameTime: 0.02f);
+        var lm = host.World.FindObjectOfType<LevelManager>()!;
+        var hud = host.World.FindObjectOfType<HUD_PopupManager>()!;
+        host.RunUntil(() => hud.StartOKButton!.SceneObject.ActiveInHierarchy, 15f, "the OK button");
+        hud.StartOKButton!.Press();
+        host.Frame();
+        var nest = host.World.FindObjectOfType<ObjectiveGuard>()!.target!.GetComponent<StatusC>()!;
+
+        nest.OnDamage(100000, 0); // Badger at the nest before the guards are out
+        host.Step(3);
+        Assert.False(nest.dead);
+        Assert.Equal(0, lm.ObjectiveCompleted);
+
+        lm.TaskCompleted("Enemy");
+        lm.TaskCompleted("Enemy");
+        host.Frame();
+        nest.OnDamage(100000, 0);
+        host.Step(3);
+        Assert.True(lm.OutcomeDecided);
+        Assert.Equal(3, lm.ObjectiveCompleted);
+    }
 }
