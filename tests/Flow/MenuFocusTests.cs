@@ -146,6 +146,10 @@ public class MenuFocusTests
                 host.RunUntil(() => panel.ActiveInHierarchy, 10f, screen + " panel");
                 AdService.Of(w).CloseAd();
                 Assert.Equal(screen == "success" ? "Next" : "Retry", FocusedName(w));
+                // A press as the panel comes up (Space held to drift) is no choice.
+                Do(host, pad, Press);
+                Assert.True(panel.ActiveInHierarchy);
+                host.RunFor(LevelHudBuilder.ResultPanelArmSeconds);
                 Do(host, pad, Down, Press);
                 Assert.Equal(SceneNames.Menu, w.Scenes.ActiveSceneName);
                 break;

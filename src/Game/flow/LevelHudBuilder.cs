@@ -14,6 +14,8 @@ public class LevelHudBuilder : Component
 {
     public string successTitle = "Mission Complete!";
     public string failTitle = "Mission Failed";
+    /// <summary>How long a result panel ignores presses after it shows.</summary>
+    public const float ResultPanelArmSeconds = 0.8f;
 
     public bool Built { get; private set; }
 
@@ -190,8 +192,9 @@ public class LevelHudBuilder : Component
             ("Retry", UiKit.Leaf, gm.onReload), ("Home", UiKit.Sky, gm.onHome), ("Skip level (video)", UiKit.Sun, gm.onVideoSkip));
         var reason = UiKit.Label(fail.Transform, "Reason", "", UiKit.TopCenter, new(0, 122), new(500, 40), 26, UiKit.Cream);
         if (hud.LevelFailPopup == null) { hud.LevelFailPopup = fail; hud.FailReasonText ??= reason; }
-        MenuFocus.On(hud.LevelUpPopup);
-        MenuFocus.On(hud.LevelFailPopup);
+        // The result panels come up by themselves: a key held for play at that moment is not a choice.
+        MenuFocus.On(hud.LevelUpPopup).pressArmSeconds = ResultPanelArmSeconds;
+        MenuFocus.On(hud.LevelFailPopup).pressArmSeconds = ResultPanelArmSeconds;
         hud.RateUsPopup ??= Card(pop.Transform, "RateUsPopup", "Enjoying Wildpaw?", UiKit.Sun,
             ("Rate", UiKit.Leaf, gm.onRateUs), ("Later", UiKit.Sky, gm.OnRateUsLater));
         MenuFocus.On(hud.RateUsPopup, gm.OnRateUsLater);

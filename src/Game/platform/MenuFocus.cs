@@ -22,6 +22,12 @@ public class MenuFocus : Component
     public Button? first;
     /// <summary>Shows the focus as soon as the panel opens (a popup) instead of at the first step.</summary>
     public bool focusAtOnce;
+    /// <summary>
+    /// Seconds after the panel opens in which a press does nothing: a panel that comes up by itself (a
+    /// result) must not take a key the player was pressing for play (Space to drift) as a choice.
+    /// </summary>
+    public float pressArmSeconds;
+    float _armedAt;
 
     /// <summary>Lets a panel steer by keys: <paramref name="back"/> on Escape, the focus shown at once when <paramref name="atOnce"/>.</summary>
     public static MenuFocus On(SceneObject panel, Action? back = null, Button? first = null, bool atOnce = true)
@@ -44,6 +50,7 @@ public class MenuFocus : Component
     protected internal override void OnEnabled()
     {
         MenuFocusLayers.Of(World).Opened(this);
+        _armedAt = Time.UnscaledTime + pressArmSeconds;
         if (focusAtOnce) MoveTo(Start());
     }
 
@@ -55,6 +62,7 @@ public class MenuFocus : Component
         if (!MenuFocusLayers.Of(World).Steers(this)) return;
         var command = _nav.Read(Input, Time.UnscaledTime);
         if (command == NavCommand.None) return;
+        if (command == NavCommand.Press && Time.UnscaledTime < _armedAt) return;
         if (command == NavCommand.Back) { back?.Invoke(); return; }
         var list = Focusable();
         if (list.Count == 0) return;
