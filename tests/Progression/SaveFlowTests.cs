@@ -148,12 +148,16 @@ public class SaveFlowTests
         screen.Continue(4);
         Assert.Equal((4, 10), (s.GetInt("SaveSlot"), s.GetInt("Loadgame")));
 
+        // A quest taken in the game played before stays with that game, not with the new one.
+        var shared = SharedGameState.Of(w);
+        shared.globalInt[10] = 2; shared.globalBoolean[12] = true; shared.eventVar[1] = 3;
         screen.NewGame(4);
         Assert.True(screen.confirm.ActiveSelf);
         screen.confirm.Transform.Find("Card/Yes")!.SceneObject.GetComponent<Button>()!.Press();
         Assert.False(HeroSaveRecord.HoldsSave(s, 4));
         Assert.False(s.HasKey("PlayerLevel4"));
         Assert.Equal((4, 0), (s.GetInt("SaveSlot"), s.GetInt("Loadgame")));
+        Assert.Equal((0, false, 0), (shared.globalInt[10], shared.globalBoolean[12], shared.eventVar[1]));
     }
 
     [Fact]

@@ -129,6 +129,7 @@ public class SaveSlotScreen : Component
     void StartFresh(int slot)
     {
         Erase(slot);
+        SharedGameState.Of(World).ForgetStories();
         Settings.Apply(new SettingsBatch().SetInt(SaveKeys.SaveSlot, slot).SetInt(SaveKeys.Loadgame, 0));
         Play();
     }

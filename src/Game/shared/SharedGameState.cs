@@ -81,6 +81,17 @@ public sealed class SharedGameState : IWorldSystem
     }
 
     /// <summary>
+    /// A new game starts: the stories' counters and flags of the game played before (a quest taken or done)
+    /// go, so they do not carry into another slot.
+    /// </summary>
+    public void ForgetStories()
+    {
+        Array.Clear(eventVar);
+        Array.Clear(globalInt);
+        Array.Clear(globalBoolean);
+    }
+
+    /// <summary>
     /// <paramref name="holder"/> freezes <paramref name="kind"/> until it releases it; each holder counts
     /// once, so one ending dialogue or event never lifts the freeze another still holds.
     /// </summary>
