@@ -7,7 +7,7 @@ namespace Benchmarks;
 /// <c>--bench [CASE]</c>: headless (and window) frame-time and allocation figures of fixed scenarios.
 /// Each case builds its scene, warms up, then measures frames and prints one line of figures.
 /// </summary>
-public sealed class BenchmarkSuite : IBenchmarkSuite
+public sealed class BenchmarkSuite
 {
     readonly Dictionary<string, Func<GameOptions, int>> cases = new(StringComparer.OrdinalIgnoreCase);
 

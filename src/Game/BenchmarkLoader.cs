@@ -1,17 +1,17 @@
-using System.Reflection;
+using System.Diagnostics;
 using Engine;
 
 namespace Game;
 
 /// <summary>
-/// Finds the benchmarks for <c>--bench</c>: they ship apart from the game, as Benchmarks.dll beside Game.dll,
-/// and are reached through the one type there that implements <see cref="IBenchmarkSuite"/>.
+/// Runs <c>--bench</c>: the benchmarks ship apart from the game, as their own program Benchmarks.dll beside
+/// Game.dll, started with this run's command line (each argument passed as it is, never through a shell).
 /// </summary>
 public static class BenchmarkLoader
 {
     public const string AssemblyFileName = "Benchmarks.dll";
 
-    public static int Run(GameOptions options)
+    public static int Run(string[] args)
     {
         var path = Path.Combine(AppContext.BaseDirectory, AssemblyFileName);
         if (!File.Exists(path))
@@ -19,14 +19,12 @@ public static class BenchmarkLoader
             Console.Error.WriteLine($"The benchmarks are not installed ({path} is missing): build them with 'dotnet build Game.slnx -c Release'");
             return 2;
         }
-        var suites = Assembly.LoadFrom(path).GetExportedTypes()
-            .Where(t => typeof(IBenchmarkSuite).IsAssignableFrom(t) && !t.IsAbstract)
-            .ToList();
-        if (suites.Count != 1)
-        {
-            Console.Error.WriteLine($"{AssemblyFileName} should hold one benchmark suite and holds {suites.Count}");
-            return 2;
-        }
-        return ((IBenchmarkSuite)Activator.CreateInstance(suites[0])!).Run(options);
+        var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet") { UseShellExecute = false };
+        start.ArgumentList.Add(path);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var benchmarks = Process.Start(start);
+        if (benchmarks == null) { Console.Error.WriteLine($"The benchmarks ({path}) could not be started"); return 2; }
+        benchmarks.WaitForExit();
+        return benchmarks.ExitCode;
     }
 }

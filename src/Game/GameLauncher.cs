@@ -10,7 +10,7 @@ public static class GameLauncher
     public static int Run(GameOptions options)
     {
         if (options.CheckContent) return ContentCheck.Run();
-        if (options.Bench) return BenchmarkLoader.Run(options);
+        if (options.Bench) return BenchmarkLoader.Run(options.Arguments);
         if (options.Record != null && options.Replay != null)
         {
             Console.Error.WriteLine("--record and --replay cannot be used together");

@@ -6,6 +6,8 @@ namespace Engine;
 /// <summary>Command-line options of the executable.</summary>
 public sealed class GameOptions
 {
+    /// <summary>The command line these options were read from (handed on as it is to a program the game starts).</summary>
+    public string[] Arguments { get; private set; } = Array.Empty<string>();
     public bool Headless, Bench, CheckContent, Fullscreen, Help, Version, DebugLog;
     public string? Scene, Screenshot, DataDir, BenchCase, BenchArgument, Record, Replay;
     public int Width = 1280, Height = 720;
@@ -62,7 +64,7 @@ public sealed class GameOptions
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message that names the option.</summary>
     public static GameOptions Parse(string[] args)
     {
-        var o = new GameOptions();
+        var o = new GameOptions { Arguments = (string[])args.Clone() };
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
