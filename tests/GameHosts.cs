@@ -33,6 +33,16 @@ static class GameHosts
     /// <summary>A fresh game host in that mission.</summary>
     public static HeadlessHost Mission(int level, float frameTime = 1f / 60f) => Game(frameTime: frameTime).InMission(level);
 
+    /// <summary>Waits for the briefing's OK and presses it, as a player does: the mission is in play after it.</summary>
+    public static HeadlessHost PastBriefing(this HeadlessHost host)
+    {
+        var hud = host.World.FindObjectOfType<HUD_PopupManager>()!;
+        host.RunUntil(() => hud.StartOKButton!.SceneObject.ActiveInHierarchy, 15f, "the OK button");
+        hud.StartOKButton!.Press();
+        host.Frame();
+        return host;
+    }
+
     /// <summary>A flat ground box on the ground layer with its top at y = 0.</summary>
     public static SceneObject Ground(World world, float size = 200f, string name = "Ground")
     {

@@ -9,13 +9,8 @@ public class FailureReasonTests
 {
     static (HeadlessHost Host, LevelManager Lm, HUD_PopupManager Hud) Mission(int number)
     {
-        var host = GameHosts.Mission(number, frameTime: 0.02f);
-        var lm = host.World.FindObjectOfType<LevelManager>()!;
-        var hud = host.World.FindObjectOfType<HUD_PopupManager>()!;
-        host.RunUntil(() => hud.StartOKButton!.SceneObject.ActiveInHierarchy, 15f, "the OK button");
-        hud.StartOKButton!.Press();
-        host.Frame();
-        return (host, lm, hud);
+        var host = GameHosts.Mission(number, frameTime: 0.02f).PastBriefing();
+        return (host, host.World.FindObjectOfType<LevelManager>()!, host.World.FindObjectOfType<HUD_PopupManager>()!);
     }
 
     [Theory]

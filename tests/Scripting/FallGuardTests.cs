@@ -11,10 +11,7 @@ public class FallGuardTests
     {
         var host = GameHosts.Mission(number, frameTime: 0.02f);
         var lm = host.World.FindObjectOfType<LevelManager>()!;
-        var hud = host.World.FindObjectOfType<HUD_PopupManager>()!;
-        host.RunUntil(() => hud.StartOKButton!.SceneObject.ActiveInHierarchy, 15f, "the OK button");
-        hud.StartOKButton!.Press();
-        host.Frame();
+        host.PastBriefing();
         return (host, lm, host.World.FindObjectOfType<FallGuard>()!);
     }
 

@@ -10,10 +10,7 @@ public class ObjectiveGuardTests
     {
         using var host = GameHosts.Mission(1, frameTime: 0.02f);
         var lm = host.World.FindObjectOfType<LevelManager>()!;
-        var hud = host.World.FindObjectOfType<HUD_PopupManager>()!;
-        host.RunUntil(() => hud.StartOKButton!.SceneObject.ActiveInHierarchy, 15f, "the OK button");
-        hud.StartOKButton!.Press();
-        host.Frame();
+        host.PastBriefing();
         var guard = host.World.FindObjectOfType<ObjectiveGuard>()!;
         var status = guard.target!.GetComponent<StatusC>()!;
         Assert.Equal("Log", lm.ObjectiveName);
@@ -34,10 +31,7 @@ public class ObjectiveGuardTests
     {
         using var host = GameHosts.Mission(8, frameTime: 0.02f);
         var lm = host.World.FindObjectOfType<LevelManager>()!;
-        var hud = host.World.FindObjectOfType<HUD_PopupManager>()!;
-        host.RunUntil(() => hud.StartOKButton!.SceneObject.ActiveInHierarchy, 15f, "the OK button");
-        hud.StartOKButton!.Press();
-        host.Frame();
+        host.PastBriefing();
         var nest = host.World.FindObjectOfType<ObjectiveGuard>()!.target!.GetComponent<StatusC>()!;
 
         nest.OnDamage(100000, 0); // Badger at the nest before the guards are out
