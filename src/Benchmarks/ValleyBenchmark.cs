@@ -47,11 +47,17 @@ public static class ValleyBenchmark
         return host;
     }
 
-    /// <summary>The hero among the biters: the badger follows it into the fight.</summary>
+    /// <summary>
+    /// The hero among the biters: the badger follows it into the fight. The hero does not fall, so that
+    /// the frames measured are those of the fight going on, not of the failure panel.
+    /// </summary>
     static void AmongTheBiters(World w)
     {
         var hero = w.FindWithTag(Tags.Player);
-        if (hero != null) hero.Transform.Position = new System.Numerics.Vector3(0, 0, 40);
+        if (hero == null) return;
+        hero.Transform.Position = new System.Numerics.Vector3(0, 0, 40);
+        var status = hero.GetComponent<StatusC>();
+        if (status != null) status.maxHealth = status.health = status.totalMaxHealth = 1_000_000_000;
     }
 
     static long Memory()

@@ -86,10 +86,12 @@ public static class DesktopFonts
         if (string.IsNullOrEmpty(text) || size < 1) return;
         float lineH = size * 1.15f;
         int col = (int)align % 3, row = (int)align / 3;
-        // One unwrapped line (labels, counters, timers) needs no line list: nothing is cached for texts that change every second.
-        if (!wrap && text.IndexOf('\n') < 0)
+        // One line (labels, counters, timers; a wrapped text that fits) needs no line list: nothing is
+        // cached for texts that change every second.
+        float w1 = -1f;
+        if (text.IndexOf('\n') < 0 && (!wrap || (w1 = Measure(text, size, bold).X) <= rect.width))
         {
-            float w1 = col == 0 ? 0f : Measure(text, size, bold).X;
+            if (w1 < 0f && col != 0) w1 = Measure(text, size, bold).X;
             float x1 = col switch { 0 => rect.x, 1 => rect.x + (rect.width - w1) / 2, _ => rect.xMax - w1 };
             float y1 = row switch { 0 => rect.y, 1 => rect.y + (rect.height - size) / 2, _ => rect.yMax - size };
             DrawLine(text, new Vector2(MathF.Round(x1), MathF.Round(y1)), size, bold, color, shadow);

@@ -50,10 +50,19 @@ public sealed class AnimationSystem : IWorldSystem
             try { c.Advance(dt); }
             catch (Exception e) { world.ReportException(e, c.ToString() ?? "animation"); }
         }
-        if (_dirty)
+        if (_dirty) Compact();
+    }
+
+    /// <summary>Drops the members removed since the last frame, in place (no predicate to allocate).</summary>
+    void Compact()
+    {
+        int kept = 0;
+        for (int i = 0; i < _members.Count; i++)
         {
-            _members.RemoveAll(m => !_set.Contains(m));
-            _dirty = false;
+            var m = _members[i];
+            if (_set.Contains(m)) _members[kept++] = m;
         }
+        _members.RemoveRange(kept, _members.Count - kept);
+        _dirty = false;
     }
 }

@@ -145,6 +145,7 @@ public class LevelManager : Component
         ObjectiveName = objectiveManager!.getObjectiveName(CurrentObjectiveCount);
         ObjectiveTimer = objectiveManager.getObjectiveTime(CurrentObjectiveCount);
         CurrentObjectiveCount++;
+        if (isTimeTrial) PrepareCountdownTexts(ObjectiveTimer);
     }
 
     public void ResetTimer()
@@ -175,7 +176,7 @@ public class LevelManager : Component
         {
             // The text changes once a second; it is made again only then.
             _shownMinute = minute; _shownSeconds = Seconds;
-            text.text = _shownText = FormatCountdown(minute, Seconds);
+            text.text = _shownText = CountdownText(minute, Seconds);
         }
         var bar = hudPopupManager?.TimeBar;
         if (bar != null)
@@ -189,6 +190,21 @@ public class LevelManager : Component
             if (!OutcomeDecided) FailureReason = ReasonTimeRanOut;
             TaskFailed(ObjectiveCompleted);
         }
+    }
+
+    // Every text the clock will show, made when an objective's time is set: the running clock makes none.
+    readonly string?[] _countdownTexts = new string?[60 * 60];
+
+    void PrepareCountdownTexts(float seconds)
+    {
+        int last = Math.Min((int)seconds, _countdownTexts.Length - 1);
+        for (int s = 0; s <= last; s++) CountdownText(s / 60, s % 60);
+    }
+
+    string CountdownText(int minute, int seconds)
+    {
+        if (minute < 0 || seconds < 0) return FormatCountdown(minute, seconds);
+        return _countdownTexts[minute * 60 + seconds] ??= FormatCountdown(minute, seconds);
     }
 
     /// <summary>The running timer's text: " 0" + minutes + " : 0" or " : " + seconds.</summary>
