@@ -265,6 +265,24 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetVertexAttribute(11, 4, GlFloat, false, InstanceBytes, at + 116);
     }
 
+    /// <summary>
+    /// Room for every shape of the world in the draw lists and the instance buffer, made when the count of
+    /// shapes grows (a scene's load): turning the camera onto more of them in play then grows nothing.
+    /// </summary>
+    void ReserveFor(int shapes)
+    {
+        if (shapes <= _items.Length && shapes <= _instanceCapacity) return;
+        int size = _items.Length;
+        while (size < shapes) size *= 2;
+        if (size > _items.Length)
+        {
+            Array.Resize(ref _items, size);
+            Array.Resize(ref _opaqueKeys, size); Array.Resize(ref _opaqueItems, size);
+            Array.Resize(ref _transparentKeys, size); Array.Resize(ref _transparentItems, size);
+        }
+        EnsureInstanceCapacity(shapes);
+    }
+
     void EnsureInstanceCapacity(int instances)
     {
         if (instances <= _instanceCapacity && _instanceBuffer != 0) return;
@@ -290,6 +308,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         PhaseEnded?.Invoke("start");
         Camera.AllInDrawOrder(world, _cameras);
         _renderers.Clear(); world.FindObjectsOfType(_renderers);
+        ReserveFor(_renderers.Count);
         _emitters.Clear(); world.FindObjectsOfType(_emitters);
         _lines.Clear(); world.FindObjectsOfType(_lines);
         _arrows.Clear(); world.FindObjectsOfType(_arrows);

@@ -12,6 +12,8 @@ public sealed class CombatScratch : IWorldSystem
     public readonly List<Collider> Overlaps = new();
     public readonly List<SceneObject> Tagged = new();
     public readonly List<Collider> Colliders = new();
+    /// <summary>Hits of a ray that is read and cleared at once (the head bars' looks to the camera), made with room enough for them.</summary>
+    public readonly List<RaycastHit> Hits = new(16);
 
     public static CombatScratch Of(World world)
     {

@@ -26,7 +26,6 @@ public class EnemyHeadBarC : Component
     public float sightInterval = 0.15f;
 
     StatusC? _status;
-    readonly List<RaycastHit> _hits = new();
     float _sightWait;
 
     /// <summary>Whether scenery stood between the head and the camera at the last look.</summary>
@@ -60,7 +59,7 @@ public class EnemyHeadBarC : Component
         var d = cam.Transform.Position - head;
         float len = d.Length();
         if (len < 0.5f || len > maxDistance) return false;
-        float clear = CameraSight.Clear(World, _hits, head, d / len, len, Transform, null, out _);
+        float clear = CameraSight.Clear(World, CombatScratch.Of(World).Hits, head, d / len, len, Transform, null, out _);
         return clear < len - 0.3f;
     }
 

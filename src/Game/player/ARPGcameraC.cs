@@ -53,7 +53,8 @@ public class ARPGcameraC : Component
     /// <summary>The rise shown this frame: a wall (tagged "Wall") behind the hero lifts the camera over it rather than pressing it against the hero.</summary>
     public float shownRaise;
 
-    readonly List<RaycastHit> _hits = new();
+    // room for the hits of its rays from the start: a first wall met in play grows no list
+    readonly List<RaycastHit> _hits = new(16);
     bool _pulledInByWall;
     VirtualInput _vi = null!;
     Action<string>? _onSceneLoaded;
