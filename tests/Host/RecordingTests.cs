@@ -235,4 +235,30 @@ public class RecordingTests
         Assert.Equal((1, StateMark.InPlay), (outcome.Mission, outcome.MissionState));
         Assert.True(outcome.Frames > 1000);
     }
+
+    /// <summary>The replay's check at each mark agrees with the words it reports: a mark agrees exactly when no difference is found.</summary>
+    [Theory]
+    [InlineData("same", true, true)]
+    [InlineData("scene", false, false)]
+    [InlineData("hero", false, true)]
+    [InlineData("hero lost", false, true)]
+    [InlineData("mission", false, false)]
+    [InlineData("outcome", false, false)]
+    [InlineData("objectives", false, false)]
+    public void A_mark_agrees_exactly_when_no_difference_is_found(string change, bool agrees, bool courseAgrees)
+    {
+        var recorded = new StateMark(30, MarkKind.Periodic, "1", new Vector3(1, 2, 3), 4, StateMark.InPlay, 1);
+        var replayed = change switch
+        {
+            "scene" => recorded with { Scene = "Menu" },
+            "hero" => recorded with { Hero = new Vector3(1, 2, 3.0001f) },
+            "hero lost" => recorded with { Hero = new Vector3(float.NaN) },
+            "mission" => recorded with { Mission = 5 },
+            "outcome" => recorded with { Outcome = StateMark.Lost },
+            "objectives" => recorded with { ObjectivesDone = 2 },
+            _ => recorded with { Frame = 31 },
+        };
+        Assert.Equal((agrees, courseAgrees), (recorded.Agrees(replayed, withHero: true), recorded.Agrees(replayed, withHero: false)));
+        Assert.Equal((agrees, courseAgrees), (recorded.Differences(replayed) == "", recorded.CourseDifferences(replayed) == ""));
+    }
 }

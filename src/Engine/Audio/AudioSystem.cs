@@ -40,7 +40,8 @@ public sealed class AudioSystem : IWorldSystem
     bool _backendFailed;
     readonly List<Voice> _voices = new();
     readonly Stack<Voice> _freeOneShots = new();
-    readonly RecentList<PlayedSound> _played = new(4096);
+    // sounds are made all through play: the ring has its full room from the start, so no record grows it
+    readonly RecentList<PlayedSound> _played = new(4096, room: 4096);
 
     /// <summary>Most records kept in <see cref="Played"/>; the oldest go first.</summary>
     public int MaxPlayedRecords { get => _played.Limit; set => _played.Limit = value; }

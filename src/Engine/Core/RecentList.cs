@@ -11,7 +11,12 @@ public sealed class RecentList<T> : IReadOnlyList<T>
     readonly List<T> _items = new();
     int _first; // the oldest, once the ring has closed
 
-    public RecentList(int limit) => Limit = limit;
+    /// <param name="room">Items the list has room for at once (up to the limit), for records added all through play.</param>
+    public RecentList(int limit, int room = 0)
+    {
+        Limit = limit;
+        if (room > 0) _items.Capacity = Math.Min(room, limit);
+    }
 
     /// <summary>Most items kept; lowering it drops the oldest at the next add.</summary>
     public int Limit { get; set; }

@@ -21,6 +21,11 @@ public readonly record struct StateMark(int Frame, MarkKind Kind, string Scene, 
     /// <summary>The differences in how the play went (scene, mission, its state, objectives), leaving out the hero's position.</summary>
     public string CourseDifferences(StateMark replayed) => Differences(replayed, withHero: false);
 
+    /// <summary>True when <see cref="Differences"/> would find none (<paramref name="withHero"/>) or <see cref="CourseDifferences"/> would; makes no text, for the check at every mark of a replay.</summary>
+    public bool Agrees(StateMark replayed, bool withHero)
+        => Scene == replayed.Scene && (!withHero || SameBits(Hero, replayed.Hero)) && Mission == replayed.Mission
+           && Outcome == replayed.Outcome && ObjectivesDone == replayed.ObjectivesDone;
+
     string Differences(StateMark replayed, bool withHero)
     {
         var text = new StringBuilder();

@@ -60,8 +60,8 @@ public sealed class InputReplayer : IFrameInputHook
             MarksCompared++;
             if (CourseDivergence != null) continue;
             var replayed = _marks.Take(world, _frame, recorded.Kind);
-            if (Divergence == null && recorded.Differences(replayed).Length > 0) Divergence = (recorded, replayed);
-            if (recorded.CourseDifferences(replayed).Length > 0) CourseDivergence = (recorded, replayed);
+            if (Divergence == null && !recorded.Agrees(replayed, withHero: true)) Divergence = (recorded, replayed);
+            if (!recorded.Agrees(replayed, withHero: false)) CourseDivergence = (recorded, replayed);
         }
     }
 
