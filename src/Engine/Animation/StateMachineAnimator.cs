@@ -136,9 +136,25 @@ public class StateMachineAnimator : Component, IAnimatedComponent
                 else layer.MaskParts.Add((t, true));
             }
             _layers[li] = layer;
+            BindClips(layer);
             int start = ld.DefaultState != null ? ld.IndexOf(ld.DefaultState) : 0;
             if (start < 0 || start >= layer.States.Length) start = layer.States.Length > 0 ? 0 : -1;
             Enter(layer, start, 0f);
+        }
+    }
+
+    /// <summary>
+    /// Binds every state's clip to the model (and makes its mask on a masked layer) as the machine is
+    /// built, so that the first play of a clip in the middle of a fight makes nothing.
+    /// </summary>
+    void BindClips(Layer layer)
+    {
+        var mixer = _mixer!;
+        foreach (var state in layer.States)
+        {
+            if (state.Clip is not { } clip) continue;
+            mixer.MapOf(clip);
+            if (layer.MaskParts.Count > 0 && !layer.Masks.ContainsKey(clip)) layer.Masks[clip] = mixer.MaskOf(clip, layer.MaskParts);
         }
     }
 
