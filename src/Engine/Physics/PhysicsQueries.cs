@@ -82,6 +82,21 @@ public sealed partial class PhysicsWorld
         _rayPost = static r => r.Normal.LengthSquared() > 0f; // rays starting inside a collider do not hit it
         _sweepPre = AcceptsSwept;
         _sweepPost = static r => r.Normal.LengthSquared() > 0f; // nor do casts that start overlapping
+        WarmPenetrationSolver();
+    }
+
+    /// <summary>
+    /// One penetration test of two overlapping capsules: the solver makes its working buffers for the
+    /// thread at its first such test, which then happens here, not when a mover first starts inside a
+    /// solid in play.
+    /// </summary>
+    static void WarmPenetrationSolver()
+    {
+        var a = new CapsuleSupport(0.5f, 0.5f);
+        var b = new CapsuleSupport(0.5f, 0.5f);
+        JQuaternion q = JQuaternion.Identity;
+        JVector pa = JVector.Zero, pb = new JVector(0.3f, 0f, 0f);
+        NarrowPhase.Collision(in a, in b, in q, in q, in pa, in pb, out _, out _, out _, out _);
     }
 
     bool Accepts(IDynamicTreeProxy proxy)
