@@ -49,7 +49,8 @@ public static class ValleyBenchmark
 
     /// <summary>
     /// The hero among the biters: the badger follows it into the fight. The hero does not fall, so that
-    /// the frames measured are those of the fight going on, not of the failure panel.
+    /// the frames measured are those of the fight going on, not of the failure panel: it has health
+    /// enough for them, read on the HUD as in play.
     /// </summary>
     static void AmongTheBiters(World w)
     {
@@ -57,7 +58,7 @@ public static class ValleyBenchmark
         if (hero == null) return;
         hero.Transform.Position = new System.Numerics.Vector3(0, 0, 40);
         var status = hero.GetComponent<StatusC>();
-        if (status != null) status.maxHealth = status.health = status.totalMaxHealth = 1_000_000_000;
+        if (status != null) status.maxHealth = status.health = status.totalMaxHealth = 4000;
     }
 
     static long Memory()

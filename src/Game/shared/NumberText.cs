@@ -27,8 +27,26 @@ public sealed class NumberText
 
     public string Ratio(int a, int b)
     {
-        if (a != _a || b != _b || !_ratio) { _a = a; _b = b; _ratio = true; _text = _prefix + a + "/" + b; }
+        if (a != _a || b != _b || !_ratio) { _a = a; _b = b; _ratio = true; _text = RatioText(a, b); }
         return _text;
+    }
+
+    // Every text of a ratio's whole (health out of its most), made when the whole changes: health going
+    // up and down in a fight then makes no text. Wholes past this are made one text at a time.
+    const int MostTabled = 4096;
+    string[]? _ratios;
+    int _ratiosOf = -1;
+
+    string RatioText(int a, int b)
+    {
+        if (b < 0 || b > MostTabled) return _prefix + a + "/" + b;
+        if (b != _ratiosOf)
+        {
+            _ratios = new string[b + 1];
+            for (int i = 0; i <= b; i++) _ratios[i] = _prefix + i + "/" + b;
+            _ratiosOf = b;
+        }
+        return a >= 0 && a <= b ? _ratios![a] : _prefix + a + "/" + b;
     }
 
     static string[] MakeSmall(int count)
