@@ -144,6 +144,21 @@ public class StateMachineTests
     }
 
     [Fact]
+    public void The_first_play_of_a_clip_on_a_masked_layer_makes_nothing_in_the_frame()
+    {
+        var (host, _, anim) = Setup();
+        using var __ = host;
+        host.Step(5); // idle: run and swing not played yet
+        anim.SetLayerWeight(1, 1f);
+        anim.Play("run", 0, 0f);
+        anim.Play("swing", 1, 0f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Frame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(("run", "swing"), (Current(anim), Current(anim, 1)));
+    }
+
+    [Fact]
     public void Masked_upper_layer_overrides_the_spine_only_at_its_weight()
     {
         var (host, model, anim) = Setup();
