@@ -51,6 +51,21 @@ public class MissionControllerTests
     }
 
     [Fact]
+    public void The_running_clock_shows_each_second_and_makes_no_text_for_it()
+    {
+        using var rig = new LevelRig(objectives: ("Goal", "Reach it", 125.5f));
+        rig.RunFor(6.1f);
+        rig.Hud.StartOKButton!.Press(); // the briefing gone, the clock runs
+        rig.Host.Step(10);
+        float before = rig.Lm.ObjectiveTimer;
+        // every window is longer than a second, so each one changes the clock's text
+        long spent = SteadyAllocation.Least(rig.Host, windows: 4, framesPerWindow: 70);
+        Assert.True(before - rig.Lm.ObjectiveTimer > 1f);
+        Assert.Equal(LevelManager.FormatCountdown(rig.Lm.minute, rig.Lm.Seconds), rig.Hud.TimeText!.text);
+        Assert.Equal(0, spent);
+    }
+
+    [Fact]
     public void Introduction_shows_the_description_then_the_OK_button_which_starts_the_countdown()
     {
         using var rig = new LevelRig(objectives: ("Goal", "Reach it", 60f));
