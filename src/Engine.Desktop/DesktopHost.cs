@@ -47,6 +47,14 @@ public sealed class DesktopHost : IDisposable
     int _libraryShots;
     bool _open, _cursorLocked, _cursorHidden, _uiFailed;
     readonly StringBuilder _typed = new();
+    static readonly string[] AsciiLetters = MakeAsciiLetters();
+
+    static string[] MakeAsciiLetters()
+    {
+        var letters = new string[128];
+        for (int i = 0; i < letters.Length; i++) letters[i] = ((char)i).ToString();
+        return letters;
+    }
 
     const float PadDeadZone = 0.2f;
 
@@ -402,8 +410,14 @@ public sealed class DesktopHost : IDisposable
 
         _typed.Clear();
         for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
-            if (c >= 32) _typed.Append(char.ConvertFromUtf32(c));
-        next.TypedText = _typed.Length > 0 ? next.TypedText + _typed : next.TypedText;
+        {
+            if (c < 32) continue;
+            if (c < 0x10000) _typed.Append((char)c);
+            else _typed.Append(char.ConvertFromUtf32(c));
+        }
+        // One printable letter in a frame (a key pressed in play: Space to jump) comes from a table, not a new text.
+        if (_typed.Length == 1 && next.TypedText.Length == 0 && _typed[0] < AsciiLetters.Length) next.TypedText = AsciiLetters[_typed[0]];
+        else if (_typed.Length > 0) next.TypedText += _typed.ToString();
 
         if (Raylib.IsGamepadAvailable(0))
         {
