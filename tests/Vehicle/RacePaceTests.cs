@@ -50,12 +50,26 @@ public class RacePaceTests(ITestOutputHelper output)
         }
     }
 
-    /// <summary>Centre of the road round the loop, in the level's frame, from the grid to the finish line.</summary>
-    static readonly Vector3[] CarefulLap =
+    /// <summary>Centre of the road round the loop, in the level's frame, from the west straight back to it.</summary>
+    static readonly Vector3[] Loop =
     {
         new(-24, 0, 18), new(-20, 0, 29), new(18, 0, 30), new(24, 0, 22), new(24, 0, -20), new(18, 0, -29),
-        new(-20, 0, -30), new(-24, 0, -24), new(-24, 0, -14),
+        new(-20, 0, -30), new(-24, 0, -22),
     };
+
+    /// <summary>The same loop, wide of the second gate onto the grass, then back round through it.</summary>
+    static readonly Vector3[] LoopMissingAGate =
+    {
+        new(-24, 0, 18), new(-20, 0, 29), new(18, 0, 30), new(24, 0, 22),
+        new(32, 0, 10), new(32, 0, -8), new(26, 0, -14), new(20, 0, -6), new(21, 0, 6), new(26, 0, 12), new(28, 0, 4), new(25, 0, -8),
+        new(24, 0, -20), new(18, 0, -29), new(-20, 0, -30), new(-24, 0, -22),
+    };
+
+    static readonly Vector3[] OverTheLine = { new(-24, 0, -14) };
+
+    static readonly Vector3[] CarefulLaps = [.. Loop, .. Loop, .. OverTheLine];
+    /// <summary>The second lap goes wrong: where it costs most, with the least race left to make it up.</summary>
+    static readonly Vector3[] CarefulLapsMissingAGate = [.. Loop, .. LoopMissingAGate, .. OverTheLine];
 
     sealed class Race : IDisposable
     {
@@ -92,21 +106,28 @@ public class RacePaceTests(ITestOutputHelper output)
                 Clock += Host.FrameTime;
                 if (HeroFinish < 0f && Lm.OutcomeDecided && Lm.ObjectiveCompleted == 1) HeroFinish = Clock;
                 for (int i = 0; i < Rivals.Length; i++)
-                    if (RivalFinish[i] < 0f && Rivals[i].HasDrivenMostOfCourse && Rivals[i].Transform.Position.Z > _lineZ && Rivals[i].Transform.Position.X < Level.Position.X) RivalFinish[i] = Clock;
+                    if (RivalFinish[i] < 0f && OnItsLastStretch(Rivals[i]) && Rivals[i].Transform.Position.Z > _lineZ) RivalFinish[i] = Clock;
             }
         }
+
+        /// <summary>Past the last bend before the line (the line lies between the last waypoints but one).</summary>
+        static bool OnItsLastStretch(RivalDriver rival) => rival.Finished || rival.CurrentWaypoint >= rival.WaypointCount - 2;
 
         public void Dispose() => Host.Dispose();
     }
 
-    [Fact]
-    public void A_careful_driver_on_the_keys_beats_the_rivals_clearly()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_careful_driver_on_the_keys_beats_the_rivals_clearly(bool missingAGate)
     {
         using var race = new Race();
-        var driver = new KeyboardDriver(race.Host, race.Level, CarefulLap, cruise: 13f, corner: 7f);
-        race.Run(() => driver.Drive(race.Car), 60f);
-        output.WriteLine($"careful driver over the line {race.HeroFinish:0.0} s after GO; rivals {string.Join(", ", race.RivalFinish.Select(t => t.ToString("0.0")))} s");
-        Assert.True(race.HeroFinish > 0f, $"the careful driver won (reached route point {driver.Next} of {CarefulLap.Length})");
+        var route = missingAGate ? CarefulLapsMissingAGate : CarefulLaps;
+        var driver = new KeyboardDriver(race.Host, race.Level, route, cruise: 13f, corner: 7f);
+        float routeDone = -1f;
+        race.Run(() => { driver.Drive(race.Car); if (routeDone < 0f && driver.Done) routeDone = race.Clock; }, 100f);
+        output.WriteLine($"careful driver (missing a gate: {missingAGate}) over the line {race.HeroFinish:0.0} s after GO (its route driven at {routeDone:0.0} s); rivals {string.Join(", ", race.RivalFinish.Select(t => t.ToString("0.0")))} s; route point {driver.Next} of {route.Length}, gates left {race.World.FindByPath("Level6/Gates")!.Transform.ChildCount}, hero at {race.Car.Transform.Position}");
+        Assert.True(race.HeroFinish > 0f, $"the careful driver won (reached route point {driver.Next} of {route.Length})");
         Assert.All(race.RivalFinish, t => Assert.True(t > race.HeroFinish + 2f, $"a rival {t:0.0} s after GO, the hero {race.HeroFinish:0.0} s"));
     }
 
@@ -114,7 +135,7 @@ public class RacePaceTests(ITestOutputHelper output)
     public void The_rivals_finish_their_lap_and_win_against_a_hero_who_dawdles()
     {
         using var race = new Race();
-        race.Run(null, 90f);
+        race.Run(null, 120f);
         output.WriteLine($"rivals over the line {string.Join(", ", race.RivalFinish.Select(t => t.ToString("0.0")))} s after GO; clock left {race.Lm.ObjectiveTimer:0.0} s");
         Assert.True(race.Lm.OutcomeDecided);
         Assert.Equal(0, race.Lm.ObjectiveCompleted);

@@ -161,6 +161,6 @@ public class RaceTests
         Assert.Equal(heroThroughGate ? 1 : 2, gates.Transform.ChildCount);
         Assert.Equal(place, starter.HeroPlace);
         Assert.Equal($"Place {place} of 2", rig.Hud.ScoreText!.text);
-        Assert.Equal(place == 2, rival.LeadsTheHero);
+        Assert.Equal(!heroThroughGate && rivalZ > 30f, rival.LeadsTheHero); // one gate ahead
     }
 }

@@ -204,9 +204,8 @@ public class RaceStarter : Component
             int passed = 0;
             while (passed < total && gateAt[passed] <= progress) passed++;
             float distance = passed < total ? Vector3.Distance(Flat(rival.Transform.Position), _gatePositions[passed]) : 0f;
-            bool ahead = passed > heroPassed || (passed == heroPassed && distance < heroDistance);
-            if (ahead) place++;
-            rival.LeadsTheHero = ahead;
+            if (passed > heroPassed || (passed == heroPassed && distance < heroDistance)) place++;
+            rival.LeadsTheHero = passed == heroPassed + 1;
         }
         HeroPlace = place;
         int of = _rivals.Count + 1;

@@ -23,8 +23,9 @@ public class RivalDriver : Component
     /// <summary>Distance before a waypoint at which the driver starts to slow for the bend behind it.</summary>
     public float brakingDistance = 18f;
     /// <summary>
-    /// Share of its speeds the driver keeps while ahead of the hero (set by the race's starter):
-    /// a lead waits for a player who went wrong, and still wins against one who does not drive.
+    /// Share of its speeds the driver keeps while one gate ahead of the hero (set by the race's starter): the
+    /// lead waits for a player who went wrong once; further ahead, against a player who is not racing, the
+    /// driver races on at full speed.
     /// </summary>
     public float paceWhileLeading = 1f;
     public bool waitForStart = true;
@@ -36,7 +37,7 @@ public class RivalDriver : Component
     public int CurrentWaypoint { get; private set; }
     public bool Started { get; private set; }
     public bool Finished { get; private set; }
-    /// <summary>Ahead of the hero, as the race's starter counts places.</summary>
+    /// <summary>One gate ahead of the hero, as the race's starter counts places.</summary>
     public bool LeadsTheHero { get; set; }
 
     float _startTimer = -1f;
