@@ -126,7 +126,7 @@ public class RacePaceTests(ITestOutputHelper output)
         var driver = new KeyboardDriver(race.Host, race.Level, route, cruise: 13f, corner: 7f);
         float routeDone = -1f;
         race.Run(() => { driver.Drive(race.Car); if (routeDone < 0f && driver.Done) routeDone = race.Clock; }, 100f);
-        output.WriteLine($"careful driver (missing a gate: {missingAGate}) over the line {race.HeroFinish:0.0} s after GO (its route driven at {routeDone:0.0} s); rivals {string.Join(", ", race.RivalFinish.Select(t => t.ToString("0.0")))} s; route point {driver.Next} of {route.Length}, gates left {race.World.FindByPath("Level6/Gates")!.Transform.ChildCount}, hero at {race.Car.Transform.Position}");
+        output.WriteLine($"careful driver (missing a gate: {missingAGate}) over the line {race.HeroFinish:0.0} s after GO (its route driven at {routeDone:0.0} s); rivals {string.Join(", ", race.RivalFinish.Select(t => t.ToString("0.0")))} s; route point {driver.Next} of {route.Length}, gates left {race.World.FindByPath("Level6/Gates")!.Transform.ChildCount}");
         Assert.True(race.HeroFinish > 0f, $"the careful driver won (reached route point {driver.Next} of {route.Length})");
         Assert.All(race.RivalFinish, t => Assert.True(t > race.HeroFinish + 2f, $"a rival {t:0.0} s after GO, the hero {race.HeroFinish:0.0} s"));
     }
