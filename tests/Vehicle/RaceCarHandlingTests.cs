@@ -6,7 +6,7 @@ namespace Tests.Vehicle;
 /// <summary>The race's car, tuned in the mission's content, against the car every other mission drives.</summary>
 public class RaceCarHandlingTests
 {
-    /// <summary>How a car driven to 70 km/h on flat ground answers a second of full right lock.</summary>
+    /// <summary>How a car driven to 58 km/h on flat ground answers a second of full right lock.</summary>
     static (float Heading, float Travel, float Kmh) TurnAtSpeed(bool raceCar, bool drift)
     {
         using var rig = new VehicleRig();
@@ -14,13 +14,14 @@ public class RaceCarHandlingTests
         {
             using var race = GameHosts.Mission(6);
             var tuned = race.World.FindObjectOfType<QVX_EnterExitCar>()!.carController!;
+            rig.Controller.maxSpeed = tuned.maxSpeed;
             rig.Controller.grip = tuned.grip;
             rig.Controller.highSpeedSteer = tuned.highSpeedSteer;
             rig.Controller.driftGrip = tuned.driftGrip;
         }
         rig.EnterByKey();
         rig.Hold(Key.W);
-        rig.Host.RunUntil(() => rig.Controller.ForwardSpeed > 19.5f, 20f, "70 km/h");
+        rig.Host.RunUntil(() => rig.Controller.ForwardSpeed > 16f, 20f, "58 km/h");
         float start = rig.Yaw;
         rig.Hold(Key.D);
         rig.Hold(Key.Space, drift);
