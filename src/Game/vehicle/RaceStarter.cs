@@ -211,7 +211,20 @@ public class RaceStarter : Component
         int of = _rivals.Count + 1;
         if (place == _shownPlace && of == _shownOf || hud?.ScoreText == null) return;
         _shownPlace = place; _shownOf = of;
-        hud.ShowScore(string.Concat("Place ", NumberText.Of(place), " of ", NumberText.Of(of)));
+        hud.ShowScore(PlaceText(place, of));
+    }
+
+    // "Place N of M" for every place of the field, made once: overtaking and being overtaken make no text
+    string[] _placeTexts = [];
+
+    string PlaceText(int place, int of)
+    {
+        if (_placeTexts.Length != of)
+        {
+            _placeTexts = new string[of];
+            for (int i = 0; i < of; i++) _placeTexts[i] = string.Concat("Place ", NumberText.Of(i + 1), " of ", NumberText.Of(of));
+        }
+        return place >= 1 && place <= of ? _placeTexts[place - 1] : string.Concat("Place ", NumberText.Of(place), " of ", NumberText.Of(of));
     }
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
