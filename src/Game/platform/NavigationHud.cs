@@ -226,13 +226,15 @@ public class NavigationHud : Component
         if (!ReferenceEquals(_cpText!.text, label))
         {
             _cpText.text = label;
+            // The text's own box grows with the badge, or a long label wraps onto a second line.
             _cpMark!.sizeDelta = new(BadgeWidth(label), 30);
+            _cpText.GetComponent<UiRect>()!.sizeDelta = new(BadgeWidth(label), 30);
         }
         SetBehind(_behindLeft!, _behindLeftText!, left, -1);
         SetBehind(_behindRight!, _behindRightText!, right, 1);
     }
 
-    static float BadgeWidth(string label) => label.Length * 10f + 20f;
+    static float BadgeWidth(string label) => label.Length * 11f + 20f;
 
     /// <summary>An arrow's badge hangs inward from the strip's end, so a long gate label stays on the strip.</summary>
     static void SetBehind(UiRect badge, Text text, string label, int side)
