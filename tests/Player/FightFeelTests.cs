@@ -51,6 +51,77 @@ public class FightFeelTests
     }
 
     [Theory]
+    [InlineData("after the last bite of a combo", 0.55f)]
+    [InlineData("after a bite in the middle of a combo", 0.3f)]
+    [InlineData("during a hit's knock-back", 0.25f)]
+    [InlineData("at rest", 0.05f)]
+    public void A_held_guard_rises_once_a_bite_or_a_hit_lets_it_and_shows_while_up(string when, float within)
+    {
+        var (host, hero) = FoxAtPlay();
+        using var _ = host;
+        var status = hero.GetComponent<StatusC>()!;
+        var attack = hero.GetComponent<AttackTriggerC>()!;
+        var shell = hero.Transform.Find("GuardShell")!.SceneObject;
+        Assert.False(shell.ActiveSelf);
+        switch (when)
+        {
+            case "after the last bite of a combo":
+                attack.c = attack.attackCombo.Length - 1;
+                attack.nextFire = host.World.Time.Time - 0.01f; // right on from the bite before
+                attack.TriggerAttack();
+                host.RunFor(0.15f);
+                Assert.True(attack.atkDelay, "the after-combo recovery runs");
+                break;
+            case "after a bite in the middle of a combo":
+                attack.TriggerAttack();
+                host.RunFor(0.05f);
+                Assert.True(attack.isCasting);
+                break;
+            case "during a hit's knock-back":
+                attack.Flinch(Vector3.UnitX);
+                host.Frame();
+                Assert.True(attack.flinch);
+                break;
+        }
+        host.Hold(Key.Q);
+        float t0 = host.World.Time.Time;
+        host.RunUntil(() => status.block, 1f, "the guard");
+        Assert.True(host.World.Time.Time - t0 <= within, $"the guard rose {host.World.Time.Time - t0:F2} s after the press {when}");
+        host.Frame();
+        Assert.True(shell.ActiveSelf, "the shell shows while the guard is up, before any blow lands on it");
+        Assert.Equal(HitResult.Guard, status.OnDamage(40, 0, "a test blow"));
+
+        host.Hold(Key.Q, false);
+        host.RunFor(1f);
+        Assert.False(status.block);
+        Assert.False(shell.ActiveSelf);
+        Assert.Equal(0, host.World.ExceptionCount);
+    }
+
+    [Fact]
+    public void A_tapped_guard_lasts_its_pose_and_a_guard_without_stamina_says_so()
+    {
+        var (host, hero) = FoxAtPlay();
+        using var _ = host;
+        var status = hero.GetComponent<StatusC>()!;
+        var input = hero.GetComponent<PlayerInputControllerC>()!;
+        host.Press(Key.Q);
+        host.RunFor(0.6f);
+        Assert.True(status.block, "a tap guards for the guard pose");
+        host.RunFor(0.4f);
+        Assert.False(status.block);
+
+        input.stamina = 5f;
+        input.recover = false;
+        host.Hold(Key.Q);
+        host.Step(3);
+        Assert.False(status.block);
+        var hud = host.World.FindObjectOfType<LevelManager>()!.hudPopupManager!;
+        Assert.Equal(AttackTriggerC.NoStaminaToGuard, hud.SpecialMessage!.text);
+        Assert.True(hud.SpecialMessage.SceneObject.ActiveInHierarchy);
+    }
+
+    [Theory]
     [InlineData(90f, 2.5f, true)]    // at the side, close: the bite turns to it
     [InlineData(-60f, 3f, true)]
     [InlineData(160f, 2f, false)]    // behind: left alone
