@@ -122,6 +122,38 @@ public class FightFeelTests
     }
 
     [Theory]
+    [InlineData("cooling down", "Ember Bolt: ready in 3 s")]
+    [InlineData("out of mana", "Ember Bolt: not enough MP")]
+    [InlineData("biting", "Ember Bolt: not while an attack is under way")]
+    public void A_cast_that_cannot_happen_says_why(string state, string told)
+    {
+        var (host, hero) = FoxAtPlay();
+        using var _ = host;
+        var attack = hero.GetComponent<AttackTriggerC>()!;
+        var status = hero.GetComponent<StatusC>()!;
+        var hud = host.World.FindObjectOfType<LevelManager>()!.hudPopupManager!;
+        Assert.Equal("Ember Bolt", attack.skill[0].skillName);
+        switch (state)
+        {
+            case "cooling down": attack.skillCoolDown[0] = 3; attack.wait[0] = 0f; break;
+            case "out of mana": status.mana = 0; break;
+            case "biting":
+                attack.c = attack.attackCombo.Length - 1;
+                attack.nextFire = host.World.Time.Time - 0.01f;
+                attack.TriggerAttack();
+                host.RunFor(0.2f);
+                Assert.True(attack.atkDelay);
+                break;
+        }
+        int bolts = host.World.FindObjectsOfType<BulletStatusC>().Count(b => b.AttackType == AtkType.Magic);
+        host.Press(KeyBindings.Of(host.World).KeyOf(GameAction.Skill1));
+        host.Frame();
+        Assert.Equal(told, hud.SpecialMessage!.text);
+        Assert.True(hud.SpecialMessage.SceneObject.ActiveInHierarchy);
+        Assert.Equal(bolts, host.World.FindObjectsOfType<BulletStatusC>().Count(b => b.AttackType == AtkType.Magic));
+    }
+
+    [Theory]
     [InlineData(90f, 2.5f, true)]    // at the side, close: the bite turns to it
     [InlineData(-60f, 3f, true)]
     [InlineData(160f, 2f, false)]    // behind: left alone

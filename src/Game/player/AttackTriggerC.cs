@@ -234,6 +234,7 @@ public partial class AttackTriggerC : Component
         bool guardHeld = GuardHeld();
         if (stat != null) stat.holdGuard = guardHeld;
         if (!guardHeld) _toldNoStamina = false;
+        if (!freeze && Time.TimeScale != 0f) TellSkillKeysHeldBack();
 
         if (freeze || atkDelay || Time.TimeScale == 0f) return;
         if (stat != null && (stat.freeze || stat.block)) return;
