@@ -184,7 +184,7 @@ public class NavigationHud : Component
         foreach (var marker in _markers)
         {
             if (m >= MaxLandmarkDots) break;
-            if (marker.Transform.Root == player.Root) continue; // a ridden mount is where the hero's dot is
+            if (player.IsChildOf(marker.Transform)) continue; // a ridden mount is where the hero's dot is
             var dot = _landmarkDots[m];
             Place(dot, marker.Transform.Position - hero);
             dot.sizeDelta = new(marker.size, marker.size);
