@@ -182,6 +182,45 @@ public class FightFeelTests
 public class PointerRoutingTests
 {
     [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(20)]
+    public void The_first_click_on_the_game_after_resuming_bites(int framesAfterResume)
+    {
+        using var host = GameHosts.Mission(1);
+        var w = host.World;
+        var lm = w.FindObjectOfType<LevelManager>()!;
+        var hud = lm.hudPopupManager!;
+        host.RunUntil(() => hud.StartOKButton!.SceneObject.ActiveInHierarchy, 15f, "the OK button");
+        hud.StartOKButton!.Press();
+        AdService.Of(w).CloseAd();
+        host.RunFor(2f);
+        var attack = lm.Player!.GetComponent<AttackTriggerC>()!;
+        lm.gameManager!.OnPause();
+        host.Frame();
+        AdService.Of(w).CloseAd();
+        var resume = hud.PausePopup!.Transform.Find("Resume")!.SceneObject.GetComponent<Button>()!;
+        var r = UiLayout.ScreenRect(resume.SceneObject, host.Input.ScreenSize);
+        host.Next.MousePosition = new(r.x + r.width / 2, r.y + r.height / 2);
+        host.Next.MouseHeld[0] = true;
+        host.Frame();
+        host.Next.MouseHeld[0] = false;
+        host.Frame();
+        AdService.Of(w).CloseAd();
+        Assert.False(hud.PausePopup.ActiveInHierarchy, "resumed");
+        Assert.False(attack.isCasting, "the click on Resume did not bite");
+
+        // the pointer moves to open ground (the sky above the fox) and clicks once
+        host.Next.MousePosition = new(host.Input.ScreenSize.X * 0.5f, host.Input.ScreenSize.Y * 0.3f);
+        host.Step(framesAfterResume);
+        host.Next.MouseHeld[0] = true;
+        bool bit = false;
+        for (int i = 0; i < 6 && !bit; i++) { host.Frame(); bit = attack.isCasting; }
+        host.Next.MouseHeld[0] = false;
+        Assert.True(bit, $"the first click {framesAfterResume} frames after resuming was lost");
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void Closing_a_sponsor_card_with_a_click_does_not_bite(bool video)
