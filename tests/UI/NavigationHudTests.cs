@@ -9,13 +9,7 @@ public class NavigationHudTests
 {
     static NavigationHud Nav(HeadlessHost host) => LevelContext.Of(host.World).Hud!.Minimap!.GetComponent<NavigationHud>()!;
 
-    static void PressOk(HeadlessHost host)
-    {
-        var hud = LevelContext.Of(host.World).Hud!;
-        host.RunUntil(() => hud.StartOKButton!.SceneObject.ActiveInHierarchy, 15f, "the OK button");
-        hud.StartOKButton!.Press();
-        host.Frame();
-    }
+    static void PressOk(HeadlessHost host) => host.PastBriefing();
 
     /// <summary>A view looking north from the target's south side, turned by <paramref name="turn"/> degrees.</summary>
     static (SceneObject Hero, Camera View) Stand(HeadlessHost host, NavigationHud nav, float turn, float heroFacing)

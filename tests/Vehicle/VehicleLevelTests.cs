@@ -26,12 +26,7 @@ public class VehicleLevelTests
             Assert.Equal("Level" + number, Lm.Transform.Root.SceneObject.Name);
         }
 
-        public void PressOk()
-        {
-            Host.RunUntil(() => Hud.StartOKButton!.SceneObject.ActiveInHierarchy, 15f, "the OK button");
-            Hud.StartOKButton!.Press();
-            Host.Frame();
-        }
+        public void PressOk() => Host.PastBriefing();
 
         /// <summary>Hands the hero's car to an AI driver on a course (the race's inside line), as a test driver.</summary>
         public RivalDriver Autopilot(string coursePath, float cruise)

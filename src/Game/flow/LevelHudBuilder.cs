@@ -185,7 +185,7 @@ public class LevelHudBuilder : Component
             ("Controls", UiKit.Sky, () => HeroControlsHelp.Open(controls, hud.PausePopup)),
             ("Settings", UiKit.Leaf, () => { hud.PausePopup?.SetActive(false); settings.Open(() => hud.PausePopup?.SetActive(true)); }),
             ("Save / Load", UiKit.Sun, () => SaveLoadC.OpenFromPause(gm.levelManager?.Player, hud.PausePopup)));
-        MenuFocus.On(hud.PausePopup, gm.OnResume);
+        MenuFocus.On(hud.PausePopup, gm.OnResume).spacePresses = false;
         hud.LevelUpPopup ??= Card(pop.Transform, "LevelUpPopup", successTitle, UiKit.Leaf,
             ("Next", UiKit.Sun, gm.onNextLevel), ("Home", UiKit.Sky, gm.onHomeSuccess), ("Rate", UiKit.Berry, gm.onRateUs));
         var fail = Card(pop.Transform, "LevelFailPopup", failTitle, UiKit.Berry, subtitleSpace: 44,

@@ -146,10 +146,10 @@ public class CheckPointSystem : Component
     protected internal override void OnTriggerEnter(Collider other)
     {
         EnsureLinked();
-        World.Log.Debug("In Trigger Enter" + other.Name);
+        World.Log.Debug("In Trigger Enter", other.Name);
         if (triggerType == TriggerType.Enter && !Held && CheckTriggerType(other))
         {
-            World.Log.Debug("In Trigger Enter with right player" + other.Name);
+            World.Log.Debug("In Trigger Enter with right player", other.Name);
             _heroInside = true;
             Triggered();
         }
@@ -310,13 +310,16 @@ public class CheckPointSystem : Component
         }
     }
 
-    void LogRotated(Transform target) => World.Log.Debug("rotated" + target.Rotation + "   " + Transform.Rotation);
+    void LogRotated(Transform target)
+    {
+        if (World.Log.DebugEnabled) World.Log.Debug("rotated" + target.Rotation + "   " + Transform.Rotation);
+    }
 
     // ---------------- timed sequences ----------------
 
     IEnumerator ObjectiveCompletion()
     {
-        World.Log.Debug(Transform.ChildCount.ToString());
+        World.Log.Debug("", Transform.ChildCount);
         bool hero = otherTrigger != null && otherTrigger.CompareTag(Tags.Player);
         var kind = objectiveTaskType;
         // The hero's animations cannot play on a vehicle: such a checkpoint completes plainly instead of
