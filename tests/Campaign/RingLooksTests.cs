@@ -63,4 +63,34 @@ public class RingLooksTests
         host.Frame();
         Assert.Equal(bar.barMultiply * 50f, bar.BarWidth, 1f);
     }
+
+    [Theory]
+    [InlineData(0.3f, 0f)]     // set down inside his body
+    [InlineData(1.2f, 90f)]    // inside, side on
+    [InlineData(1.65f, 0f)]    // against him
+    [InlineData(2.5f, 0f)]     // a step off
+    public void Bites_land_on_the_Warlord_from_against_or_inside_him_and_the_fox_stays_out_of_his_body(float fromCentre, float turn)
+    {
+        var (host, lm) = Ring();
+        using var _ = host;
+        var warlord = host.World.FindObjectsOfType<StatusC>().First(s => s.characterName == "Thornhide Warlord");
+        foreach (var c in warlord.SceneObject.Components) if (c is AIsetAdvanceC or AiAdvanceSwitchModeC) c.Enabled = false;
+        var hero = lm.Player!;
+        hero.Transform.Position = warlord.Transform.Position + new Vector3(0, 0, -fromCentre);
+        hero.Transform.Rotation = Rotation.Euler(0, turn, 0);
+        host.Step(2);
+        var attack = hero.GetComponent<AttackTriggerC>()!;
+        int hits = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            int before = warlord.health;
+            attack.TriggerAttack();
+            host.RunFor(0.9f);
+            if (warlord.health < before) hits++;
+        }
+        Assert.Equal(3, hits);
+        var apart = (hero.Transform.Position - warlord.Transform.Position) with { Y = 0 };
+        float bodies = warlord.GetComponent<CharacterMover>()!.radius + hero.GetComponent<CharacterMover>()!.radius;
+        Assert.True(apart.Length() >= bodies - 0.05f, $"the fox stands {apart.Length():0.00} m from his centre, inside his body");
+    }
 }
