@@ -63,6 +63,25 @@ public class NavigationHudTests
     }
 
     [Fact]
+    public void The_race_names_its_laps_and_its_finish_on_the_compass()
+    {
+        using var host = GameHosts.Mission(6, frameTime: 0.02f);
+        PressOk(host);
+        host.RunFor(0.5f);
+        var nav = Nav(host);
+        var seen = new List<string> { nav.TargetLabel };
+        for (int passed = 1; passed < 8; passed++)
+        {
+            host.World.FindWithTag(Tags.CP)!.GetComponent<CheckPointSystem>()!.ActivateNextCheckPoint();
+            host.Frame();
+            host.Frame();
+            seen.Add(nav.TargetLabel);
+        }
+        Assert.Equal(new[] { "Lap 1: gate 1 of 4", "Lap 1: gate 2 of 4", "Lap 1: gate 3 of 4", "Lap 1: gate 4 of 4",
+            "Lap 2: gate 1 of 4", "Lap 2: gate 2 of 4", "Lap 2: gate 3 of 4", "Finish" }, seen);
+    }
+
+    [Fact]
     public void In_the_rally_the_compass_follows_the_car_and_counts_the_gates()
     {
         using var host = GameHosts.Mission(5, frameTime: 0.02f);

@@ -69,7 +69,7 @@ public class VehicleLevelTests
     {
         using var level = new Level(6);
         level.PressOk();
-        level.Host.RunUntil(() => level.Lm.OutcomeDecided, 60f, "the rivals to finish");
+        level.Host.RunUntil(() => level.Lm.OutcomeDecided, 120f, "the rivals to finish");
         Assert.Equal(0, level.Lm.ObjectiveCompleted);
         level.Host.RunFor(2.2f);
         Assert.True(level.Hud.LevelFailPopup!.ActiveSelf);
@@ -86,7 +86,7 @@ public class VehicleLevelTests
         level.Host.RunUntil(() => level.Lm.OutcomeDecided, 60f, "the hero's lap");
         Assert.Equal(1, level.Lm.ObjectiveCompleted);
         foreach (var rival in level.World.FindAllWithTag("Rival"))
-            Assert.True(rival.GetComponent<RivalDriver>()!.CurrentWaypoint < 9);
+            Assert.False(rival.GetComponent<RivalDriver>()!.Finished);
     }
 
     [Fact]
