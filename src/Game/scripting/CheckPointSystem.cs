@@ -29,6 +29,8 @@ public class CheckPointSystem : Component
     public bool hiddenTarget;
     /// <summary>A gate of a driven course: the navigation counts these ("Gate 2 of 6").</summary>
     public bool isGate;
+    /// <summary>What the navigation calls this gate instead of its count ("Lap 2: gate 1 of 4", "Finish"); empty for the count.</summary>
+    public string gateLabel = "";
     public const string OutOfVehicleMessage = "you need to be out of your vehicle";
     public const string InVehicleMessage = "you need to be in the vehicle";
 
