@@ -74,12 +74,13 @@ public class LevelHudBuilder : Component
         barImage.raycastTarget = false;
         hud.TimeBar ??= barImage;
 
-        var listObj = UiKit.Panel(root.Transform, "Objectives", UiKit.TopLeft, new(275, 112), new(430, 44), new Color(1f, 0.97f, 0.88f, 0.95f), 14);
+        var listObj = UiKit.Panel(root.Transform, "Objectives", UiKit.TopLeft, new(295, 112), new(470, 44), new Color(1f, 0.97f, 0.88f, 0.95f), 14);
         var dd = listObj.AddComponent<Dropdown>();
         dd.targetGraphic = listObj.GetComponent<Image>();
         dd.rowHeight = 40; dd.visibleRows = 6;
-        dd.captionText = UiKit.Label(listObj.Transform, "Caption", "", UiKit.Center, new(-12, 0), new(390, 40), 20, UiKit.Ink, TextAlign.MiddleLeft);
-        UiKit.Label(listObj.Transform, "Arrow", "v", UiKit.Center, new(196, 0), new(30, 40), 20, UiKit.Ink, bold: true);
+        // Wide enough for the longest objective of the campaign on one line.
+        dd.captionText = UiKit.Label(listObj.Transform, "Caption", "", UiKit.Center, new(-12, 0), new(430, 40), 20, UiKit.Ink, TextAlign.MiddleLeft);
+        UiKit.Label(listObj.Transform, "Arrow", "v", UiKit.Center, new(216, 0), new(30, 40), 20, UiKit.Ink, bold: true);
         hud.ObjectiveList ??= dd;
 
         var msg = UiKit.Label(root.Transform, "SpecialMessage", "", UiKit.TopCenter, new(0, 190), new(860, 50), 30, UiKit.Sun, bold: true);
