@@ -155,7 +155,7 @@ public class GameManager : Component
         var hud = hudPopupManager!;
         levelManager?.LevelSpecifiedItems?.SetActive(true);
         hud.StartOKButton?.SceneObject.SetActive(false);
-        hud.LevelDescptionT?.SceneObject.SetActive(false);
+        hud.HideBriefing();
         if (hud.PopCanvas != null) hud.PopCanvas.Enabled = false;
         if (levelManager?.getPlayerState() == (int)PlayerState.onRide) hud.VehicleCanvas?.SceneObject.SetActive(true);
         hud.onShowHUD();

@@ -2,13 +2,22 @@ using Engine;
 
 namespace Game.Platform;
 
-/// <summary>Keeps the text beside it on its template with the player's keys filled in (see <see cref="KeyBindings.FillIn"/>).</summary>
+/// <summary>
+/// Keeps the text beside it on its template with the player's keys filled in (see <see cref="KeyBindings.FillLine"/>).
+/// Without a template of its own it takes the text's content when it first shows: a content line such as
+/// "press {Jump}" then reads the key bound at that moment, and follows a rebind while it stays up.
+/// </summary>
 public class BoundKeyText : Component
 {
     public string template = "";
     int _version = -1;
 
-    protected internal override void OnStart() => Follow();
+    protected internal override void OnStart()
+    {
+        if (template.Length == 0 && GetComponent<Text>() is { } text) template = text.text;
+        Follow();
+    }
+
     protected internal override void OnFrame() => Follow();
 
     void Follow()
@@ -16,6 +25,6 @@ public class BoundKeyText : Component
         var bindings = KeyBindings.Of(World);
         if (bindings.Version == _version || GetComponent<Text>() is not { } text) return;
         _version = bindings.Version;
-        text.text = KeyBindings.FillIn(template, bindings);
+        text.text = bindings.FillLine(template, SceneObject);
     }
 }
