@@ -11,8 +11,10 @@ public class BoundKeyText : Component
 {
     public string template = "";
     int _version = -1;
+    string? _filledFrom;
 
-    protected internal override void OnStart()
+    // Filled the moment the line shows, so no frame shows the bare token.
+    protected internal override void OnEnabled()
     {
         if (template.Length == 0 && GetComponent<Text>() is { } text) template = text.text;
         Follow();
@@ -23,8 +25,9 @@ public class BoundKeyText : Component
     void Follow()
     {
         var bindings = KeyBindings.Of(World);
-        if (bindings.Version == _version || GetComponent<Text>() is not { } text) return;
+        if ((bindings.Version == _version && ReferenceEquals(template, _filledFrom)) || GetComponent<Text>() is not { } text) return;
         _version = bindings.Version;
+        _filledFrom = template;
         text.text = bindings.FillLine(template, SceneObject);
     }
 }
