@@ -37,6 +37,8 @@ public class HUD_PopupManager : Component, IReadingState
     public Canvas? PopCanvas;
     public SceneObject? PausePopup;
     public SceneObject? LevelUpPopup;
+    /// <summary>The success panel's summary: time, health left, what the mission gave.</summary>
+    public Text? SuccessSummaryText;
     public SceneObject? LevelFailPopup;
     /// <summary>The line on the failure panel that says why the level was lost.</summary>
     public Text? FailReasonText;

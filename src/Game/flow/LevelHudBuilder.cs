@@ -192,8 +192,10 @@ public class LevelHudBuilder : Component
             ("Settings", UiKit.Leaf, () => { hud.PausePopup?.SetActive(false); settings.Open(() => hud.PausePopup?.SetActive(true)); }),
             ("Save / Load", UiKit.Sun, () => SaveLoadC.OpenFromPause(gm.levelManager?.Player, hud.PausePopup)));
         MenuFocus.On(hud.PausePopup, gm.OnResume);
-        hud.LevelUpPopup ??= Card(pop.Transform, "LevelUpPopup", successTitle, UiKit.Leaf,
+        var success = Card(pop.Transform, "LevelUpPopup", successTitle, UiKit.Leaf, subtitleSpace: 76,
             ("Next", UiKit.Sun, gm.onNextLevel), ("Home", UiKit.Sky, gm.onHomeSuccess), ("Rate", UiKit.Berry, gm.onRateUs));
+        var summary = UiKit.Label(success.Transform, "Summary", "", UiKit.TopCenter, new(0, 138), new(520, 72), 24, UiKit.Cream);
+        if (hud.LevelUpPopup == null) { hud.LevelUpPopup = success; hud.SuccessSummaryText ??= summary; }
         var fail = Card(pop.Transform, "LevelFailPopup", failTitle, UiKit.Berry, subtitleSpace: 44,
             ("Retry", UiKit.Leaf, gm.onReload), ("Home", UiKit.Sky, gm.onHome), ("Skip level (video)", UiKit.Sun, gm.onVideoSkip));
         var reason = UiKit.Label(fail.Transform, "Reason", "", UiKit.TopCenter, new(0, 122), new(500, 40), 26, UiKit.Cream);
