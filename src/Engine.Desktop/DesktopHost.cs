@@ -42,6 +42,9 @@ public sealed class DesktopHost : IDisposable
     bool _viewDrawn;
     RaylibAudio? _audio;
     bool _requestedShotWritten;
+    /// <summary>Raylib saves a capture of its own on every F12, named by its count, into the working folder it opened in.</summary>
+    string _libraryShotFolder = "";
+    int _libraryShots;
     bool _open, _cursorLocked, _cursorHidden, _uiFailed;
     readonly StringBuilder _typed = new();
 
@@ -64,6 +67,7 @@ public sealed class DesktopHost : IDisposable
             // No multisampled window: anti-aliasing, when on, is the 3D view drawn at twice the size and
             // filtered down, which can be chosen once the driver is known.
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            _libraryShotFolder = Directory.GetCurrentDirectory();
             Raylib.InitWindow(Options.Width, Options.Height, Title);
         }
         if (!Raylib.IsWindowReady()) throw new WindowException("The window could not be opened (is there a display?)", noDisplay: true);
@@ -187,6 +191,7 @@ public sealed class DesktopHost : IDisposable
             SaveScreenshot(Path.Combine(World.DataDir, "screenshots", $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
         DrawNotice(w); // after the captures: a notice is not part of the picture
         Raylib.EndDrawing();
+        if (shot) RemoveLibraryShot();
         if (FramesRun == 0) LogFirstFrame();
         FramesRun++;
     }
@@ -259,6 +264,15 @@ public sealed class DesktopHost : IDisposable
         bool ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
         return ok ? Screenshot(true, $"Screenshot written to {full}") : Screenshot(false, $"Could not write the screenshot {full}");
+    }
+
+    /// <summary>F12 keeps only our screenshot: the library's own capture of the same frame is taken away.</summary>
+    void RemoveLibraryShot()
+    {
+        var path = Path.Combine(_libraryShotFolder, $"screenshot{_libraryShots:000}.png");
+        _libraryShots++;
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     bool Screenshot(bool ok, string text)

@@ -22,15 +22,30 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
 
     RaylibAudio() { }
 
-    /// <summary>Opens the device and plugs it into the mixer; null (and a silent game) when there is none.</summary>
+    /// <summary>
+    /// Opens the device and plugs it into the mixer; null (and a silent game, with one line in the log) when
+    /// there is none. Without a backend every sound call of the mixer does nothing.
+    /// </summary>
     public static RaylibAudio? TryOpen(World world)
     {
+        if (SoundDeviceCheck.Missing() is { } missing)
+        {
+            world.Log.Info($"No sound device ({missing}): the game runs silent.");
+            return null;
+        }
         try
         {
-            Raylib.InitAudioDevice();
+            // A device that fails to open has the drivers print their errors and the library a warning:
+            // the one line below says it.
+            using (new MutedStandardError())
+            {
+                Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+                try { Raylib.InitAudioDevice(); }
+                finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
+            }
             if (!Raylib.IsAudioDeviceReady())
             {
-                world.Log.Info("No sound device: the game runs silent.");
+                world.Log.Info("No sound device (it could not be opened): the game runs silent.");
                 return null;
             }
         }

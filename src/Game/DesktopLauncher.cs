@@ -86,8 +86,9 @@ public static class DesktopLauncher
                 Console.Error.WriteLine($"Could not load the scene '{first}': {e.Message}");
             }
             using var host = new DesktopHost(world, o, Program.Title) { IconPath = GameContent.IconPath, InputHook = (IFrameInputHook?)replayer ?? recorder };
-            host.Open(); // a WindowException when no window can be opened here
+            // Before the window opens: the library keeps the working folder it opened in.
             if (world.DataDirProblem == null) KeepRaylibFilesInTheDataFolder(world);
+            host.Open(); // a WindowException when no window can be opened here
             if (world.DataDirProblem != null) host.ShowNotice($"Progress is not kept: the data folder {dataDir} cannot be written ({world.DataDirProblem})");
             else if (!world.Settings.CanWrite) host.ShowNotice($"Progress is not kept: {world.Settings.FilePath} could not be read, and is left as it is");
             bool recordingKept = true;

@@ -30,8 +30,7 @@ static class CampaignPlayer
         Assert.Equal("Level" + level, lm.Transform.Root.SceneObject.Name);
         var hud = lm.hudPopupManager!;
         if (hud.CutSceneSkip != null && hud.CutSceneSkip.SceneObject.ActiveInHierarchy) hud.CutSceneSkip.Press();
-        host.RunUntil(() => hud.StartOKButton!.SceneObject.ActiveInHierarchy, 15f, "the OK button");
-        hud.StartOKButton!.Press();
+        host.PastBriefing();
         AdService.Of(w).CloseAd();
         return lm;
     }

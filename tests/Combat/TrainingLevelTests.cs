@@ -11,14 +11,7 @@ public class TrainingLevelTests
     static HeadlessHost EnterTrainingGrounds() => GameHosts.Mission(4);
 
     /// <summary>Waits out the introduction and presses OK.</summary>
-    static HUD_PopupManager PressOk(HeadlessHost host)
-    {
-        var hud = host.World.FindObjectOfType<HUD_PopupManager>()!;
-        host.RunUntil(() => hud.StartOKButton!.SceneObject.ActiveInHierarchy, 15f, "the OK button");
-        hud.StartOKButton!.Press();
-        host.Frame();
-        return hud;
-    }
+    static HUD_PopupManager PressOk(HeadlessHost host) => host.PastBriefing().World.FindObjectOfType<HUD_PopupManager>()!;
 
     [Theory]
     [InlineData(1024, 600)]

@@ -92,15 +92,13 @@ public class WaitForOkTests
     {
         using var host = GameHosts.Mission(1, frameTime: 0.02f);
         var lm = host.World.FindObjectOfType<LevelManager>()!;
-        var hud = host.World.FindObjectOfType<HUD_PopupManager>()!;
         var hero = lm.Player!;
         host.RunFor(1f);
         var start = hero.Transform.Position;
         host.Hold(Key.W);
         host.RunFor(2f);
         Assert.True(Vector3.Distance(start, hero.Transform.Position) < 0.2f, "still before OK");
-        host.RunUntil(() => hud.StartOKButton!.SceneObject.ActiveInHierarchy, 15f, "the OK button");
-        hud.StartOKButton!.Press();
+        host.PastBriefing();
         AdService.Of(host.World).CloseAd();
         host.RunFor(1.5f);
         Assert.True(Vector3.Distance(start, hero.Transform.Position) > 2f, "walks after OK");

@@ -83,11 +83,7 @@ sealed class LevelRig : IDisposable
     public void RunFor(float s) => Host.RunFor(s);
 
     /// <summary>Runs the introduction to its OK button and presses it.</summary>
-    public void PressOkAfterIntro()
-    {
-        Host.RunUntil(() => Hud.StartOKButton!.SceneObject.ActiveInHierarchy, 10f, "the OK button");
-        Hud.StartOKButton!.Press();
-    }
+    public void PressOkAfterIntro() => Host.PastBriefing();
 
     public bool Played(string clip, int sinceFrame = 0) => Audio.WasPlayed(clip, sinceFrame);
 

@@ -108,6 +108,27 @@ public class GameManagerTests
         Assert.True(rig.Lm.UseTimer);
     }
 
+    [Fact]
+    public void The_pause_panel_shows_through_a_wipe_and_the_wipe_comes_back_on_resume()
+    {
+        // A teleport's wipe draws over every panel; a pause panel hidden under it looked like a hang.
+        using var rig = new LevelRig(timed: true);
+        rig.PressOkAfterIntro();
+        var fader = rig.Hud.fader!;
+        var cover = fader.Transform.Find("Overlay")!.SceneObject;
+        fader.FadeIn(0.5f);
+        rig.RunFor(0.6f);
+        Assert.True(cover.ActiveSelf);
+        rig.Host.Press(Key.Escape);
+        Assert.True(rig.Hud.PausePopup!.ActiveSelf);
+        Assert.False(cover.ActiveSelf);
+        Assert.True(fader.IsCovering); // the wipe itself is not undone
+        rig.Frame();
+        rig.Host.Press(Key.Escape);
+        Assert.False(rig.Hud.PausePopup.ActiveSelf);
+        Assert.True(cover.ActiveSelf);
+    }
+
     [Theory]
     [InlineData("onReload", "1")]
     [InlineData("onHome", "Menu")]

@@ -122,6 +122,9 @@ public class MenuFocusTests
                 gm.OnPause();
                 host.Frame();
                 Assert.Equal("Resume", FocusedName(w));
+                host.Press(Key.Space); // the jump and drift key, pressed again by habit, does not resume
+                host.Frame();
+                Assert.True(gm.Paused);
                 Do(host, pad, Down, Down, Up);
                 Assert.Equal("Restart", FocusedName(w));
                 Do(host, pad, Up, Press);

@@ -207,8 +207,7 @@ public class ScreenFlowTests
         var lm = Find<LevelManager>(host.World);
         var hud = lm.hudPopupManager!;
         if (hud.CutSceneSkip != null && hud.CutSceneSkip.SceneObject.ActiveInHierarchy) hud.CutSceneSkip.Press();
-        host.RunUntil(() => hud.StartOKButton!.SceneObject.ActiveInHierarchy, 12f, "the OK button");
-        hud.StartOKButton!.Press();
+        host.PastBriefing();
         FollowTheChain(host, hud, lm, 150f);
         host.RunFor(2.1f);
         Assert.True(hud.LevelUpPopup!.ActiveInHierarchy, "the success panel");

@@ -188,6 +188,23 @@ public class CameraWallTests
     }
 
     [Fact]
+    public void A_camera_pressed_into_the_hero_hides_its_body_and_shows_it_again_once_out()
+    {
+        using var rig = new CameraRig();
+        var body = new SceneObject("Body", rig.Host.World, rig.Hero).AddComponent<MeshRenderer>();
+        var tail = new SceneObject("Tail", rig.Host.World, rig.Hero).AddComponent<MeshRenderer>();
+        tail.Enabled = false; // hidden by its own owner: stays hidden
+        var rock = rig.Motor.Box("Rock", new Vector3(0, 1.5f, -0.9f), new Vector3(6, 3, 0.2f), tag: Tags.Wall);
+        rig.Host.World.Physics.Refresh(rock.GetComponent<BoxCollider>()!);
+        rig.Host.Frame();
+        Assert.False(body.Enabled, $"camera at {rig.Cam.Transform.Position}");
+        rig.Host.World.RemoveImmediately(rock);
+        rig.Host.Step(60);
+        Assert.True(body.Enabled);
+        Assert.False(tail.Enabled);
+    }
+
+    [Fact]
     public void A_low_wall_behind_the_hero_is_looked_over_so_the_wheel_still_zooms_out()
     {
         using var rig = new CameraRig();

@@ -11,9 +11,7 @@ public class FightFeelTests
     {
         var host = GameHosts.Mission(1);
         var lm = host.World.FindObjectOfType<LevelManager>()!;
-        var hud = lm.hudPopupManager!;
-        host.RunUntil(() => hud.StartOKButton!.SceneObject.ActiveInHierarchy, 15f, "the OK button");
-        hud.StartOKButton!.Press();
+        host.PastBriefing();
         AdService.Of(host.World).CloseAd();
         host.RunFor(3f);
         return (host, lm.Player!);
@@ -86,9 +84,7 @@ public class PointerRoutingTests
         using var host = GameHosts.Mission(1);
         var w = host.World;
         var lm = w.FindObjectOfType<LevelManager>()!;
-        var hud = lm.hudPopupManager!;
-        host.RunUntil(() => hud.StartOKButton!.SceneObject.ActiveInHierarchy, 15f, "the OK button");
-        hud.StartOKButton!.Press();
+        host.PastBriefing();
         var ads = AdService.Of(w);
         ads.CloseAd();
         host.RunFor(400f / 60f);

@@ -21,9 +21,7 @@ public class HeroHudTests
             Host = GameHosts.Mission(1);
             Lm = World.FindObjectOfType<LevelManager>()!;
             Hud = Lm.hudPopupManager!;
-            Host.RunUntil(() => Hud.StartOKButton!.SceneObject.ActiveInHierarchy, 15f, "the OK button");
-            Hud.StartOKButton!.Press();
-            Host.RunFor(3f);
+            Host.PastBriefing().RunFor(3f);
         }
 
         public Vector2 CenterOf(Component control)

@@ -67,6 +67,21 @@ public class CheckpointHandOverTests
         Assert.True(Rotation.Angle(Rotation.Euler(0, 90, 0), rig.Hero.Transform.Rotation) < 0.1f);
         Assert.True(rig.World.Log.Contains("rotated" + rig.Hero.Transform.Rotation + "   " + cps[0].Transform.Rotation));
     }
+
+    [Fact]
+    public void With_debug_logging_off_a_trigger_entry_builds_no_log_text()
+    {
+        using var rig = new ChainRig();
+        var (_, cps) = rig.Chain(2);
+        rig.Host.Frame();
+        rig.World.Log.DebugEnabled = false;
+        var passer = (Collider)new SceneObject("Passer", rig.World) { Tag = "Untagged" }.AddComponent(new SphereCollider());
+        cps[0].OnTriggerEnter(passer);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) cps[0].OnTriggerEnter(passer);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(rig.World.Log.Contains("In Trigger Enter"));
+    }
 }
 
 public class CheckpointColliderCheckTests

@@ -16,9 +16,7 @@ public class DialogueCheckpointTests
         using var host = GameHosts.Mission(9, frameTime: 0.02f);
         var w = host.World;
         var hud = LevelContext.Of(w).Hud!;
-        host.RunUntil(() => hud.StartOKButton!.SceneObject.ActiveInHierarchy, 15f, "the OK button");
-        hud.StartOKButton!.Press();
-        host.Frame();
+        host.PastBriefing();
         var first = w.FindWithTag(Tags.CP)!;
         Assert.Equal("RidgeFoot", first.Name);
         var panel = w.FindByPath("Level9/Goals/Route/Props/OwlWarns")!;

@@ -252,9 +252,7 @@ public class WalkerTests
         walker.AddComponent<startNavmesh>();
         rig.Host.RunFor(4f);
         Assert.Equal(Vector3.Zero, walker.Transform.Position);
-        rig.Host.RunUntil(() => rig.Hud.StartOKButton!.SceneObject.ActiveInHierarchy, 10f, "the OK button");
-        rig.Hud.StartOKButton!.Press();
-        rig.Host.RunFor(2f);
+        rig.Host.PastBriefing().RunFor(2f);
         Assert.True(patrol.Enabled);
         Assert.True(walker.Transform.Position.X > 1f);
     }

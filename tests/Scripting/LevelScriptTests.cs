@@ -28,12 +28,7 @@ public class DanceMinigameTests
             if (pressOk) PressOk();
         }
 
-        public void PressOk()
-        {
-            Host.RunUntil(() => Rig.Hud.StartOKButton!.SceneObject.ActiveInHierarchy, 10f, "the OK button");
-            Rig.Hud.StartOKButton!.Press();
-            Host.Frame();
-        }
+        public void PressOk() => Host.PastBriefing();
 
         /// <summary>Lit button (L), a dim one (D), or a new prompt (P), in order.</summary>
         public void Play(string moves)
@@ -153,12 +148,7 @@ public class DanceMinigameTests
 /// <summary>The smaller level scripts: the timed win, the win-or-lose volume, the quiz, the scenery swap and the material swap.</summary>
 public class LevelScriptTests
 {
-    static void PressOk(ChainRig rig)
-    {
-        rig.Host.RunUntil(() => rig.Hud.StartOKButton!.SceneObject.ActiveInHierarchy, 10f, "the OK button");
-        rig.Hud.StartOKButton!.Press();
-        rig.Host.Frame();
-    }
+    static void PressOk(ChainRig rig) => rig.Host.PastBriefing();
 
     [Fact]
     public void The_flag_script_raises_its_flag_and_wins_five_and_a_half_seconds_after_it_starts()

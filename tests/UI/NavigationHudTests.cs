@@ -9,13 +9,7 @@ public class NavigationHudTests
 {
     static NavigationHud Nav(HeadlessHost host) => LevelContext.Of(host.World).Hud!.Minimap!.GetComponent<NavigationHud>()!;
 
-    static void PressOk(HeadlessHost host)
-    {
-        var hud = LevelContext.Of(host.World).Hud!;
-        host.RunUntil(() => hud.StartOKButton!.SceneObject.ActiveInHierarchy, 15f, "the OK button");
-        hud.StartOKButton!.Press();
-        host.Frame();
-    }
+    static void PressOk(HeadlessHost host) => host.PastBriefing();
 
     /// <summary>A view looking north from the target's south side, turned by <paramref name="turn"/> degrees.</summary>
     static (SceneObject Hero, Camera View) Stand(HeadlessHost host, NavigationHud nav, float turn, float heroFacing)
@@ -66,6 +60,25 @@ public class NavigationHudTests
         Stand(host, nav, view, facing);
         host.Frame();
         Assert.Equal(arrow, nav.HeroArrow);
+    }
+
+    [Fact]
+    public void The_race_names_its_laps_and_its_finish_on_the_compass()
+    {
+        using var host = GameHosts.Mission(6, frameTime: 0.02f);
+        PressOk(host);
+        host.RunFor(0.5f);
+        var nav = Nav(host);
+        var seen = new List<string> { nav.TargetLabel };
+        for (int passed = 1; passed < 8; passed++)
+        {
+            host.World.FindWithTag(Tags.CP)!.GetComponent<CheckPointSystem>()!.ActivateNextCheckPoint();
+            host.Frame();
+            host.Frame();
+            seen.Add(nav.TargetLabel);
+        }
+        Assert.Equal(new[] { "Lap 1: gate 1 of 4", "Lap 1: gate 2 of 4", "Lap 1: gate 3 of 4", "Lap 1: gate 4 of 4",
+            "Lap 2: gate 1 of 4", "Lap 2: gate 2 of 4", "Lap 2: gate 3 of 4", "Finish" }, seen);
     }
 
     [Fact]

@@ -11,11 +11,8 @@ public class ScreenFitTests
     {
         var host = GameHosts.Game();
         host.Input.ScreenSize = screen;
-        host.InMission(number);
-        var hud = LevelContext.Of(host.World).Hud!;
-        host.RunUntil(() => hud.StartOKButton!.SceneObject.ActiveInHierarchy, 15f, "the OK button");
-        hud.StartOKButton!.Press();
-        host.Step(3);
+        host.InMission(number).PastBriefing();
+        host.Step(2);
         return host;
     }
 

@@ -125,4 +125,42 @@ public class RaceTests
             Assert.False(rig.Hud.LevelFailPopup!.ActiveSelf);
         }
     }
+
+    /// <summary>
+    /// A straight road north with two gates (z = 30 and 90) and a rival on a course beside it; the hero's car
+    /// is put at a spot, through the first gate or round it, and the rival at another.
+    /// </summary>
+    [Theory]
+    [InlineData(60f, false, 45f, 2)] // further up the road, but the first gate missed: behind the rival past it
+    [InlineData(50f, true, 45f, 1)]
+    [InlineData(40f, true, 55f, 2)]
+    [InlineData(20f, false, 25f, 2)] // neither through a gate: the one nearer the first gate leads
+    [InlineData(24f, false, 10f, 1)]
+    public void The_place_counts_the_gates_each_racer_passed_then_the_distance_to_the_next(float heroZ, bool heroThroughGate, float rivalZ, int place)
+    {
+        using var rig = new VehicleRig(new[] { "Race" });
+        var gates = new SceneObject("Gates", rig.World);
+        foreach (var z in new[] { 30f, 90f })
+        {
+            var gate = new SceneObject("Gate", rig.World, gates.Transform) { Tag = Tags.CP };
+            gate.Transform.Position = new Vector3(0, 0, z);
+            gate.AddComponent(new BoxCollider { isTrigger = true, size = new Vector3(10, 5, 3), center = new Vector3(0, 2.5f, 0) });
+            gate.AddComponent(new CheckPointSystem { trigger = Trigger.Vehicle, AutoAction = true, isGate = true });
+            if (z > 30f) gate.SetActive(false);
+        }
+        var race = new SceneObject("Race", rig.World);
+        var rival = rig.PlaceRival(new Vector3(8, 0, rivalZ), rig.Course(new(8, 0, rivalZ - 1f), new(8, 0, 100)));
+        rival.Transform.SetParent(race.Transform);
+        var starter = new RaceStarter { countdownSeconds = 0.1f, gates = gates.Transform };
+        new SceneObject("Starter", rig.World, race.Transform).AddComponent(starter);
+        rig.EnterByKey();
+        rig.Host.RunUntil(() => starter.Raced, 5f, "the start");
+        if (heroThroughGate) { rig.Body.MovePosition(new Vector3(0, 0.5f, 30)); rig.Host.Step(3); }
+        rig.Body.MovePosition(new Vector3(0, 0.5f, heroZ));
+        rig.Host.Step(3);
+        Assert.Equal(heroThroughGate ? 1 : 2, gates.Transform.ChildCount);
+        Assert.Equal(place, starter.HeroPlace);
+        Assert.Equal($"Place {place} of 2", rig.Hud.ScoreText!.text);
+        Assert.Equal(!heroThroughGate && rivalZ > 30f, rival.LeadsTheHero); // one gate ahead
+    }
 }

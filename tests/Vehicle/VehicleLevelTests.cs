@@ -26,12 +26,7 @@ public class VehicleLevelTests
             Assert.Equal("Level" + number, Lm.Transform.Root.SceneObject.Name);
         }
 
-        public void PressOk()
-        {
-            Host.RunUntil(() => Hud.StartOKButton!.SceneObject.ActiveInHierarchy, 15f, "the OK button");
-            Hud.StartOKButton!.Press();
-            Host.Frame();
-        }
+        public void PressOk() => Host.PastBriefing();
 
         /// <summary>Hands the hero's car to an AI driver on a course (the race's inside line), as a test driver.</summary>
         public RivalDriver Autopilot(string coursePath, float cruise)
@@ -74,7 +69,7 @@ public class VehicleLevelTests
     {
         using var level = new Level(6);
         level.PressOk();
-        level.Host.RunUntil(() => level.Lm.OutcomeDecided, 60f, "the rivals to finish");
+        level.Host.RunUntil(() => level.Lm.OutcomeDecided, 120f, "the rivals to finish");
         Assert.Equal(0, level.Lm.ObjectiveCompleted);
         level.Host.RunFor(2.2f);
         Assert.True(level.Hud.LevelFailPopup!.ActiveSelf);
@@ -91,7 +86,7 @@ public class VehicleLevelTests
         level.Host.RunUntil(() => level.Lm.OutcomeDecided, 60f, "the hero's lap");
         Assert.Equal(1, level.Lm.ObjectiveCompleted);
         foreach (var rival in level.World.FindAllWithTag("Rival"))
-            Assert.True(rival.GetComponent<RivalDriver>()!.CurrentWaypoint < 9);
+            Assert.False(rival.GetComponent<RivalDriver>()!.Finished);
     }
 
     [Fact]

@@ -84,6 +84,12 @@ public sealed class Log
         if (DebugEnabled) Write(LogLevel.Debug, text);
     }
 
+    /// <summary>A developer's trace of the text followed by the detail, put together only with debug logging on.</summary>
+    public void Debug(string text, string detail)
+    {
+        if (DebugEnabled) Write(LogLevel.Debug, text + detail);
+    }
+
     /// <summary>
     /// The text followed by the number (a line written every hit): with no console and no file to write
     /// to, the line is kept in parts and its text made only if it is read.

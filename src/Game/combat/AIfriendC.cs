@@ -7,45 +7,27 @@ namespace Game.Combat;
 /// <summary>
 /// The ally AI (a companion or a summoned pet): follows its master, engages the nearest enemy in combo
 /// attacks on the hero's side and walks back when it strays too far. It shares the enemies' animation
-/// back end. While an enemy stays in reach after a combo the ally strikes again.
+/// back end and body. While an enemy stays in reach after a combo the ally strikes again.
 /// </summary>
-public class AIfriendC : Component
+public class AIfriendC : CharacterAi
 {
     public enum AIStatef { Moving = 0, Pausing = 1, Escape = 2, Idle = 3, FollowMaster = 4 }
     public enum AIatkType { Immobile = 0, MeleeDash = 1 }
 
     public Transform? master;
-    public SceneObject? mainModel;
-    public bool useStatix;
-    public StateMachineAnimator? animator;
-    public Transform? followTarget;
     public float approachDistance = 3f;
-    public float detectRange = 15f;
-    public float lostSight = 100f;
-    public float speed = 4f;
-    public AnimationClip? movingAnimation;
-    public AnimationClip? idleAnimation;
-    public AnimationClip? hurtAnimation;
     public AnimationClip?[] attackAnimation = { null };
-    public bool flinch;
-    public bool stability;
-    public bool freeze;
     public SceneObject? attackPrefab;
-    public Transform? attackPoint;
     public float attackCast = 0.5f;
     public float attackDelay = 1.0f;
     public int continueAttack;
     public float continueAttackDelay = 0.8f;
     public AIStatef followState = AIStatef.FollowMaster;
-    public float distance;
     public float masterDistance;
-    public int atk;
     public int mag;
-    public bool cancelAttack;
     public bool meleefwd;
     public AIatkType attackType = AIatkType.Immobile;
     public AudioClip?[] attackVoice = { null, null, null };
-    public AudioClip? hurtVoice;
     public SceneObject? castEffect;
 
     /// <summary>Farther than this from its master, the ally is put beside it at once.</summary>
@@ -56,27 +38,15 @@ public class AIfriendC : Component
     public const float PausingLeash = 12f;
     public const float LungeSpeed = 5f;
 
-    StatusC? _status;
-    CharacterMover? _mover;
-    ICharacterAnimation? _animation;
     bool _inCombo;
 
-    public StatusC? Status => _status;
+    public StatusC? Status => status;
     /// <summary>A combo is running.</summary>
     public bool InCombo => _inCombo;
 
     protected internal override void OnStart()
     {
-        SceneObject.Tag = Tags.Ally;
-        mainModel ??= SceneObject;
-        attackPoint ??= Transform;
-        _status = GetComponent<StatusC>();
-        _mover = GetComponent<CharacterMover>();
-        if (_status != null)
-        {
-            _status.useStatix = useStatix;
-            _status.mainModel = mainModel;
-        }
+        SetUpBody(Tags.Ally, movingAnimation);
         if (master == null)
         {
             master = World.FindWithTag(Tags.Player)?.Transform;
@@ -85,28 +55,22 @@ public class AIfriendC : Component
         continueAttack = attackAnimation?.Length ?? 0;
         RefreshPowers();
         followState = AIStatef.FollowMaster;
-        if (useStatix) animator ??= mainModel.GetComponent<StateMachineAnimator>();
-        _animation = CharacterAnimation.For(SceneObject, mainModel, useStatix, animator);
-        if (_status != null) _status.Animation = _animation;
-        _animation.SetUpEnemy(AllClips(), hurtAnimation, movingAnimation);
         Walk();
         if (master != null) IgnoreMaster(true);
     }
 
-    IEnumerable<AnimationClip?> AllClips()
+    protected override IEnumerable<AnimationClip?> AllClips()
     {
-        yield return movingAnimation;
-        yield return idleAnimation;
-        yield return hurtAnimation;
+        foreach (var c in base.AllClips()) yield return c;
         if (attackAnimation == null) yield break;
         foreach (var c in attackAnimation) yield return c;
     }
 
     void RefreshPowers()
     {
-        if (_status == null) return;
-        atk = _status.atk;
-        mag = _status.matk;
+        if (status == null) return;
+        atk = status.atk;
+        mag = status.matk;
     }
 
     /// <summary>The ally and its master walk through each other.</summary>
@@ -124,17 +88,17 @@ public class AIfriendC : Component
         if (master == null || !SceneObject.Alive(master.SceneObject))
         {
             master = null;
-            if (_status != null && !_status.dead) { _status.dead = true; _status.Death(); }
-            else if (_status == null) World.Remove(SceneObject);
+            if (status != null && !status.dead) { status.dead = true; status.Death(); }
+            else if (status == null) World.Remove(SceneObject);
             return;
         }
         if (meleefwd)
         {
-            if (_status == null || !_status.freeze) Drive(Transform.Forward * LungeSpeed * Time.Delta);
+            if (status == null || !status.freeze) Drive(Transform.Forward * LungeSpeed * Time.Delta);
             return;
         }
-        if (freeze || (_status != null && _status.freeze) || SharedGameState.Of(World).freezeAll) return;
-        _animation?.Flinching(flinch);
+        if (freeze || (status != null && status.freeze) || SharedGameState.Of(World).freezeAll) return;
+        Animation?.Flinching(flinch);
         if (flinch) { cancelAttack = true; return; }
 
         if (Vector3.Distance(Transform.Position, master.Position) > LeashDistance)
@@ -170,7 +134,7 @@ public class AIfriendC : Component
         }
         else
         {
-            if (_status != null) _status.health = _status.maxHealth;
+            if (status != null) status.health = status.maxHealth;
             GoIdle();
         }
     }
@@ -192,7 +156,7 @@ public class AIfriendC : Component
         distance = HorizontalDistance(GetDestination());
         masterDistance = HorizontalDistance(GetMasterPosition());
         if (followTarget != null && distance < detectRange
-            && MathF.Abs(followTarget.Position.Y - Transform.Position.Y) <= EnemyAiCore.MaxNoticeHeight)
+            && MathF.Abs(followTarget.Position.Y - Transform.Position.Y) <= MaxNoticeHeight)
         {
             followState = AIStatef.Moving;
             Walk();
@@ -211,8 +175,8 @@ public class AIfriendC : Component
 
     void GoIdle() { followState = AIStatef.Idle; Idle(); }
     void GoFollow() { followState = AIStatef.FollowMaster; Walk(); }
-    void Walk() => _animation?.Loop(movingAnimation, running: true);
-    void Idle() => _animation?.Loop(idleAnimation, running: false);
+    void Walk() => PlayLoop(movingAnimation, running: true);
+    void Idle() => PlayLoop(idleAnimation, running: false);
 
     // ---------------- targets and geometry ----------------
 
@@ -234,36 +198,12 @@ public class AIfriendC : Component
         followTarget = best;
     }
 
-    /// <summary>The enemy's x and z at the ally's own height.</summary>
-    public Vector3 GetDestination()
-    {
-        var p = followTarget != null ? followTarget.Position : Transform.Position;
-        return new Vector3(p.X, Transform.Position.Y, p.Z);
-    }
-
     /// <summary>The master's x and z at the ally's own height; zero without a master.</summary>
     public Vector3 GetMasterPosition()
     {
         if (master == null) return Vector3.Zero;
         var p = master.Position;
         return new Vector3(p.X, Transform.Position.Y, p.Z);
-    }
-
-    float HorizontalDistance(Vector3 point)
-    {
-        var d = point - Transform.Position;
-        return MathF.Sqrt(d.X * d.X + d.Z * d.Z);
-    }
-
-    void FaceTarget()
-    {
-        if (followTarget != null) Transform.LookAt(GetDestination());
-    }
-
-    void Drive(Vector3 motion)
-    {
-        if (_mover != null && _mover.IsActiveAndEnabled) _mover.Move(motion);
-        else Transform.Position += motion;
     }
 
     // ---------------- the combo ----------------
@@ -281,17 +221,17 @@ public class AIfriendC : Component
             freeze = true;
             if (attackType == AIatkType.MeleeDash) StartSequence(MeleeDash());
             FaceTarget();
-            _animation?.Once(attackAnimation[i]?.Name);
+            PlayOnce(attackAnimation[i]?.Name);
             if (castEffect != null) castEffect.SetActive(true);
             yield return Wait.Seconds(attackCast);
-            if (cancelAttack && (_status == null || !_status.freeze))
+            if (cancelAttack && (status == null || !status.freeze))
             {
                 freeze = false;
                 cancelled = true;
                 break;
             }
             if (attackVoice != null && i < attackVoice.Length && attackVoice[i] is { } voice) PlayVoice(voice);
-            SpawnCarrier();
+            SpawnCarrier(attackPrefab, mag, Tags.Player);
             i += 1;
             yield return Wait.Seconds(continueAttackDelay);
         }
@@ -300,14 +240,6 @@ public class AIfriendC : Component
         freeze = false;
         _inCombo = false;
         if (!cancelled) CheckDistance();
-    }
-
-    void SpawnCarrier()
-    {
-        if (attackPrefab == null) return;
-        var at = attackPoint != null && SceneObject.Alive(attackPoint.SceneObject) ? attackPoint : Transform;
-        var copy = World.Spawn(attackPrefab, at.Position, at.Rotation);
-        copy.GetComponent<BulletStatusC>()?.Setting(atk, mag, Tags.Player, SceneObject);
     }
 
     public IEnumerator MeleeDash()
@@ -337,29 +269,14 @@ public class AIfriendC : Component
 
     // ---------------- flinch ----------------
 
-    /// <summary>Receiver of the carriers' "Flinch" message; the direction is not used.</summary>
-    public void Flinch(Vector3 direction)
-    {
-        if (stability) return;
-        if (hurtVoice != null && _status != null && _status.health >= 1) PlayVoice(hurtVoice);
-        cancelAttack = true;
-        FaceTarget();
-        StartSequence(KnockBack());
-        _animation?.EnemyHurt(hurtAnimation, movingAnimation);
-        followState = AIStatef.Moving;
-    }
+    protected override void StartKnockBack() => StartSequence(KnockBack());
+
+    protected override void ChaseAfterFlinch() => followState = AIStatef.Moving;
 
     public IEnumerator KnockBack()
     {
         flinch = true;
         yield return Wait.Seconds(0.2f);
         flinch = false;
-    }
-
-    void PlayVoice(AudioClip clip)
-    {
-        var source = GetComponent<AudioSource>();
-        if (source != null) source.PlayOneShot(clip);
-        else AudioSource.PlayClipAtPoint(clip, Transform.Position);
     }
 }

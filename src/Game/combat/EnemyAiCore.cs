@@ -5,42 +5,24 @@ using Engine;
 namespace Game.Combat;
 
 /// <summary>
-/// What the basic and the advanced enemy AI share: the fields set in the scenes, target choice, the
-/// chase in the frame step, the attack, flinch and skill sequences and the animation hooks. The two
-/// AIs differ in their attack clips (one clip or a combo) and in the hooks they override.
+/// What the basic and the advanced enemy AI share beyond the body every fighting AI has: target choice,
+/// the chase in the frame step, the attack, knock-back and skill sequences. The two AIs differ in their
+/// attack clips (one clip or a combo) and in the hooks they override.
 /// </summary>
-public abstract class EnemyAiCore : Component, IStagedSequence
+public abstract class EnemyAiCore : CharacterAi, IStagedSequence
 {
     /// <summary>Where an AI is in its chase.</summary>
     public enum AIState { Moving = 0, Pausing = 1, Idle = 2, Patrol = 3 }
 
-    public SceneObject? mainModel;
-    public Transform? followTarget;
     public float approachDistance = 2f;
-    public float detectRange = 15f;
-    public float lostSight = 100f;
-    public float speed = 4f;
-    public bool useStatix;
-    public StateMachineAnimator? animator;
-    public AnimationClip? movingAnimation;
-    public AnimationClip? idleAnimation;
-    public AnimationClip? hurtAnimation;
-    public bool flinch;
-    public bool stability;
-    public bool freeze;
     public SceneObject? bulletPrefab;
-    public Transform? attackPoint;
     public float attackCast = 0.3f;
     public float attackDelay = 0.5f;
     public AIState followState = AIState.Idle;
-    public float distance;
-    public int atk;
     public int matk;
-    public bool cancelAttack;
     public bool attacking;
     public bool castSkill;
     public AudioClip? attackVoice;
-    public AudioClip? hurtVoice;
     public bool aimAtTarget = true;
     public float aimUpward = 0.8f;
 
@@ -48,13 +30,6 @@ public abstract class EnemyAiCore : Component, IStagedSequence
     public const float FadeTime = 0.2f;
     /// <summary>Layer of the hurt clip, above the chase and attack clips.</summary>
     public const int HurtLayer = 10;
-    /// <summary>A target this much higher or lower does not draw an unhurt idle AI.</summary>
-    public const float MaxNoticeHeight = 4f;
-
-    protected StatusC? status;
-    protected CharacterMover? mover;
-    /// <summary>The animation back end, chosen at set-up from <see cref="useStatix"/>.</summary>
-    ICharacterAnimation? _animation;
 
     public StatusC? Status => status ?? GetComponent<StatusC>();
 
@@ -66,37 +41,19 @@ public abstract class EnemyAiCore : Component, IStagedSequence
 
     protected internal override void OnStart()
     {
-        SceneObject.Tag = Tags.Enemy;
-        attackPoint ??= Transform;
-        mainModel ??= SceneObject;
-        status = GetComponent<StatusC>();
-        mover = GetComponent<CharacterMover>();
+        SetUpBody(Tags.Enemy, idleAnimation);
         if (status != null)
         {
-            status.useStatix = useStatix;
-            status.mainModel = mainModel;
             atk = status.atk;
             matk = status.matk;
         }
         followState = AIState.Idle;
-        if (useStatix) animator ??= mainModel.GetComponent<StateMachineAnimator>();
-        _animation = CharacterAnimation.For(SceneObject, mainModel, useStatix, animator);
-        if (status != null) status.Animation = _animation;
-        _animation.SetUpEnemy(AllClips(), hurtAnimation, idleAnimation);
     }
 
     /// <summary>Makes a clip known to the model's clip player (skill clips of the add-ons).</summary>
     public void EnsureClip(AnimationClip? clip)
     {
-        _animation?.AddClip(clip);
-    }
-
-    /// <summary>Every clip the AI may play, so the clip player knows them all.</summary>
-    protected virtual IEnumerable<AnimationClip?> AllClips()
-    {
-        yield return movingAnimation;
-        yield return idleAnimation;
-        yield return hurtAnimation;
+        Animation?.AddClip(clip);
     }
 
     // ---------------- the frame step ----------------
@@ -104,7 +61,7 @@ public abstract class EnemyAiCore : Component, IStagedSequence
     protected internal override void OnFrame()
     {
         FindClosestEnemy();
-        _animation?.Flinching(flinch);
+        Animation?.Flinching(flinch);
         if (flinch) { WhileFlinching(); return; }
         if (ChasesAfterStun && status != null && status.stun) followState = AIState.Moving;
         if (freeze || (status != null && status.freeze)) return;
@@ -205,33 +162,6 @@ public abstract class EnemyAiCore : Component, IStagedSequence
         if (best != null) followTarget = best;
     }
 
-    /// <summary>The target's position at the AI's own height.</summary>
-    public Vector3 GetDestination()
-    {
-        var p = followTarget != null ? followTarget.Position : Transform.Position;
-        return new Vector3(p.X, Transform.Position.Y, p.Z);
-    }
-
-    protected float HorizontalDistance(Vector3 point)
-    {
-        var d = point - Transform.Position;
-        return MathF.Sqrt(d.X * d.X + d.Z * d.Z);
-    }
-
-    /// <summary>Turns to face the target on the level of the AI.</summary>
-    protected void FaceTarget()
-    {
-        if (followTarget == null) return;
-        Transform.LookAt(GetDestination());
-    }
-
-    /// <summary>Moves through the capsule mover when there is one, else sets the position.</summary>
-    protected void Drive(Vector3 motion)
-    {
-        if (mover != null && mover.IsActiveAndEnabled) mover.Move(motion);
-        else Transform.Position += motion;
-    }
-
     void Aim()
     {
         if (!aimAtTarget || followTarget == null) return;
@@ -240,8 +170,6 @@ public abstract class EnemyAiCore : Component, IStagedSequence
         if (MathF.Abs(p.Y - ap.Position.Y) > 0.3f) p.Y += aimUpward;
         ap.LookAt(p);
     }
-
-    protected Transform AttackPointOrSelf => attackPoint != null && SceneObject.Alive(attackPoint.SceneObject) ? attackPoint : Transform;
 
     // ---------------- attack ----------------
 
@@ -308,28 +236,20 @@ public abstract class EnemyAiCore : Component, IStagedSequence
 
     SceneObject? SpawnCarrier(SceneObject? template, bool atTarget)
     {
-        if (template == null) return null;
-        var at = AttackPointOrSelf;
-        var copy = World.Spawn(template, at.Position, at.Rotation);
-        copy.GetComponent<BulletStatusC>()?.Setting(atk, matk, Tags.Enemy, SceneObject);
-        if (atTarget && followTarget != null) copy.Transform.Position = followTarget.Position;
+        var copy = SpawnCarrier(template, matk, Tags.Enemy);
+        if (copy != null && atTarget && followTarget != null) copy.Transform.Position = followTarget.Position;
         return copy;
     }
 
     // ---------------- flinch ----------------
 
-    /// <summary>Receiver of the carriers' "Flinch" message; the direction of the hit is not used.</summary>
-    public void Flinch(Vector3 direction)
+    protected sealed override void StartKnockBack()
     {
-        if (stability) return;
-        if (hurtVoice != null && status != null && status.health >= 1) PlayVoice(hurtVoice);
-        cancelAttack = true;
-        if (followTarget != null) FaceTarget();
         OnFlinch();
         StartSequence(this, KnockBackRoutine);
-        _animation?.EnemyHurt(hurtAnimation, movingAnimation);
-        followState = AIState.Moving;
     }
+
+    protected sealed override void ChaseAfterFlinch() => followState = AIState.Moving;
 
     /// <summary>A flinch after the AI faced its target; the advanced AI takes its knock-back direction here.</summary>
     protected virtual void OnFlinch() { }
@@ -404,25 +324,4 @@ public abstract class EnemyAiCore : Component, IStagedSequence
         KnockBackRoutine => KnockBackStage(stage, out wait),
         _ => SkillStage(stage, out wait),
     };
-
-    // ---------------- animation and sound ----------------
-
-    /// <summary>Cross-fades to a looping clip (chase or idle) unless it is already the one playing.</summary>
-    protected void PlayLoop(AnimationClip? clip, bool running)
-    {
-        _animation?.Loop(clip, running);
-    }
-
-    /// <summary>Plays an attack or skill clip from its start at once (a state of the state machine with one).</summary>
-    protected void PlayOnce(string? name)
-    {
-        _animation?.Once(name);
-    }
-
-    protected void PlayVoice(AudioClip clip)
-    {
-        var source = GetComponent<AudioSource>();
-        if (source != null) source.PlayOneShot(clip);
-        else AudioSource.PlayClipAtPoint(clip, Transform.Position);
-    }
 }

@@ -197,6 +197,7 @@ public class GameManager : Component
         if (hud.PopCanvas != null) hud.PopCanvas.Enabled = true;
         hud.onHideHUD();
         hud.PausePopup?.SetActive(true);
+        hud.fader?.HoldBack(true);
         Paused = true;
         Play(a => a.popUpSound);
         if (levelManager != null) levelManager.UseTimer = false;
@@ -210,6 +211,7 @@ public class GameManager : Component
         if (hud.PopCanvas != null) hud.PopCanvas.Enabled = false;
         hud.onShowHUD();
         hud.PausePopup?.SetActive(false);
+        hud.fader?.HoldBack(false);
         if (Paused) Time.TimeScale = _scaleBeforePause;
         Paused = false;
         // A level decided meanwhile keeps its countdown stopped.

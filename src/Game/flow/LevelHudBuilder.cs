@@ -191,7 +191,7 @@ public class LevelHudBuilder : Component
             ("Controls", UiKit.Sky, () => HeroControlsHelp.Open(controls, hud.PausePopup)),
             ("Settings", UiKit.Leaf, () => { hud.PausePopup?.SetActive(false); settings.Open(() => hud.PausePopup?.SetActive(true)); }),
             ("Save / Load", UiKit.Sun, () => SaveLoadC.OpenFromPause(gm.levelManager?.Player, hud.PausePopup)));
-        MenuFocus.On(hud.PausePopup, gm.OnResume);
+        MenuFocus.On(hud.PausePopup, gm.OnResume).spacePresses = false;
         var success = Card(pop.Transform, "LevelUpPopup", successTitle, UiKit.Leaf, subtitleSpace: 76,
             ("Next", UiKit.Sun, gm.onNextLevel), ("Home", UiKit.Sky, gm.onHomeSuccess), ("Rate", UiKit.Berry, gm.onRateUs));
         var summary = UiKit.Label(success.Transform, "Summary", "", UiKit.TopCenter, new(0, 138), new(520, 72), 24, UiKit.Cream);

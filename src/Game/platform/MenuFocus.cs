@@ -28,6 +28,11 @@ public class MenuFocus : Component
     /// </summary>
     public float pressArmSeconds;
     float _armedAt;
+    /// <summary>
+    /// Whether Space presses the focused button. The pause panel turns it off: a player pausing mid-drift or
+    /// mid-jump presses Space again by habit and would resume without meaning to.
+    /// </summary>
+    public bool spacePresses = true;
 
     /// <summary>Lets a panel steer by keys: <paramref name="back"/> on Escape, the focus shown at once when <paramref name="atOnce"/>.</summary>
     public static MenuFocus On(SceneObject panel, Action? back = null, Button? first = null, bool atOnce = true)
@@ -60,7 +65,7 @@ public class MenuFocus : Component
     protected internal override void OnFrame()
     {
         if (!MenuFocusLayers.Of(World).Steers(this)) return;
-        var command = _nav.Read(Input, Time.UnscaledTime);
+        var command = _nav.Read(Input, Time.UnscaledTime, spacePresses);
         if (command == NavCommand.None) return;
         if (command == NavCommand.Press && Time.UnscaledTime < _armedAt) return;
         if (command == NavCommand.Back) { back?.Invoke(); return; }

@@ -17,10 +17,11 @@ public sealed class MenuNavigation
     int _stickDir;
     float _repeatAt;
 
-    public NavCommand Read(Input input, float now)
+    /// <param name="spacePresses">False on a panel opened in the middle of play (the pause), where Space is still the jump or drift key under the player's thumb.</param>
+    public NavCommand Read(Input input, float now, bool spacePresses = true)
     {
         if (Taken(input, Key.Escape) || input.PadAltDown) return NavCommand.Back;
-        if (Taken(input, Key.Enter) || Taken(input, Key.Space) || PadPress(input)) return NavCommand.Press;
+        if (Taken(input, Key.Enter) || (spacePresses && Taken(input, Key.Space)) || PadPress(input)) return NavCommand.Press;
         if (Taken(input, Key.Tab)) return input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift) ? NavCommand.Previous : NavCommand.Next;
         if (Taken(input, Key.UpArrow)) return NavCommand.Up;
         if (Taken(input, Key.DownArrow)) return NavCommand.Down;

@@ -254,9 +254,12 @@ public class NavigationHud : Component
         _gateLabels.Clear();
         _leftLabels.Clear();
         _rightLabels.Clear();
-        for (int n = 1; n <= _gateTotal; n++)
+        int n = 0;
+        for (int i = 0; i < course.ChildCount; i++)
         {
-            var label = $"Gate {n} of {_gateTotal}";
+            if (course.GetChild(i).SceneObject.GetComponent<CheckPointSystem>() is not { isGate: true } gate) continue;
+            n++;
+            var label = gate.gateLabel.Length > 0 ? gate.gateLabel : $"Gate {n} of {_gateTotal}";
             _gateLabels.Add(label);
             _leftLabels.Add(LeftArrow + label);
             _rightLabels.Add(label + RightArrow);

@@ -26,6 +26,18 @@ public class ScreenFader : Component
     Image? _plain;
     SceneObject? _overlay;
 
+    bool _heldBack;
+
+    /// <summary>
+    /// Keeps the cover off the screen while a panel the player asked for (the pause) is up: the fader draws
+    /// over every panel, and a pause under a wipe would look like a hang. The fade itself goes on as it was.
+    /// </summary>
+    public void HoldBack(bool held)
+    {
+        _heldBack = held;
+        Apply();
+    }
+
     /// <summary>0 clear, 1 fully covered.</summary>
     public float Alpha => _alpha;
     public bool IsFading => _fading;
@@ -111,7 +123,7 @@ public class ScreenFader : Component
     void Apply()
     {
         if (_overlay == null) return;
-        bool visible = _alpha > 0f;
+        bool visible = _alpha > 0f && !_heldBack;
         if (_overlay.ActiveSelf != visible) _overlay.SetActive(visible);
         if (!visible) return;
         if (_plain != null) { _plain.color = color.WithAlpha(color.a * _alpha); return; }

@@ -52,6 +52,9 @@ public class ARPGcameraC : Component
     public float settleSpeed = 45f;
     /// <summary>The rise shown this frame: a wall (tagged "Wall") behind the hero lifts the camera over it rather than pressing it against the hero.</summary>
     public float shownRaise;
+    /// <summary>Nearer than this to the hero's head, the camera is inside the body: the body is hidden.</summary>
+    public float seeThroughDistance = 1.1f;
+    readonly HeroSeeThrough _seeThrough = new();
 
     readonly List<RaycastHit> _hits = new();
     bool _pulledInByWall;
@@ -103,6 +106,8 @@ public class ARPGcameraC : Component
             return;
         }
     }
+
+    protected internal override void OnDisabled() => _seeThrough.Show();
 
     protected internal override void OnEnabled()
     {
@@ -166,6 +171,7 @@ public class ARPGcameraC : Component
         else shownDistance = MathF.Min(allowed, shownDistance + returnSpeed * Time.Delta);
         var position = from + back * shownDistance;
         Transform.Position = KeepAboveGround(from, position, mount);
+        _seeThrough.Update(target.SceneObject, !EyeView && Vector3.Distance(Transform.Position, from) < seeThroughDistance);
         if (onShaking)
         {
             shakeValue = World.Random.Range(-shakingv, shakingv) * 0.2f;

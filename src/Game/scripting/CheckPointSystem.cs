@@ -29,6 +29,8 @@ public class CheckPointSystem : Component
     public bool hiddenTarget;
     /// <summary>A gate of a driven course: the navigation counts these ("Gate 2 of 6").</summary>
     public bool isGate;
+    /// <summary>What the navigation calls this gate instead of its count ("Lap 2: gate 1 of 4", "Finish"); empty for the count.</summary>
+    public string gateLabel = "";
     public const string OutOfVehicleMessage = "you need to be out of your vehicle";
     public const string InVehicleMessage = "you need to be in the vehicle";
 
@@ -151,10 +153,10 @@ public class CheckPointSystem : Component
     protected internal override void OnTriggerEnter(Collider other)
     {
         EnsureLinked();
-        World.Log.Debug("In Trigger Enter" + other.Name);
+        World.Log.Debug("In Trigger Enter", other.Name);
         if (triggerType == TriggerType.Enter && !Held && CheckTriggerType(other))
         {
-            World.Log.Debug("In Trigger Enter with right player" + other.Name);
+            World.Log.Debug("In Trigger Enter with right player", other.Name);
             _heroInside = true;
             Triggered();
         }
@@ -315,13 +317,16 @@ public class CheckPointSystem : Component
         }
     }
 
-    void LogRotated(Transform target) => World.Log.Debug("rotated" + target.Rotation + "   " + Transform.Rotation);
+    void LogRotated(Transform target)
+    {
+        if (World.Log.DebugEnabled) World.Log.Debug("rotated" + target.Rotation + "   " + Transform.Rotation);
+    }
 
     // ---------------- timed sequences ----------------
 
     IEnumerator ObjectiveCompletion()
     {
-        World.Log.Debug(Transform.ChildCount.ToString());
+        World.Log.Debug("", Transform.ChildCount);
         bool hero = otherTrigger != null && otherTrigger.CompareTag(Tags.Player);
         var kind = objectiveTaskType;
         // The hero's animations cannot play on a vehicle: such a checkpoint completes plainly instead of

@@ -6,7 +6,7 @@ namespace Game.Vehicle;
 /// <summary>
 /// Starts a race fairly: once play is really under way (the HUD up, no sponsor card or video over it), a
 /// countdown holds the hero's car and the rivals on the grid, then lets them all go at once; during the
-/// race the HUD shows the hero's place, measured along the first rival's course.
+/// race the HUD shows the hero's place, counted by the gates each racer has passed.
 /// </summary>
 public class RaceStarter : Component
 {
@@ -18,9 +18,12 @@ public class RaceStarter : Component
     /// <summary>The hero's place, 1 = leading; 0 before the start.</summary>
     public int HeroPlace { get; private set; }
 
+    /// <summary>The hero's chain of gates (the checkpoints with <c>isGate</c>), by which places are counted.</summary>
+    public Transform? gates;
+
     readonly List<RivalDriver> _rivals = new();
-    float[] _progress = Array.Empty<float>();
-    int[] _segment = Array.Empty<int>();
+    readonly List<Vector3> _gatePositions = new();
+    float[][] _rivalGateAt = Array.Empty<float[]>();
     float _left;
     int _shownSecond = -1, _shownPlace = -1, _shownOf = -1;
     CarController? _heroCar;
@@ -32,9 +35,8 @@ public class RaceStarter : Component
     {
         (Transform.Parent ?? Transform).SceneObject.GetComponentsInChildren(_rivals, includeInactive: true);
         foreach (var r in _rivals) r.starter = this;
-        _progress = new float[_rivals.Count + 1];
-        _segment = new int[_rivals.Count + 1];
         if (_rivals.Count == 0) World.Log.Warning($"Race starter '{Name}' has no rivals to start");
+        CountGates();
         if (LevelContext.Of(World).Hud?.HUD is { } canvas)
         {
             _countdown = UiKit.Label(canvas.Transform, "RaceCountdown", "", UiKit.Center, new(0, -90), new(420, 180), 120, UiKit.Sun, bold: true);
@@ -123,42 +125,93 @@ public class RaceStarter : Component
 
     // ---------------- the hero's place ----------------
 
-    void ShowPlace()
+    /// <summary>The gates the hero's car passed in the chain, by their first positions.</summary>
+    void CountGates()
     {
-        var course = _rivals.Count > 0 ? _rivals[0].course : null;
-        var car = HeroCar();
-        var hud = LevelContext.Of(World).Hud;
-        if (course == null || car == null || course.ChildCount < 2 || hud?.ScoreText == null) return;
-
-        _progress[0] = Advance(0, course, car.Transform.Position);
-        for (int i = 0; i < _rivals.Count; i++) _progress[i + 1] = Advance(i + 1, course, _rivals[i].Transform.Position);
-        int place = 1;
-        for (int i = 1; i < _progress.Length; i++) if (_progress[i] > _progress[0]) place++;
-        HeroPlace = place;
-        if (place == _shownPlace && _progress.Length == _shownOf) return;
-        _shownPlace = place; _shownOf = _progress.Length;
-        hud.ShowScore(string.Concat("Place ", NumberText.Of(place), " of ", NumberText.Of(_progress.Length)));
+        _gatePositions.Clear();
+        if (gates == null) { World.Log.Warning($"Race starter '{Name}' has no gates to count places by"); return; }
+        for (int i = 0; i < gates.ChildCount; i++)
+            if (gates.GetChild(i).SceneObject.GetComponent<CheckPointSystem>() is { isGate: true } gate)
+                _gatePositions.Add(Flat(gate.Transform.Position));
+        _rivalGateAt = new float[_rivals.Count][];
+        for (int r = 0; r < _rivals.Count; r++) _rivalGateAt[r] = GatesAlong(_rivals[r].course);
     }
 
     /// <summary>
-    /// Distance along the course, in segments: the nearest point among this car's current segment and the
-    /// next one, so a car never jumps across the loop to a segment it has not reached.
+    /// Where each gate lies along a rival's course, in waypoint segments (2.5 = halfway from the third
+    /// waypoint to the fourth): the nearest point of the course to the gate, each gate after the one before.
     /// </summary>
-    float Advance(int car, Transform course, Vector3 position)
+    float[] GatesAlong(Transform? course)
     {
-        int last = course.ChildCount - 1;
-        int seg = _segment[car];
-        float best = float.MaxValue, bestProgress = _progress[car];
-        for (int s = seg; s <= Math.Min(seg + 1, last - 1); s++)
+        var at = new float[_gatePositions.Count];
+        int last = (course?.ChildCount ?? 0) - 1;
+        int from = 0;
+        for (int g = 0; g < at.Length; g++)
         {
-            var a = Flat(course.GetChild(s).Position);
-            var b = Flat(course.GetChild(s + 1).Position);
-            var ab = b - a;
-            float t = Math.Clamp(Vector3.Dot(Flat(position) - a, ab) / MathF.Max(ab.LengthSquared(), 0.0001f), 0f, 1f);
-            float d = Vector3.DistanceSquared(a + ab * t, Flat(position));
-            if (d < best) { best = d; bestProgress = s + t; if (s > seg && t > 0f) _segment[car] = s; }
+            at[g] = float.MaxValue;
+            float best = float.MaxValue;
+            for (int s = from; s < last; s++)
+            {
+                float t = Along(Flat(course!.GetChild(s).Position), Flat(course.GetChild(s + 1).Position), _gatePositions[g], out float d);
+                if (d < best) { best = d; at[g] = s + t; from = s; }
+            }
         }
-        return MathF.Max(bestProgress, _progress[car]);
+        return at;
+    }
+
+    /// <summary>How far along a to b the point's nearest spot lies (0 to 1), and its squared distance.</summary>
+    static float Along(Vector3 a, Vector3 b, Vector3 point, out float distanceSquared)
+    {
+        var ab = b - a;
+        float t = Math.Clamp(Vector3.Dot(point - a, ab) / MathF.Max(ab.LengthSquared(), 0.0001f), 0f, 1f);
+        distanceSquared = Vector3.DistanceSquared(a + ab * t, point);
+        return t;
+    }
+
+    /// <summary>A rival's progress along its own course, in waypoint segments, from the waypoint it drives to.</summary>
+    static float CourseProgress(RivalDriver rival)
+    {
+        int next = rival.CurrentWaypoint;
+        if (rival.Finished || rival.course == null) return float.MaxValue;
+        if (next == 0) return -1f; // not yet on its course
+        var a = Flat(rival.course.GetChild(next - 1).Position);
+        var b = Flat(rival.course.GetChild(Math.Min(next, rival.WaypointCount - 1)).Position);
+        return next - 1 + Along(a, b, Flat(rival.Transform.Position), out _);
+    }
+
+    /// <summary>
+    /// Places by the gates each racer has passed, then by the distance to its next gate: the hero's gates in
+    /// the chain, a rival's by where the gates lie along its course. A hero who missed a gate is behind every
+    /// rival past it, wherever the hero's car is.
+    /// </summary>
+    void ShowPlace()
+    {
+        var car = HeroCar();
+        var hud = LevelContext.Of(World).Hud;
+        if (gates == null || car == null || _gatePositions.Count == 0) return;
+        int total = _gatePositions.Count, left = 0;
+        for (int i = 0; i < gates.ChildCount; i++)
+            if (gates.GetChild(i).SceneObject.GetComponent<CheckPointSystem>() is { isGate: true }) left++;
+        int heroPassed = total - left;
+        float heroDistance = heroPassed < total ? Vector3.Distance(Flat(car.Transform.Position), _gatePositions[heroPassed]) : 0f;
+
+        int place = 1;
+        for (int r = 0; r < _rivals.Count; r++)
+        {
+            var rival = _rivals[r];
+            float progress = CourseProgress(rival);
+            var gateAt = _rivalGateAt[r];
+            int passed = 0;
+            while (passed < total && gateAt[passed] <= progress) passed++;
+            float distance = passed < total ? Vector3.Distance(Flat(rival.Transform.Position), _gatePositions[passed]) : 0f;
+            if (passed > heroPassed || (passed == heroPassed && distance < heroDistance)) place++;
+            rival.LeadsTheHero = passed == heroPassed + 1;
+        }
+        HeroPlace = place;
+        int of = _rivals.Count + 1;
+        if (place == _shownPlace && of == _shownOf || hud?.ScoreText == null) return;
+        _shownPlace = place; _shownOf = of;
+        hud.ShowScore(string.Concat("Place ", NumberText.Of(place), " of ", NumberText.Of(of)));
     }
 
     static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

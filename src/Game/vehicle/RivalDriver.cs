@@ -22,6 +22,12 @@ public class RivalDriver : Component
     public float waypointRadius = 5f;
     /// <summary>Distance before a waypoint at which the driver starts to slow for the bend behind it.</summary>
     public float brakingDistance = 18f;
+    /// <summary>
+    /// Share of its speeds the driver keeps while one gate ahead of the hero (set by the race's starter): the
+    /// lead waits for a player who went wrong once; further ahead, against a player who is not racing, the
+    /// driver races on at full speed.
+    /// </summary>
+    public float paceWhileLeading = 1f;
     public bool waitForStart = true;
     public float startDelay = 1f;
 
@@ -31,6 +37,8 @@ public class RivalDriver : Component
     public int CurrentWaypoint { get; private set; }
     public bool Started { get; private set; }
     public bool Finished { get; private set; }
+    /// <summary>One gate ahead of the hero, as the race's starter counts places.</summary>
+    public bool LeadsTheHero { get; set; }
 
     float _startTimer = -1f;
     float _stuckTime, _reverseTime;
@@ -108,17 +116,19 @@ public class RivalDriver : Component
         float steer = Math.Clamp(angle / MathF.Max(1f, car.maxSteerAngle * 0.8f), -1f, 1f);
 
         // Slow for the bend at the waypoint ahead, the sharper the slower.
-        float wanted = cruiseSpeed;
+        float pace = LeadsTheHero ? paceWhileLeading : 1f;
+        float cruise = cruiseSpeed * pace, corner = cornerSpeed * pace;
+        float wanted = cruise;
         float distance = Flat(target - pos).Length();
         if (CurrentWaypoint + 1 < count)
         {
             var inDir = Flat(target - (CurrentWaypoint > 0 ? Waypoint(CurrentWaypoint - 1) : pos));
             var outDir = Flat(Waypoint(CurrentWaypoint + 1) - target);
             float bend = MathX.Angle(inDir, outDir);
-            float bendSpeed = MathX.Lerp(cruiseSpeed, cornerSpeed, bend / 90f);
-            if (distance < brakingDistance) wanted = MathF.Min(wanted, MathX.Lerp(bendSpeed, cruiseSpeed, distance / brakingDistance));
+            float bendSpeed = MathX.Lerp(cruise, corner, bend / 90f);
+            if (distance < brakingDistance) wanted = MathF.Min(wanted, MathX.Lerp(bendSpeed, cruise, distance / brakingDistance));
         }
-        if (MathF.Abs(angle) > 45f) wanted = MathF.Min(wanted, cornerSpeed);
+        if (MathF.Abs(angle) > 45f) wanted = MathF.Min(wanted, corner);
 
         float throttle = Math.Clamp((wanted - car.ForwardSpeed) * 0.4f, -1f, 1f);
 
