@@ -56,8 +56,7 @@ public static class GameLauncher
     static int ReplayHeadless(GameOptions options)
     {
         if (Recording.Load(options.Replay!) is not { } recording) return 2;
-        using var session = new ReplaySession(recording, options.Replay!, options.DataDir == null ? null : options.ResolveDataDir(Program.DataFolderName), logToConsole: true);
-        session.World.Log.DebugEnabled = options.DebugLog;
+        using var session = new ReplaySession(recording, options.Replay!, options.DataDir == null ? null : options.ResolveDataDir(Program.DataFolderName), logToConsole: true, debugLog: options.DebugLog);
         var outcome = session.PlayToEnd();
         Console.WriteLine(outcome);
         return outcome.Matched ? 0 : 1;

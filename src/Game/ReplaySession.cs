@@ -37,11 +37,13 @@ public sealed class ReplaySession : IDisposable
     public InputReplayer Replayer { get; }
     public World World => Host.World;
 
-    public ReplaySession(InputRecording recording, string name, string? dataDir = null, bool logToConsole = false)
+    /// <param name="debugLog">Debug lines are made from the first frame on (tests read the hit detail); the game's --debug-log chooses.</param>
+    public ReplaySession(InputRecording recording, string name, string? dataDir = null, bool logToConsole = false, bool debugLog = true)
     {
         _name = name;
         if (dataDir == null) dataDir = _ownFolder = SeededDataFolder(recording);
         Host = new HeadlessHost(GameContent.AllScenes(), dataDir, logToConsole);
+        World.Log.DebugEnabled = debugLog;
         GameContent.Install(World);
         Replayer = new InputReplayer(recording, new MissionStateMarks());
         Replayer.Prepare(World);

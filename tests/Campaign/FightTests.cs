@@ -53,5 +53,19 @@ public class FightTests(ITestOutputHelper output)
         var warlord = CampaignPlayer.NearestFoe(w, hero.Transform.Position)!;
         var flat = (warlord.Transform.Position - hero.Transform.Position) with { Y = 0 };
         Assert.True(flat.Length() > 6f, $"the Warlord stood {flat.Length():0.0} m from the arrival");
+
+        // The fox and the camera face him, the camera near level and clear of the wall behind.
+        host.RunFor(0.6f);
+        var cam = w.FindObjectOfType<ARPGcameraC>()!.Transform;
+        var orbit = cam.SceneObject.GetComponent<ARPGcameraC>()!;
+        var toWarlord = Vector3.Normalize((warlord.Transform.Position - hero.Transform.Position) with { Y = 0 });
+        var look = cam.Forward with { Y = 0 };
+        Assert.True(Vector3.Dot(Vector3.Normalize(look), toWarlord) > 0.95f, $"the camera looks along {look}, the Warlord is along {toWarlord}");
+        Assert.True(Vector3.Dot(Vector3.Normalize(hero.Transform.Forward with { Y = 0 }), toWarlord) > 0.95f, "the fox faces the Warlord");
+        float pitch = MathF.Asin(Math.Clamp(-cam.Forward.Y, -1f, 1f)) * MathX.Rad2Deg;
+        Assert.True(pitch < 20f, $"the camera looks {pitch:0} degrees down; {orbit.hit.collider?.SceneObject.Name} at {orbit.hit.point}, cam at {cam.Position}, hero at {hero.Transform.Position}");
+        Assert.Equal(0f, orbit.shownRaise);
+        var screen = Camera.Main(w)!.WorldToScreenPoint(warlord.Transform.Position + new Vector3(0, 2, 0), host.Input.ScreenSize);
+        Assert.True(screen.Z > 0 && screen.Y > 0 && screen.Y < host.Input.ScreenSize.Y, $"the Warlord's body is in view ({screen})");
     }
 }

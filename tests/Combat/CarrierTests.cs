@@ -184,7 +184,37 @@ public class CarrierDamageTests
         rig.Frame();
         Assert.Equal((980, 990, 1000), (hero.health, pup.health, boar.health));
         Assert.All(rig.Popups(), p => Assert.Equal(Color.Red, p.fontStyle.textColor));
-        Assert.Equal(3, rig.Popups().Count);
+        // the ball and its blast on the hero show as one number, not two equal ones side by side
+        Assert.Equal(new[] { "10", "20" }, rig.Popups().Select(p => p.damage).Order().ToArray());
+    }
+
+    [Theory]
+    [InlineData("Player", "Enemy")]
+    [InlineData("Enemy", "Player")]
+    public void A_bursting_carrier_shows_one_popup_on_the_target_it_struck_with_what_both_took(string side, string targetTag)
+    {
+        using var rig = new CombatRig();
+        var struck = rig.Character("Struck", targetTag, health: 1000);
+        var beside = rig.Character("Beside", targetTag, new Vector3(1.5f, 0, 0), health: 1000);
+        rig.Frame();
+        rig.Shoot(CombatRig.CarrierTemplate(x => { x.bombHitSetting.enable = true; x.bombHitSetting.bombRadius = 2; }), Vector3.Zero, 0, side, null, fixedDamage: 12);
+        rig.Frame();
+        Assert.Equal((976, 988), (struck.health, beside.health));
+        Assert.Equal(new[] { "12", "24" }, rig.Popups().Select(p => p.damage).Order().ToArray());
+
+        // taken on the guard, the struck target shows one "Guard", one only in the blast another; neither in the red of damage
+        var popupsBefore = rig.Popups();
+        var guarded = rig.Character("Guarded", targetTag, new Vector3(30, 0, 0), health: 1000);
+        var guardedBeside = rig.Character("GuardedBeside", targetTag, new Vector3(31.5f, 0, 0), health: 1000);
+        guarded.block = guardedBeside.block = true;
+        rig.Frame();
+        rig.Shoot(CombatRig.CarrierTemplate(x => { x.bombHitSetting.enable = true; x.bombHitSetting.bombRadius = 2; }), new Vector3(30, 0, 0), 0, side, null, fixedDamage: 12);
+        rig.Frame();
+        Assert.Equal((1000, 1000), (guarded.health, guardedBeside.health));
+        var guards = rig.Popups().Where(p => !popupsBefore.Contains(p)).ToList();
+        Assert.Equal(2, guards.Count);
+        Assert.All(guards, p => Assert.Equal(StatusC.Guard, p.damage));
+        Assert.All(guards, p => Assert.NotEqual(Color.Red, p.fontStyle.textColor));
     }
 }
 

@@ -173,6 +173,11 @@ public class RecordingTests
             Assert.Equal(marks.Count, session.Replayer.MarksCompared);
             Assert.Equal((recording.FrameCount, "1", 1, StateMark.InPlay, 0), (outcome.Frames, outcome.FinalScene, outcome.Mission, outcome.MissionState, outcome.Exceptions));
         }
+
+        // Without the debug log not even the scene load's trace is made (--replay FILE --headless).
+        using var quiet = new ReplaySession(recording, "mission 1", debugLog: false);
+        quiet.PlayToEnd();
+        Assert.DoesNotContain(quiet.World.Log.Lines, l => l.Level == LogLevel.Debug);
     }
 
     [Fact]

@@ -49,6 +49,109 @@ public class FightFeelTests
     }
 
     [Theory]
+    [InlineData("after the last bite of a combo", 0.55f)]
+    [InlineData("after a bite in the middle of a combo", 0.3f)]
+    [InlineData("during a hit's knock-back", 0.25f)]
+    [InlineData("at rest", 0.05f)]
+    public void A_held_guard_rises_once_a_bite_or_a_hit_lets_it_and_shows_while_up(string when, float within)
+    {
+        var (host, hero) = FoxAtPlay();
+        using var _ = host;
+        var status = hero.GetComponent<StatusC>()!;
+        var attack = hero.GetComponent<AttackTriggerC>()!;
+        var shell = hero.Transform.Find("GuardShell")!.SceneObject;
+        Assert.False(shell.ActiveSelf);
+        switch (when)
+        {
+            case "after the last bite of a combo":
+                attack.c = attack.attackCombo.Length - 1;
+                attack.nextFire = host.World.Time.Time - 0.01f; // right on from the bite before
+                attack.TriggerAttack();
+                host.RunFor(0.15f);
+                Assert.True(attack.atkDelay, "the after-combo recovery runs");
+                break;
+            case "after a bite in the middle of a combo":
+                attack.TriggerAttack();
+                host.RunFor(0.05f);
+                Assert.True(attack.isCasting);
+                break;
+            case "during a hit's knock-back":
+                attack.Flinch(Vector3.UnitX);
+                host.Frame();
+                Assert.True(attack.flinch);
+                break;
+        }
+        host.Hold(Key.Q);
+        float t0 = host.World.Time.Time;
+        host.RunUntil(() => status.block, 1f, "the guard");
+        Assert.True(host.World.Time.Time - t0 <= within, $"the guard rose {host.World.Time.Time - t0:F2} s after the press {when}");
+        host.Frame();
+        Assert.True(shell.ActiveSelf, "the shell shows while the guard is up, before any blow lands on it");
+        Assert.Equal(HitResult.Guard, status.OnDamage(40, 0, "a test blow"));
+
+        host.Hold(Key.Q, false);
+        host.RunFor(1f);
+        Assert.False(status.block);
+        Assert.False(shell.ActiveSelf);
+        Assert.Equal(0, host.World.ExceptionCount);
+    }
+
+    [Fact]
+    public void A_tapped_guard_lasts_its_pose_and_a_guard_without_stamina_says_so()
+    {
+        var (host, hero) = FoxAtPlay();
+        using var _ = host;
+        var status = hero.GetComponent<StatusC>()!;
+        var input = hero.GetComponent<PlayerInputControllerC>()!;
+        host.Press(Key.Q);
+        host.RunFor(0.6f);
+        Assert.True(status.block, "a tap guards for the guard pose");
+        host.RunFor(0.4f);
+        Assert.False(status.block);
+
+        input.stamina = 5f;
+        input.recover = false;
+        host.Hold(Key.Q);
+        host.Step(3);
+        Assert.False(status.block);
+        var hud = host.World.FindObjectOfType<LevelManager>()!.hudPopupManager!;
+        Assert.Equal(AttackTriggerC.NoStaminaToGuard, hud.SpecialMessage!.text);
+        Assert.True(hud.SpecialMessage.SceneObject.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData("cooling down", "Ember Bolt: ready in 3 s")]
+    [InlineData("out of mana", "Ember Bolt: not enough MP")]
+    [InlineData("biting", "Ember Bolt: not while an attack is under way")]
+    public void A_cast_that_cannot_happen_says_why(string state, string told)
+    {
+        var (host, hero) = FoxAtPlay();
+        using var _ = host;
+        var attack = hero.GetComponent<AttackTriggerC>()!;
+        var status = hero.GetComponent<StatusC>()!;
+        var hud = host.World.FindObjectOfType<LevelManager>()!.hudPopupManager!;
+        Assert.Equal("Ember Bolt", attack.skill[0].skillName);
+        switch (state)
+        {
+            case "cooling down": attack.skillCoolDown[0] = 3; attack.wait[0] = 0f; break;
+            case "out of mana": status.mana = 0; break;
+            case "biting":
+                attack.c = attack.attackCombo.Length - 1;
+                attack.nextFire = host.World.Time.Time - 0.01f;
+                attack.TriggerAttack();
+                host.RunFor(0.2f);
+                Assert.True(attack.atkDelay);
+                break;
+        }
+        int bolts = host.World.FindObjectsOfType<BulletStatusC>().Count(b => b.AttackType == AtkType.Magic);
+        host.Press(KeyBindings.Of(host.World).KeyOf(GameAction.Skill1));
+        host.Frame();
+        Assert.Equal(told, hud.SpecialMessage!.text);
+        Assert.True(hud.SpecialMessage.SceneObject.ActiveInHierarchy);
+        Assert.Equal(bolts, host.World.FindObjectsOfType<BulletStatusC>().Count(b => b.AttackType == AtkType.Magic));
+    }
+
+    [Theory]
     [InlineData(90f, 2.5f, true)]    // at the side, close: the bite turns to it
     [InlineData(-60f, 3f, true)]
     [InlineData(160f, 2f, false)]    // behind: left alone
@@ -76,6 +179,45 @@ public class FightFeelTests
 /// <summary>A click that a control takes never reaches the fight.</summary>
 public class PointerRoutingTests
 {
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(20)]
+    public void The_first_click_on_the_game_after_resuming_bites(int framesAfterResume)
+    {
+        using var host = GameHosts.Mission(1);
+        var w = host.World;
+        var lm = w.FindObjectOfType<LevelManager>()!;
+        var hud = lm.hudPopupManager!;
+        host.RunUntil(() => hud.StartOKButton!.SceneObject.ActiveInHierarchy, 15f, "the OK button");
+        hud.StartOKButton!.Press();
+        AdService.Of(w).CloseAd();
+        host.RunFor(2f);
+        var attack = lm.Player!.GetComponent<AttackTriggerC>()!;
+        lm.gameManager!.OnPause();
+        host.Frame();
+        AdService.Of(w).CloseAd();
+        var resume = hud.PausePopup!.Transform.Find("Resume")!.SceneObject.GetComponent<Button>()!;
+        var r = UiLayout.ScreenRect(resume.SceneObject, host.Input.ScreenSize);
+        host.Next.MousePosition = new(r.x + r.width / 2, r.y + r.height / 2);
+        host.Next.MouseHeld[0] = true;
+        host.Frame();
+        host.Next.MouseHeld[0] = false;
+        host.Frame();
+        AdService.Of(w).CloseAd();
+        Assert.False(hud.PausePopup.ActiveInHierarchy, "resumed");
+        Assert.False(attack.isCasting, "the click on Resume did not bite");
+
+        // the pointer moves to open ground (the sky above the fox) and clicks once
+        host.Next.MousePosition = new(host.Input.ScreenSize.X * 0.5f, host.Input.ScreenSize.Y * 0.3f);
+        host.Step(framesAfterResume);
+        host.Next.MouseHeld[0] = true;
+        bool bit = false;
+        for (int i = 0; i < 6 && !bit; i++) { host.Frame(); bit = attack.isCasting; }
+        host.Next.MouseHeld[0] = false;
+        Assert.True(bit, $"the first click {framesAfterResume} frames after resuming was lost");
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -119,3 +119,39 @@ public class NavigationHudTests
         Assert.Equal(NavigationHud.CheckpointLabel, nav.TargetLabel);
     }
 }
+
+/// <summary>The compass in a fight: the foe to defeat is the target, not the marker the fight stands on.</summary>
+public class FightCompassTests
+{
+    [Fact]
+    public void While_the_objective_is_a_foe_the_compass_and_radar_point_at_it()
+    {
+        using var host = GameHosts.Mission(10);
+        var hud = LevelContext.Of(host.World).Hud!;
+        host.RunUntil(() => hud.StartOKButton!.SceneObject.ActiveInHierarchy, 15f, "the OK button");
+        hud.StartOKButton!.Press();
+        host.Frame();
+        var lm = LevelContext.Of(host.World).Mission!;
+        var nav = hud.Minimap!.GetComponent<NavigationHud>()!;
+        var warlord = host.World.FindObjectsOfType<StatusC>().First(s => s.characterName == "Thornhide Warlord").Transform;
+
+        // stand 20 m south of the Warlord looking 60 degrees east of north: he shows 60 degrees left on the strip
+        var hero = new SceneObject("StandIn", host.World);
+        hero.Transform.Position = warlord.Position - new Vector3(0, 0, 20);
+        var eye = new SceneObject("StandInView", host.World);
+        eye.Transform.Rotation = Rotation.Euler(0, 60, 0);
+        nav.player = hero.Transform;
+        nav.playerCamera = eye.AddComponent<Camera>();
+        host.Frame();
+        Assert.Equal(NavigationHud.CheckpointLabel, nav.TargetLabel); // on the way to the ring, the checkpoint leads
+
+        lm.TaskCompleted("Ring");
+        Assert.Equal(Tags.Enemy, lm.ObjectiveName);
+        var marker = host.World.FindWithTag(Tags.CP);
+        if (marker != null) marker.Transform.Position = hero.Transform.Position + new Vector3(0, 0, -10); // a marker behind must not lead
+        host.Frame();
+        Assert.Equal(NavigationHud.FoeLabel, nav.TargetLabel);
+        Assert.NotNull(nav.CheckpointOnStrip);
+        Assert.Equal(-60f / 90f * 300f, nav.CheckpointOnStrip!.Value, 1f);
+    }
+}

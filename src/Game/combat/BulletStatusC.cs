@@ -104,7 +104,7 @@ public class BulletStatusC : Component
         if (SceneObject.Alive(shooter))
             shooter!.GetComponent<ShowEnemyHealthC>()?.GetHP(status.maxHealth, target, target.Name);
         if (popup != null) popup.damage = popDamage;
-        CommonTail(target, hit);
+        CommonTail(target, hit, popup);
     }
 
     void EnemySideHit(SceneObject target)
@@ -114,12 +114,15 @@ public class BulletStatusC : Component
         var hit = Hand(status, totalDamage);
         popDamage = hit.ToString();
         var popup = SpawnPopup(Transform.Position, Transform.Rotation);
-        if (popup != null) { popup.damage = popDamage; popup.SetColor(hit.Kind == HitResult.HitKind.Guard ? GuardedColor : Color.Red); }
-        CommonTail(target, hit);
+        if (popup != null) { popup.damage = popDamage; popup.SetColor(TextColor(hit)); }
+        CommonTail(target, hit, popup);
     }
 
     /// <summary>A blow taken on the guard pops up pale blue, not in the red of damage.</summary>
     static readonly Color GuardedColor = new(0.55f, 0.82f, 1f);
+
+    /// <summary>The colour of a hit on the hero's side: red for damage, pale blue for a blow on the guard.</summary>
+    static Color TextColor(HitResult hit) => hit.Kind == HitResult.HitKind.Guard ? GuardedColor : Color.Red;
 
     HitResult Hand(StatusC status, int amount)
         => AttackType == AtkType.Physic ? status.OnDamage(amount, (int)element, Source) : status.OnMagicDamage(amount, (int)element, Source);
@@ -131,11 +134,17 @@ public class BulletStatusC : Component
         => Popup == null ? null : World.Spawn(Popup, position, rotation).GetComponent<DamagePopupC>();
 
     /// <param name="hit">What the hit did; the life drain takes its share of the last hit dealt (an explosion's, when one follows).</param>
-    void CommonTail(SceneObject target, HitResult hit)
+    /// <param name="popup">The direct hit's popup: the blast that follows adds its share to it (see <see cref="_struck"/>).</param>
+    void CommonTail(SceneObject target, HitResult hit, DamagePopupC? popup)
     {
         if (hitEffect != null) World.Spawn(hitEffect, Transform.Position, Transform.Rotation);
         if (flinch) SendFlinch(target, Transform.Position);
-        if (bombHitSetting != null && bombHitSetting.enable) hit = Explode(hit);
+        if (bombHitSetting != null && bombHitSetting.enable)
+        {
+            _struck = target; _struckPopup = popup; _struckShown = hit;
+            try { hit = Explode(hit); }
+            finally { _struck = null; _struckPopup = null; }
+        }
         Drain(hit);
         if (!penetrate) { _spent = true; World.Remove(SceneObject); }
     }
@@ -181,8 +190,24 @@ public class BulletStatusC : Component
         return last;
     }
 
+    /// <summary>Two hits on one target shown as one: the health both took, or the first's text when neither took any.</summary>
+    static HitResult Together(HitResult first, HitResult second)
+    {
+        if (first.Landed && second.Landed) return first.Kind == HitResult.HitKind.Damage ? HitResult.Damage(first.Amount + second.Amount) : HitResult.OnDead(first.Amount + second.Amount);
+        return second.Landed ? second : first;
+    }
+
     /// <summary>Damages one target with no critical, drain or removal: popup, hit effect and flinch only.</summary>
     public void DealDamageOnly(Transform other, bool red) => DealDamage(other, red, HitResult.Miss);
+
+    /// <summary>
+    /// While a bursting carrier's blast runs: the target it struck directly, that hit's popup and what
+    /// the popup shows. The blast hits that target again; one number (the sum) reads as one fireball,
+    /// where two equal numbers side by side read as a fireball that struck twice.
+    /// </summary>
+    SceneObject? _struck;
+    DamagePopupC? _struckPopup;
+    HitResult _struckShown;
 
     HitResult DealDamage(Transform other, bool red, HitResult last)
     {
@@ -190,8 +215,17 @@ public class BulletStatusC : Component
         if (status == null) return last;
         var hit = Hand(status, totalDamage);
         popDamage = hit.ToString();
-        var popup = SpawnPopup(other.Position, other.Rotation);
-        if (popup != null) { popup.damage = popDamage; if (red) popup.SetColor(Color.Red); }
+        if (other.SceneObject == _struck && _struckPopup != null && SceneObject.Alive(_struckPopup.SceneObject))
+        {
+            _struckShown = Together(_struckShown, hit);
+            _struckPopup.damage = _struckShown.ToString();
+            if (red || _struckShown.Kind == HitResult.HitKind.Guard) _struckPopup.SetColor(TextColor(_struckShown));
+        }
+        else
+        {
+            var popup = SpawnPopup(other.Position, other.Rotation);
+            if (popup != null) { popup.damage = popDamage; if (red || hit.Kind == HitResult.HitKind.Guard) popup.SetColor(TextColor(hit)); }
+        }
         if (hitEffect != null) World.Spawn(hitEffect, other.Position, other.Rotation);
         if (flinch) SendFlinch(other.SceneObject, Transform.Position);
         return hit;

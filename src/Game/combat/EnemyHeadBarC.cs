@@ -24,6 +24,14 @@ public class EnemyHeadBarC : Component
     public bool keepOnScreen;
     /// <summary>Seconds between two looks from the head to the camera; scenery in the way hides the bar.</summary>
     public float sightInterval = 0.15f;
+    /// <summary>
+    /// A boss: while it stands within <see cref="maxDistance"/> of the hero, its name and health show in the
+    /// hero's wide bar under the HUD's top row (<see cref="ShowEnemyHealthC"/>) in place of a thin bar over its head.
+    /// </summary>
+    public bool hudBar;
+
+    /// <summary>The hero's bar shows this foe now; the head bar is not drawn meanwhile.</summary>
+    public bool OnHudBar { get; private set; }
 
     StatusC? _status;
     readonly List<RaycastHit> _hits = new();
@@ -44,10 +52,22 @@ public class EnemyHeadBarC : Component
 
     protected internal override void OnLateFrame()
     {
+        OnHudBar = hudBar && ShowOnHeroBar();
         _sightWait -= Time.UnscaledDelta;
         if (_sightWait > 0f) return;
         _sightWait = sightInterval;
         HiddenBehindScenery = SceneryHides();
+    }
+
+    bool ShowOnHeroBar()
+    {
+        var s = _status;
+        var hero = SharedGameState.Of(World).mainPlayer;
+        if (s == null || s.dead || !SceneObject.Alive(hero)) return false;
+        if (Vector3.DistanceSquared(hero!.Transform.Position, Transform.Position) > maxDistance * maxDistance) return false;
+        if (hero.GetComponent<ShowEnemyHealthC>() is not { } bar) return false;
+        bar.GetHP(s.maxHealth, SceneObject, Name);
+        return true;
     }
 
     /// <summary>A ray from the bar to the camera meets a camera blocker (a wall, a roof, a crown) before it.</summary>
@@ -78,7 +98,7 @@ public class EnemyHeadBarC : Component
     {
         World.Gui.Depth = GuiDepth.World; // under the HUD and every panel
         var s = _status;
-        if (s == null || s.dead) return;
+        if (s == null || s.dead || OnHudBar) return;
         if (onlyWhenHurt && s.health >= s.maxHealth) return;
         if (HiddenBehindScenery) return;
         var cam = Camera.Main(World);

@@ -62,6 +62,9 @@ public class NavigationHud : Component
     public const string CheckpointLabel = "CP";
     const string LeftArrow = "\u25C0 ", RightArrow = " \u25B6";
     const string CheckpointLeft = LeftArrow + CheckpointLabel, CheckpointRight = CheckpointLabel + RightArrow;
+    /// <summary>The badge of a foe that is the objective.</summary>
+    public const string FoeLabel = "Foe";
+    const string FoeLeft = LeftArrow + FoeLabel, FoeRight = FoeLabel + RightArrow;
     /// <summary>What the arrow of a target behind reads ("◀ CP", "Gate 3 of 6 ▶"); empty when the target is ahead.</summary>
     public string BehindLabel => TargetBehindSide < 0 ? _behindLeftText?.text ?? "" : TargetBehindSide > 0 ? _behindRightText?.text ?? "" : "";
 
@@ -139,7 +142,8 @@ public class NavigationHud : Component
         }
 
         var hero = player!.Position;
-        var cp = World.FindWithTag(Tags.CP);
+        var foe = ObjectiveFoe(hero);
+        var cp = foe ?? World.FindWithTag(Tags.CP);
         CheckpointOnStrip = null;
         TargetBehindSide = 0;
         if (cp != null)
@@ -149,7 +153,8 @@ public class NavigationHud : Component
             if (MathF.Abs(d) < 90f) CheckpointOnStrip = d / 90f * StripHalf;
             else TargetBehindSide = d < 0 ? -1 : 1;
             Place(_cpDot!, to);
-            ShowTargetLabel(cp);
+            if (foe != null) ShowLabels(FoeLabel, FoeLeft, FoeRight);
+            else ShowTargetLabel(cp);
         }
         Show(_cpMark!, CheckpointOnStrip.HasValue);
         if (CheckpointOnStrip.HasValue) _cpMark!.anchoredPosition = new(CheckpointOnStrip.Value, 0);
@@ -179,7 +184,7 @@ public class NavigationHud : Component
         foreach (var marker in _markers)
         {
             if (m >= MaxLandmarkDots) break;
-            if (marker.Transform.Root == player.Root) continue; // a ridden mount is where the hero's dot is
+            if (player.IsChildOf(marker.Transform)) continue; // a ridden mount is where the hero's dot is
             var dot = _landmarkDots[m];
             Place(dot, marker.Transform.Position - hero);
             dot.sizeDelta = new(marker.size, marker.size);
@@ -205,6 +210,28 @@ public class NavigationHud : Component
         dot.anchoredPosition = p;
     }
 
+    /// <summary>
+    /// While the objective is to defeat the enemies, the nearest one standing is the target (the boss of a
+    /// ring, not the ring's floor marker); null in any other objective or when none stands.
+    /// </summary>
+    SceneObject? ObjectiveFoe(Vector3 hero)
+    {
+        if (LevelContext.Of(World).Mission is not { ObjectiveName: Tags.Enemy }) return null;
+        _found.Clear();
+        World.FindAllWithTag(Tags.Enemy, _found);
+        SceneObject? best = null;
+        float bestD = float.MaxValue;
+        foreach (var e in _found)
+        {
+            if (!e.ActiveInHierarchy || e.GetComponent<StatusC>() is not { dead: false }) continue;
+            var to = e.Transform.Position - hero;
+            float d = to.X * to.X + to.Z * to.Z;
+            if (d < bestD) { bestD = d; best = e; }
+        }
+        _found.Clear();
+        return best;
+    }
+
     /// <summary>"CP" for a checkpoint; for a gate of a driven course, its place among the course's gates.</summary>
     void ShowTargetLabel(SceneObject target)
     {
@@ -223,16 +250,23 @@ public class NavigationHud : Component
             left = _leftLabels[place - 1];
             right = _rightLabels[place - 1];
         }
+        ShowLabels(label, left, right);
+    }
+
+    void ShowLabels(string label, string left, string right)
+    {
         if (!ReferenceEquals(_cpText!.text, label))
         {
             _cpText.text = label;
+            // The text's own box grows with the badge, or a long label wraps onto a second line.
             _cpMark!.sizeDelta = new(BadgeWidth(label), 30);
+            _cpText.GetComponent<UiRect>()!.sizeDelta = new(BadgeWidth(label), 30);
         }
         SetBehind(_behindLeft!, _behindLeftText!, left, -1);
         SetBehind(_behindRight!, _behindRightText!, right, 1);
     }
 
-    static float BadgeWidth(string label) => label.Length * 10f + 20f;
+    static float BadgeWidth(string label) => label.Length * 11f + 20f;
 
     /// <summary>An arrow's badge hangs inward from the strip's end, so a long gate label stays on the strip.</summary>
     static void SetBehind(UiRect badge, Text text, string label, int side)

@@ -258,6 +258,20 @@ public class ARPGcameraC : Component
 
     public void SetNewTarget(Transform p) => target = p;
 
+    /// <summary>
+    /// Turns the orbit to look along a heading at a pitch, at once and for good (an arrival that should
+    /// face what lies ahead instead of wherever the camera looked before).
+    /// </summary>
+    public void FaceHeading(float yaw, float pitch)
+    {
+        x = a = MathX.DeltaAngle(0f, yaw);
+        y = b = ClampAngle(pitch, yMinLimit, yMaxLimit);
+        _headingHeld = false;
+        shownDistance = -1f;
+        shownRaise = 0f;
+        _pulledInByWall = false;
+    }
+
     bool _headingHeld;
     float _heldX, _heldY;
 

@@ -23,6 +23,31 @@ public partial class AttackTriggerC
         }
     }
 
+    /// <summary>
+    /// Skill keys pressed while a bite or a cast holds skills back (the frame step reads no skill key then):
+    /// the player is told, instead of a press that does nothing.
+    /// </summary>
+    void TellSkillKeysHeldBack()
+    {
+        if (!atkDelay && !isCasting) return;
+        for (int n = 1; n <= 8 && n <= skill.Length; n++)
+            if (skill[n - 1]?.skillPrefab != null && Input.GetKeyDown(KeyBindings.Of(World).KeyOf(GameAction.Skill1 + (n - 1))))
+                TellRefused(n - 1, NotWhileAttacking);
+    }
+
+    public const string NotWhileAttacking = "not while an attack is under way";
+    public const string NotEnoughMana = "not enough MP";
+    public const string WhileSilenced = "silenced";
+
+    /// <summary>Says on the HUD why a cast of the slot did not happen: "Ember Bolt: ready in 3 s".</summary>
+    void TellRefused(int sk, string why)
+    {
+        var name = sk >= 0 && sk < skill.Length && skill[sk] is { skillName.Length: > 0 } s ? s.skillName : "Skill " + (sk + 1);
+        HudMessages.Show(World, name + ": " + why);
+    }
+
+    static string ReadyIn(int seconds) => $"ready in {seconds} s";
+
     void SkillKeysAndAiming()
     {
         if (skillAim) Aim();
@@ -102,9 +127,10 @@ public partial class AttackTriggerC
     /// <summary>Requests skill slot sk: casts a slot fired from the hero, or switches ground aiming for a ground-aimed one.</summary>
     public void TriggerSkill(int sk)
     {
-        if (freeze || atkDelay || Time.TimeScale == 0f || isCasting) return;
-        if (stat != null && stat.freeze) return;
+        if (freeze || Time.TimeScale == 0f) return;
         if (sk < 0 || sk >= skill.Length || skill[sk]?.skillPrefab == null) return;
+        if (atkDelay || isCasting) { TellRefused(sk, NotWhileAttacking); return; }
+        if (stat != null && stat.freeze) return;
         var s = skill[sk];
         if (s.skillSpawn == BSpawnType.FromPlayer)
         {
@@ -115,8 +141,8 @@ public partial class AttackTriggerC
         if (skillAim && skSelect == sk) StopAiming();
         else
         {
-            // Aiming a slot that cannot fire yet would only end in a silent refusal.
-            if (sk < skillCoolDown.Length && skillCoolDown[sk] > 0) return;
+            // Aiming a slot that cannot fire yet would only end in a refusal.
+            if (sk < skillCoolDown.Length && skillCoolDown[sk] > 0) { TellRefused(sk, ReadyIn(skillCoolDown[sk])); return; }
             // The slot requested is the one aimed, whoever asked (keys, HUD and touch buttons).
             skSelect = sk;
             skillAim = true;
@@ -134,18 +160,18 @@ public partial class AttackTriggerC
             World.Log.Info("Cannot Use Skill with this Weapon");
             yield break;
         }
-        if (skillID < skillCoolDown.Length && skillCoolDown[skillID] > 0) yield break;
+        if (skillID < skillCoolDown.Length && skillCoolDown[skillID] > 0) { TellRefused(skillID, ReadyIn(skillCoolDown[skillID])); yield break; }
         c = 0;
 
         int cost = ManaCost(s);
-        if (stat != null && stat.mana < cost) yield break;
+        if (stat != null && stat.mana < cost) { TellRefused(skillID, NotEnoughMana); yield break; }
         // A cast that cannot happen (no animation, silenced) is refused before the mana is taken.
         if (s.skillAnimation == null)
         {
             World.Log.Info("Please assign skill animation in Skill Animation");
             yield break;
         }
-        if (stat != null && stat.silence) yield break;
+        if (stat != null && stat.silence) { TellRefused(skillID, WhileSilenced); yield break; }
         if (!string.IsNullOrEmpty(s.sendMsg)) SceneObject.SendMessage(s.sendMsg, null, MessageOptions.DontRequireReceiver);
         if (stat != null) stat.mana -= cost;
         RefreshPower();

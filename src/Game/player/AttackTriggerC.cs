@@ -231,7 +231,10 @@ public partial class AttackTriggerC : Component
     protected internal override void OnFrame()
     {
         TickCooldowns();
-        if (stat != null) stat.holdGuard = GuardHeld();
+        bool guardHeld = GuardHeld();
+        if (stat != null) stat.holdGuard = guardHeld;
+        if (!guardHeld) _toldNoStamina = false;
+        if (!freeze && Time.TimeScale != 0f) TellSkillKeysHeldBack();
 
         if (freeze || atkDelay || Time.TimeScale == 0f) return;
         if (stat != null && (stat.freeze || stat.block)) return;
@@ -277,13 +280,22 @@ public partial class AttackTriggerC : Component
     {
         var input = GetComponent<PlayerInputControllerC>();
         if (input == null || !canBlock || Time.Time <= nextFire || isCasting || skillAim) return;
-        if (stat == null || stat.block) return;
-        if (input.stamina <= blockStamina || input.dodging) return;
+        if (stat == null || stat.block || input.dodging) return;
+        if (input.stamina <= blockStamina)
+        {
+            if (!_toldNoStamina) HudMessages.Show(World, NoStaminaToGuard);
+            _toldNoStamina = true;
+            return;
+        }
         input.stamina -= blockStamina;
         stat.StartGuardUp(blockingAnimation?.Name ?? "");
         input.recover = true;
         input.recoverStamina = 0f;
     }
+
+    /// <summary>Told when a press of the guard finds too little stamina for it (once per press).</summary>
+    public const string NoStaminaToGuard = "No stamina to guard";
+    bool _toldNoStamina;
 
     /// <summary>A bite turns the hero to the nearest foe within this reach...</summary>
     public float faceFoeReach = 4f;

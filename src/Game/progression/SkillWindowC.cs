@@ -204,6 +204,7 @@ public class SkillWindowC : Component, IHeroSkillBook
     /// <summary>Copies a database entry into a slot of the attack controller; the records are never shared.</summary>
     public static void CopyEntry(SkillSetting from, SkillSetting to)
     {
+        to.skillName = from.skillName;
         to.manaCost = from.manaCost;
         to.skillPrefab = from.skillPrefab;
         to.skillAnimation = from.skillAnimation;

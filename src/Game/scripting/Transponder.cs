@@ -16,6 +16,10 @@ public class Transponder : Component
     public SceneObject? NewEnv;
     /// <summary>Enemies nearer than this to the arrival are set back to it, so the hero does not land in reach of a blow.</summary>
     public float arrivalClearance = 8f;
+    /// <summary>A foe within this distance of the arrival is what the hero and the camera face when it lands.</summary>
+    public float arrivalLookRange = 30f;
+    /// <summary>The camera's pitch at the arrival: a little above level, so what stands ahead is in view.</summary>
+    public float arrivalPitch = 8f;
 
     protected internal override void OnStart() => LM = LevelContext.Of(World).Mission;
 
@@ -55,6 +59,7 @@ public class Transponder : Component
         hero.Position = TargetLocation.Position;
         hero.Rotation = TargetLocation.Rotation;
         ClearArrival(TargetLocation.Position, TargetLocation.Forward);
+        FaceWhatLiesAhead(hero);
         if (OldEnv == null || NewEnv == null) { World.Log.Error($"Transponder '{Name}': an environment is missing"); yield break; }
         if (!NewEnv.ActiveInHierarchy && OldEnv.ActiveSelf)
         {
@@ -89,6 +94,29 @@ public class Transponder : Component
             if (Vector3.Dot(dir, flatForward) < 0.3f) dir = flatForward;
             t.Position = new Vector3(arrival.X + dir.X * arrivalClearance, t.Position.Y, arrival.Z + dir.Z * arrivalClearance);
         }
+    }
+
+    /// <summary>Turns the hero to the nearest foe in range and the camera behind it; with none in range both stay as they are.</summary>
+    void FaceWhatLiesAhead(Transform hero)
+    {
+        var at = hero.Position;
+        Vector3 best = default;
+        float bestD = arrivalLookRange;
+        foreach (var enemy in World.FindAllWithTag(Tags.Enemy))
+        {
+            if (!enemy.ActiveInHierarchy || enemy.GetComponent<StatusC>() is not { dead: false }) continue;
+            var to = new Vector3(enemy.Transform.Position.X - at.X, 0, enemy.Transform.Position.Z - at.Z);
+            float d = to.Length();
+            if (d < 1e-3f || d >= bestD) continue;
+            bestD = d;
+            best = to / d;
+        }
+        if (best == default) return;
+        hero.Rotation = Rotation.LookRotation(best);
+        var f = hero.Forward;
+        var camera = SharedGameState.Of(World).heroCamera;
+        if (camera != null && SceneObject.Alive(camera.SceneObject) && camera.SceneObject.GetComponent<ARPGcameraC>() is { } orbit)
+            orbit.FaceHeading(MathF.Atan2(f.X, f.Z) * MathX.Rad2Deg, arrivalPitch);
     }
 
     public void ActivateNext() => ChainElement.ActivateNext(this);

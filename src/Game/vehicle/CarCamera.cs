@@ -22,11 +22,15 @@ public class CarCamera : Component
     public float lookHeight = 1.1f;
     public float highDistance = 14f;
     public float highHeight = 9f;
-    public Vector3 bonnetOffset = new(0f, 1.75f, 0.4f);
+    /// <summary>On the bonnet, ahead of the windscreen: from inside the cabin its rim cut a band across the view.</summary>
+    public Vector3 bonnetOffset = new(0f, 1.6f, 0.95f);
     /// <summary>How quickly the chase views catch up (per second).</summary>
     public float smoothing = 6f;
-    /// <summary>Degrees per second the chase views swing round behind the car.</summary>
-    public float yawFollow = 3.5f;
+    /// <summary>
+    /// How quickly (per second) the chase views swing round behind the car. Quick enough that the view keeps
+    /// up with a bend: a lagging view pointed away from the gate the compass shows.
+    /// </summary>
+    public float yawFollow = 7f;
 
     public const int ModeCount = 3;
 
