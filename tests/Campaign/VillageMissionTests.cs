@@ -87,11 +87,16 @@ public class VillageMissionTests
         CampaignPlayer.PlayUntil(host, lm, () => lm.ObjectiveCompleted >= 1, 60f);
         var red = w.FindByPath("Level12/Gates/RedGate")!.Transform.Position;
         Assert.Null(w.FindWithTag(Tags.CP));
+        var flag = w.FindByPath("Level12/Gates/PrizeFlag")!;
         host.RunUntil(() =>
         {
             CampaignPlayer.StepTowards(lm.Player!, red, 0f, host.FrameTime);
-            return lm.OutcomeDecided;
+            return flag.ActiveSelf;
         }, 40f, "the red gate");
+        host.Frame();
+        var said = lm.hudPopupManager!.SpecialMessage!;
+        Assert.True(said.SceneObject.ActiveInHierarchy && said.text.StartsWith("Right answer"), "the right gate says so at once, before the win comes");
+        host.RunUntil(() => lm.OutcomeDecided, 10f, "the win after the flag");
         Assert.True(lm.OutcomeDecided);
         Assert.False(w.FindByPath("Level12/Fairground/Empty")!.ActiveSelf);
         Assert.True(w.FindByPath("Level12/Fairground/Stalls")!.ActiveSelf);
