@@ -50,19 +50,28 @@ public class DanceMinigameTests
     }
 
     [Theory]
-    [InlineData("P", 3, 0)]          // the first prompt costs no life: none was open before it
-    [InlineData("PP", 2, 0)]         // a prompt left unanswered costs one when the next comes
-    [InlineData("PLL", 3, 1)]        // the lit button twice scores once
-    [InlineData("PDL", 2, 0)]        // a dim button first costs a life and closes the prompt
-    [InlineData("PLPLPD", 2, 2)]
-    [InlineData("PLPPL", 2, 2)]
-    public void Each_prompt_takes_one_answer(string moves, int lives, int score)
+    [InlineData("P", 3, 0, "")]          // the first prompt costs no life: none was open before it
+    [InlineData("PP", 2, 0, "Miss!")]    // a prompt left unanswered costs one when the next comes
+    [InlineData("PLL", 3, 1, "Nice!")]   // the lit button twice scores once
+    [InlineData("PDL", 2, 0, "Miss!")]   // a dim button first costs a life and closes the prompt
+    [InlineData("PLPLPD", 2, 2, "Miss!")]
+    [InlineData("PLPPL", 2, 2, "Nice!")]
+    [InlineData("PLP", 3, 1, "")]        // a new prompt after a hit starts clear
+    public void Each_prompt_takes_one_answer(string moves, int lives, int score, string said)
     {
         using var m = new Minigame();
         m.Play(moves);
         Assert.Equal((lives, score), (m.Game.lives, m.Game.score));
         // An answer dims every button; a prompt leaves one lit.
         Assert.Equal(moves[^1] == 'P' ? 1 : 0, Enumerable.Range(0, 4).Count(m.Lit));
+        var feedback = m.Game.feedback!;
+        Assert.Equal(said, feedback.SceneObject.ActiveSelf ? feedback.text : "");
+        // The lit caption reads dark on the glow; the dimmed ones keep their own colours.
+        for (int i = 0; i < 4; i++)
+        {
+            var caption = m.Game.buttons[i].GetComponentInChildren<Text>()!.color;
+            Assert.Equal(m.Lit(i), caption == Lvl7scr.LitCaption);
+        }
     }
 
     [Fact]

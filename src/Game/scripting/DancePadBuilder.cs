@@ -43,5 +43,11 @@ public class DancePadBuilder : Component
         }
         if (game.buttons.Length == 0) game.buttons = made;
         if (game.livesnscore.Length == 0) game.livesnscore = new[] { livesText, scoreText };
+        if (game.feedback == null)
+        {
+            var said = UiKit.Label(board.Transform, "Feedback", "", UiKit.Center, new(0, 70), new(300, 56), 40, UiKit.Leaf, bold: true);
+            said.raycastTarget = false;
+            game.feedback = said;
+        }
     }
 }

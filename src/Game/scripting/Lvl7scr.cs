@@ -31,6 +31,12 @@ public class Lvl7scr : Component
     public bool runonce;
     public Text[] livesnscore = Array.Empty<Text>();
     public StateMachineAnimator? playeranimator;
+    /// <summary>Says how the last prompt went ("Nice!", "Miss!"), so a lost life is not only a number going down; optional.</summary>
+    public Text? feedback;
+    public const string HitText = "Nice!", MissText = "Miss!";
+    /// <summary>A lit caption reads dark on the glow (a yellow caption vanished on it); its own colour comes back when dimmed.</summary>
+    public static readonly Color LitCaption = new(0.12f, 0.1f, 0.2f, 1f);
+    Color[] _captionColors = Array.Empty<Color>();
 
     GameManager? _gm;
     HUD_PopupManager? _hud;
@@ -48,6 +54,10 @@ public class Lvl7scr : Component
             World.Log.Error($"Minigame '{Name}' needs 4 buttons and 2 texts, has {buttons.Length} and {livesnscore.Length}");
         _untilPrompt = FirstPromptDelay;
         lives = StartLives;
+        _captionColors = new Color[buttons.Length];
+        for (int i = 0; i < buttons.Length; i++)
+            if (Caption(i) is { } c) _captionColors[i] = c.color;
+        Say("");
         HoldHero(true);
         DimAll();
         if (playeranimator == null) { World.Log.Error($"Minigame '{Name}': no animation state machine for the hero's dance"); return; }
@@ -121,7 +131,9 @@ public class Lvl7scr : Component
         {
             lives--;
             Play(AM?.wrong);
+            Say(MissText);
         }
+        else Say("");
         DimAll();
         currentval = World.Random.Range(0, 4);
         SetTint(currentval, Lit);
@@ -139,8 +151,8 @@ public class Lvl7scr : Component
         if (canpress)
         {
             canpress = false;
-            if (currentval == k) { score++; Play(AM?.correct); }
-            else { lives--; Play(AM?.wrong); }
+            if (currentval == k) { score++; Play(AM?.correct); Say(HitText); }
+            else { lives--; Play(AM?.wrong); Say(MissText); }
         }
         DimAll();
     }
@@ -160,5 +172,17 @@ public class Lvl7scr : Component
         if (index < 0 || index >= buttons.Length || buttons[index] == null) return;
         var image = buttons[index].GetComponent<Image>();
         if (image != null) image.color = color;
+        if (Caption(index) is { } caption && index < _captionColors.Length)
+            caption.color = color == Lit ? LitCaption : _captionColors[index];
+    }
+
+    Text? Caption(int index) => buttons[index] != null ? buttons[index].GetComponentInChildren<Text>() : null;
+
+    void Say(string text)
+    {
+        if (feedback == null) return;
+        feedback.text = text;
+        feedback.color = ReferenceEquals(text, MissText) ? UiKit.Berry : UiKit.Leaf;
+        feedback.SceneObject.SetActive(text.Length > 0);
     }
 }
