@@ -118,7 +118,7 @@ public class GameManager : Component
         int openBefore = World.Settings.GetInt(SettingsKeys.OpenLevel);
         levelmanager.UpdateLevel(LevelNumber + 1);
         if (hudPopupManager.SuccessSummaryText != null)
-            hudPopupManager.SuccessSummaryText.text = _summary.Describe(World, levelManager?.Player, NewlyUnlocked(openBefore));
+            hudPopupManager.SuccessSummaryText.text = _summary.Describe(World, levelManager?.Player, NewlyUnlocked(openBefore), IsLastMission);
         yield return Wait.Seconds(2f);
         hudPopupManager.LevelUpPopup?.SetActive(true);
         if (hudPopupManager.PopCanvas != null) hudPopupManager.PopCanvas.Enabled = true;
@@ -142,6 +142,8 @@ public class GameManager : Component
     }
 
     /// <summary>The mission this win unlocked, or 0 (already open, or the last one won).</summary>
+    bool IsLastMission => World.FindObjectOfType<lvl>() is { } levels && levels.lvls.Length > 0 && LevelNumber >= levels.lvls.Length;
+
     int NewlyUnlocked(int openBefore)
     {
         int next = LevelNumber + 1;

@@ -22,8 +22,13 @@ public sealed class MissionSummary
         _startCash = hero?.GetComponent<IHeroInventory>()?.Cash ?? 0;
     }
 
-    /// <summary>Two lines: time and health; then the rewards (the second line is left out when there are none).</summary>
-    public string Describe(World world, SceneObject? hero, int unlockedMission)
+    public const string CampaignComplete = "The campaign is complete - well done!";
+
+    /// <summary>
+    /// Two lines: time and health; then the rewards (the second line is left out when there are none). The
+    /// last mission says the campaign is done, since its Next leads back to the level select.
+    /// </summary>
+    public string Describe(World world, SceneObject? hero, int unlockedMission, bool lastMission = false)
     {
         var status = hero?.GetComponent<IHeroTally>();
         var first = "Time " + Clock(_begun ? world.Time.Time - _startTime : 0f);
@@ -36,6 +41,7 @@ public sealed class MissionSummary
         int coins = (hero?.GetComponent<IHeroInventory>()?.Cash ?? 0) - _startCash;
         if (coins > 0) rewards.Add($"+{coins} coins");
         if (unlockedMission > 0) rewards.Add($"Mission {unlockedMission} unlocked");
+        if (lastMission) rewards.Add(CampaignComplete);
         return rewards.Count == 0 ? first : first + "\n" + string.Join("   ", rewards);
     }
 
