@@ -106,6 +106,7 @@ public class VillageMissionTests
         Assert.True(Vector3.Distance(start, baker.Transform.Position) > 2f, "the baker walks his rounds");
         host.RunFor(2.2f);
         Assert.True(lm.hudPopupManager!.LevelUpPopup!.ActiveSelf);
+        Assert.EndsWith(MissionSummary.CampaignComplete, lm.hudPopupManager.SuccessSummaryText!.text);
         Assert.Equal(13, w.Settings.GetInt(levelmanager.OpenLevelKey));
         Assert.True(w.ExceptionCount == 0, w.FirstException?.ToString());
     }

@@ -194,6 +194,47 @@ public class WalkerTests
         Assert.Equal("idle", anim.GetCurrentStateInfo(0).name);
     }
 
+    [Theory]
+    [InlineData("patrol")]
+    [InlineData("goal")]
+    public void A_walker_waits_while_the_hero_stands_in_its_way_and_goes_on_after(string kind)
+    {
+        using var g = new Ground();
+        var goal = g.Point("Goal", 0, 12);
+        var hero = new SceneObject("Fox", g.World) { Tag = Tags.Player };
+        hero.Transform.Position = new Vector3(0.3f, 0, 0);
+        var (o, _) = g.Walker(new Vector3(0, 0, -10));
+        Func<bool> waiting;
+        if (kind == "patrol")
+        {
+            var patrol = o.AddComponent<NM_Patrol>();
+            patrol.points = new[] { goal };
+            waiting = () => patrol.WaitingForHero;
+        }
+        else
+        {
+            var walker = o.AddComponent<NM_MoveToDes>();
+            walker.goal = goal;
+            waiting = () => walker.WaitingForHero;
+        }
+
+        float nearest = float.MaxValue;
+        for (int i = 0; i < 500; i++)
+        {
+            g.Host.Frame();
+            nearest = MathF.Min(nearest, Vector3.Distance(o.Transform.Position, hero.Transform.Position));
+        }
+        Assert.True(waiting(), "the walker waits for the hero");
+        Assert.InRange(nearest, 1f, 1.7f);
+        Assert.True(o.Transform.Position.Z < -1f, $"the walker stopped short of the hero, at {o.Transform.Position}");
+
+        // The hero steps to the side of the way: the walker goes on past it to its goal.
+        hero.Transform.Position = new Vector3(2.2f, 0, 0);
+        g.Host.RunFor(12f);
+        Assert.False(waiting());
+        Assert.True(Vector3.Distance(o.Transform.Position, goal.Position) < 0.6f, $"the walker reached its goal, at {o.Transform.Position}");
+    }
+
     [Fact]
     public void Walkers_are_held_until_the_player_presses_OK()
     {

@@ -42,7 +42,7 @@ public class StatusParam
 /// experience and level-ups; the four status effects, the four timed buffs and the guard stance.
 /// It has no frame step: everything happens in calls and in timed sequences it runs on itself.
 /// </summary>
-public class StatusC : Component
+public class StatusC : Component, IHeroTally
 {
     /// <summary>Damage taken from one element, in percent of the damage left after defence.</summary>
     public class elem
@@ -342,8 +342,15 @@ public class StatusC : Component
 
     // ---------------- experience ----------------
 
+    /// <summary>All experience this character has gained, across level-ups (a mission's summary counts it).</summary>
+    public int ExperienceEarned { get; private set; }
+    int IHeroTally.Health => health;
+    int IHeroTally.MaxHealth => totalMaxHealth;
+    int IHeroTally.Level => level;
+
     public void gainEXP(int gain)
     {
+        ExperienceEarned += gain;
         exp += gain;
         if (exp >= maxExp) LevelUp(exp - maxExp);
     }

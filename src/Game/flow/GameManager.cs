@@ -20,6 +20,7 @@ public class GameManager : Component
     AdService? _subscribedTo;
     /// <summary>Set once the player pressed OK after the introduction.</summary>
     bool _inPlay;
+    readonly MissionSummary _summary = new();
 
     /// <summary>True from the OK press after the introduction on.</summary>
     public bool InPlay => _inPlay;
@@ -114,7 +115,10 @@ public class GameManager : Component
     IEnumerator SuccessSequence()
     {
         hudPopupManager!.onHideHUD();
+        int openBefore = World.Settings.GetInt(SettingsKeys.OpenLevel);
         levelmanager.UpdateLevel(LevelNumber + 1);
+        if (hudPopupManager.SuccessSummaryText != null)
+            hudPopupManager.SuccessSummaryText.text = _summary.Describe(World, levelManager?.Player, NewlyUnlocked(openBefore), IsLastMission);
         yield return Wait.Seconds(2f);
         hudPopupManager.LevelUpPopup?.SetActive(true);
         if (hudPopupManager.PopCanvas != null) hudPopupManager.PopCanvas.Enabled = true;
@@ -137,6 +141,16 @@ public class GameManager : Component
         Time.TimeScale = FailTimeScale;
     }
 
+    /// <summary>The mission this win unlocked, or 0 (already open, or the last one won).</summary>
+    bool IsLastMission => World.FindObjectOfType<lvl>() is { } levels && levels.lvls.Length > 0 && LevelNumber >= levels.lvls.Length;
+
+    int NewlyUnlocked(int openBefore)
+    {
+        int next = LevelNumber + 1;
+        int missions = World.FindObjectOfType<lvl>()?.lvls.Length ?? int.MaxValue;
+        return next > openBefore && next <= missions && World.Settings.GetInt(SettingsKeys.OpenLevel) >= next ? next : 0;
+    }
+
     int LevelNumber => levelManager != null ? levelManager.getLevelNumber() : levelmanager.GetLevel();
 
     // ---------------- introduction, pause ----------------
@@ -152,10 +166,11 @@ public class GameManager : Component
     public void StartPlay()
     {
         _inPlay = true;
+        _summary.Begin(World, levelManager?.Player);
         var hud = hudPopupManager!;
         levelManager?.LevelSpecifiedItems?.SetActive(true);
         hud.StartOKButton?.SceneObject.SetActive(false);
-        hud.LevelDescptionT?.SceneObject.SetActive(false);
+        hud.HideBriefing();
         if (hud.PopCanvas != null) hud.PopCanvas.Enabled = false;
         if (levelManager?.getPlayerState() == (int)PlayerState.onRide) hud.VehicleCanvas?.SceneObject.SetActive(true);
         hud.onShowHUD();

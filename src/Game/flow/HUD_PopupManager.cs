@@ -37,12 +37,16 @@ public class HUD_PopupManager : Component, IReadingState
     public Canvas? PopCanvas;
     public SceneObject? PausePopup;
     public SceneObject? LevelUpPopup;
+    /// <summary>The success panel's summary: time, health left, what the mission gave.</summary>
+    public Text? SuccessSummaryText;
     public SceneObject? LevelFailPopup;
     /// <summary>The line on the failure panel that says why the level was lost.</summary>
     public Text? FailReasonText;
     public SceneObject? RateUsPopup;
     public Button? StartOKButton;
     public Text? LevelDescptionT;
+    /// <summary>The card behind the briefing; shown and hidden with it.</summary>
+    public SceneObject? BriefingCard;
     public SceneObject? faderPrefab;
     public ScreenFader? fader;
     public AudioManager? AM;
@@ -108,13 +112,34 @@ public class HUD_PopupManager : Component, IReadingState
         return ScreenFader.Create(World, FaderStyle.Squared, covered: true);
     }
 
+    // ---------------- briefing ----------------
+
+    /// <summary>Shows the briefing on its card, the player's keys filled into the text.</summary>
+    public void ShowBriefing(string text)
+    {
+        BriefingCard?.SetActive(true);
+        if (LevelDescptionT == null) return;
+        LevelDescptionT.text = KeyBindings.Of(World).FillLine(text, LevelDescptionT.SceneObject);
+        LevelDescptionT.SceneObject.SetActive(true);
+    }
+
+    public void HideBriefing()
+    {
+        LevelDescptionT?.SceneObject.SetActive(false);
+        BriefingCard?.SetActive(false);
+    }
+
     // ---------------- objective list ----------------
 
     public void setObjectiveList(List<string> l, int Val)
     {
         if (ObjectiveList == null) return;
         ObjectiveList.ClearOptions();
-        ObjectiveList.AddOptions(l);
+        // A description may name an action ("hold {Guard}"): the list reads the keys bound now.
+        var keys = KeyBindings.Of(World);
+        var shown = new List<string>(l.Count);
+        foreach (var d in l) shown.Add(keys.FillLine(d, ObjectiveList.SceneObject));
+        ObjectiveList.AddOptions(shown);
         ObjectiveList.SetValueWithoutNotify(Val);
     }
 

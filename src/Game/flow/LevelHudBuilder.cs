@@ -74,12 +74,13 @@ public class LevelHudBuilder : Component
         barImage.raycastTarget = false;
         hud.TimeBar ??= barImage;
 
-        var listObj = UiKit.Panel(root.Transform, "Objectives", UiKit.TopLeft, new(275, 112), new(430, 44), new Color(1f, 0.97f, 0.88f, 0.95f), 14);
+        var listObj = UiKit.Panel(root.Transform, "Objectives", UiKit.TopLeft, new(295, 112), new(470, 44), new Color(1f, 0.97f, 0.88f, 0.95f), 14);
         var dd = listObj.AddComponent<Dropdown>();
         dd.targetGraphic = listObj.GetComponent<Image>();
         dd.rowHeight = 40; dd.visibleRows = 6;
-        dd.captionText = UiKit.Label(listObj.Transform, "Caption", "", UiKit.Center, new(-12, 0), new(390, 40), 20, UiKit.Ink, TextAlign.MiddleLeft);
-        UiKit.Label(listObj.Transform, "Arrow", "v", UiKit.Center, new(196, 0), new(30, 40), 20, UiKit.Ink, bold: true);
+        // Wide enough for the longest objective of the campaign on one line.
+        dd.captionText = UiKit.Label(listObj.Transform, "Caption", "", UiKit.Center, new(-12, 0), new(430, 40), 20, UiKit.Ink, TextAlign.MiddleLeft);
+        UiKit.Label(listObj.Transform, "Arrow", "v", UiKit.Center, new(216, 0), new(30, 40), 20, UiKit.Ink, bold: true);
         hud.ObjectiveList ??= dd;
 
         var msg = UiKit.Label(root.Transform, "SpecialMessage", "", UiKit.TopCenter, new(0, 190), new(860, 50), 30, UiKit.Sun, bold: true);
@@ -170,10 +171,16 @@ public class LevelHudBuilder : Component
         hud.PopCanvas ??= popCanvas;
         UiKit.Backdrop(pop.Transform, "Dim", new Color(0.04f, 0.03f, 0.08f, 0.55f)).GetComponent<Image>()!.raycastTarget = false;
 
-        var desc = UiKit.Label(pop.Transform, "LevelDescription", "", UiKit.Center, new(0, -40), new(900, 260), 38, UiKit.Cream, TextAlign.MiddleCenter, true);
+        // The briefing reads on a card of the panels' look; the card and OK fit the 720-high reference area.
+        var card = UiKit.Panel(pop.Transform, "BriefingCard", UiKit.Center, new(0, -50), new(1040, 390), UiKit.Dusk, 36);
+        var cardImage = card.GetComponent<Image>()!;
+        cardImage.borderWidth = 3; cardImage.borderColor = new Color(1f, 0.97f, 0.88f, 0.35f); cardImage.raycastTarget = false;
+        card.SetActive(false);
+        hud.BriefingCard ??= card;
+        var desc = UiKit.Label(card.Transform, "LevelDescription", "", UiKit.Center, Vector2.Zero, new(960, 340), 34, UiKit.Cream, TextAlign.MiddleCenter, true);
         desc.SceneObject.SetActive(false);
         hud.LevelDescptionT ??= desc;
-        var ok = UiKit.Button(pop.Transform, "StartOKButton", "OK", UiKit.Center, new(0, 170), new(260, 96), UiKit.Leaf, gm.StartOK, 40);
+        var ok = UiKit.Button(pop.Transform, "StartOKButton", "OK", UiKit.Center, new(0, 200), new(260, 90), UiKit.Leaf, gm.StartOK, 40);
         MenuFocus.On(ok.SceneObject);
         ok.SceneObject.SetActive(false);
         hud.StartOKButton ??= ok;
@@ -186,8 +193,10 @@ public class LevelHudBuilder : Component
             ("Settings", UiKit.Leaf, () => { hud.PausePopup?.SetActive(false); settings.Open(() => hud.PausePopup?.SetActive(true)); }),
             ("Save / Load", UiKit.Sun, () => SaveLoadC.OpenFromPause(gm.levelManager?.Player, hud.PausePopup)));
         MenuFocus.On(hud.PausePopup, gm.OnResume).spacePresses = false;
-        hud.LevelUpPopup ??= Card(pop.Transform, "LevelUpPopup", successTitle, UiKit.Leaf,
+        var success = Card(pop.Transform, "LevelUpPopup", successTitle, UiKit.Leaf, subtitleSpace: 76,
             ("Next", UiKit.Sun, gm.onNextLevel), ("Home", UiKit.Sky, gm.onHomeSuccess), ("Rate", UiKit.Berry, gm.onRateUs));
+        var summary = UiKit.Label(success.Transform, "Summary", "", UiKit.TopCenter, new(0, 138), new(520, 72), 24, UiKit.Cream);
+        if (hud.LevelUpPopup == null) { hud.LevelUpPopup = success; hud.SuccessSummaryText ??= summary; }
         var fail = Card(pop.Transform, "LevelFailPopup", failTitle, UiKit.Berry, subtitleSpace: 44,
             ("Retry", UiKit.Leaf, gm.onReload), ("Home", UiKit.Sky, gm.onHome), ("Skip level (video)", UiKit.Sun, gm.onVideoSkip));
         var reason = UiKit.Label(fail.Transform, "Reason", "", UiKit.TopCenter, new(0, 122), new(500, 40), 26, UiKit.Cream);

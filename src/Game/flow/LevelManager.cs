@@ -274,6 +274,11 @@ public class LevelManager : Component
     }
 
     /// <summary>True once the named objective is the current one or done.</summary>
+    /// <summary>The name of the objective that wins the mission (empty for a table without rows).</summary>
+    public string LastObjectiveName
+        => objectiveManager != null && objectiveManager.getObjectivesCount() > 0
+            ? objectiveManager.getObjectiveName(objectiveManager.getObjectivesCount() - 1) : "";
+
     public bool ObjectiveReached(string name)
     {
         if (objectiveManager == null) return true;
@@ -331,11 +336,7 @@ public class LevelManager : Component
         LevelSpecifiedItems?.SetActive(false);
         yield return Wait.Seconds(1f);
         hud.fader?.FadeOut(1f);
-        if (hud.LevelDescptionT != null)
-        {
-            hud.LevelDescptionT.text = LevelDescription;
-            hud.LevelDescptionT.SceneObject.SetActive(true);
-        }
+        hud.ShowBriefing(LevelDescription);
         if (hud.PopCanvas != null) hud.PopCanvas.Enabled = true;
         yield return Wait.Seconds(5f);
         // The briefing stays up with OK, so a player back from a card can still read it.

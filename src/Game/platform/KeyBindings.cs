@@ -162,21 +162,51 @@ public sealed class KeyBindings : IWorldSystem
         map.Fire = KeyOf(GameAction.Attack);
     }
 
-    /// <summary>A text with each "{Action}" replaced by the name of its key (the default's without bindings).</summary>
-    public static string FillIn(string template, KeyBindings? bindings)
+    /// <summary>
+    /// A text with each "{Action}" replaced by the name of its key (the default's without bindings). A token
+    /// that names no action stays as written and, when <paramref name="unknown"/> is given, is added to it.
+    /// </summary>
+    public static string FillIn(string template, KeyBindings? bindings, List<string>? unknown = null)
     {
+        if (template.IndexOf('{') < 0) return template;
         var sb = new System.Text.StringBuilder(template.Length);
         for (int i = 0; i < template.Length; i++)
         {
             int close = template[i] == '{' ? template.IndexOf('}', i) : -1;
-            if (close > i && Enum.TryParse<GameAction>(template.AsSpan(i + 1, close - i - 1), out var action))
+            var token = close > i + 1 ? template.AsSpan(i + 1, close - i - 1) : default;
+            if (!IsWord(token)) { sb.Append(template[i]); continue; }
+            if (Enum.TryParse<GameAction>(token, out var action) && Enum.IsDefined(action))
             {
                 sb.Append(KeyName(bindings?.KeyOf(action) ?? DefaultOf(action)));
                 i = close;
+                continue;
             }
-            else sb.Append(template[i]);
+            unknown?.Add(template.Substring(i, close - i + 1));
+            sb.Append(template[i]);
         }
         return sb.ToString();
+    }
+
+    /// <summary>A token's text: a letter, then letters and digits.</summary>
+    static bool IsWord(ReadOnlySpan<char> text)
+    {
+        if (text.IsEmpty || !char.IsLetter(text[0])) return false;
+        foreach (var c in text) if (!char.IsLetterOrDigit(c)) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// A content line as it shows now: its "{Action}" tokens filled with the player's keys. A token that
+    /// names no action shows as written, with a warning naming the scene and the object the line is on.
+    /// </summary>
+    public string FillLine(string line, SceneObject? where)
+    {
+        if (line.IndexOf('{') < 0) return line;
+        var unknown = new List<string>();
+        var filled = FillIn(line, this, unknown);
+        foreach (var token in unknown)
+            _world.Log.Warning($"Scene '{_world.Scenes.ActiveSceneName}', object '{where?.Path ?? "?"}': the line names {token}, which is no action; it shows as written");
+        return filled;
     }
 
     /// <summary>A key as the player reads it: "Space", "Left Ctrl", "1".</summary>

@@ -17,4 +17,7 @@ public interface IHeroInventory
 
     /// <summary>Adds <paramref name="amount"/> to the cash; false when this inventory keeps no cash.</summary>
     bool AddCash(int amount) => false;
+
+    /// <summary>The cash held; 0 when this inventory keeps none.</summary>
+    int Cash => 0;
 }

@@ -37,6 +37,7 @@ public partial class InventoryC : Component, IHeroInventory
     /// <summary>Bare-hand damage carrier; the attack controller's own carrier when empty.</summary>
     public SceneObject? fistPrefab;
     public int cash = 500;
+    int IHeroInventory.Cash => cash;
     public GuiSkin? skin;
     public Rect windowRect = DefaultWindowRect;
     public bool useLegacyUi;

@@ -119,7 +119,12 @@ public class CheckPointSystem : Component
         ActionTriggerButton = LM?.hudPopupManager?.ActionButton;
         SceneObject.Tag = hiddenTarget ? Tags.Untagged : CurrentTag;
         if (hiddenTarget && Transform.ChildCount > 0) Transform.GetChild(0).SceneObject.SetActive(false);
+        else if (IsGoal && Transform.ChildCount > 0) GoalLook.Apply(Transform.GetChild(0).SceneObject);
     }
+
+    /// <summary>This checkpoint completes the objective that wins the mission.</summary>
+    public bool IsGoal => checkPointType == CheckPoint.ObjectiveTask && LM != null
+                          && ObjectiveName.Length > 0 && ObjectiveName == LM.LastObjectiveName;
 
     /// <summary>True while the objective this checkpoint waits for has not come up yet.</summary>
     bool Held => heldUntilObjective.Length > 0 && LM != null && !LM.OutcomeDecided && !LM.ObjectiveReached(heldUntilObjective);

@@ -139,7 +139,10 @@ public class DialogueC : Component
         Input.CursorVisible = true;
         showGui = true;
         var page = message![s - 1] ?? new TextDialogue();
-        AnimateText(page.textLine1, page.textLine2, page.textLine3, page.textLine4);
+        // Lines may name actions ("{Jump}"): they read the keys bound when the page shows.
+        var keys = KeyBindings.Of(World);
+        AnimateText(keys.FillLine(page.textLine1, SceneObject), keys.FillLine(page.textLine2, SceneObject),
+            keys.FillLine(page.textLine3, SceneObject), keys.FillLine(page.textLine4, SceneObject));
     }
 
     /// <summary>Closes the window and undoes the pause, the freeze and the cursor change this talk made.</summary>

@@ -220,7 +220,7 @@ public partial class EventSetting : Component
         typer.Enabled = true;
         typer.source = this;
         WaitHere();
-        typer.StartAnimate(message);
+        typer.StartAnimate(KeyBindings.Of(World).FillLine(message, SceneObject));
     }
 
     /// <summary>Hides the line's objects and goes on.</summary>

@@ -13,6 +13,10 @@ public class NM_MoveToDes : Component
     public NavAgent? agent;
     public StateMachineAnimator? anim;
 
+    /// <summary>Waits while the hero stands in the way.</summary>
+    readonly WalkerCourtesy _courtesy = new();
+    public bool WaitingForHero => _courtesy.Waiting;
+
     Vector3 _headingFor;
 
     protected internal override void OnStart()
@@ -34,8 +38,11 @@ public class NM_MoveToDes : Component
     protected internal override void OnFrame()
     {
         if (agent == null) return;
+        _courtesy.Update(World, agent, Transform);
         // The goal's current place; the way is found again only when it has moved.
         if (goal != null && Vector3.DistanceSquared(goal.Position, _headingFor) > ReplanDistance * ReplanDistance) HeadFor(goal.Position);
         if (anim != null) WalkerAnimation.Feed(anim, agent, Transform);
     }
+
+    protected internal override void OnDisabled() => _courtesy.Release(agent);
 }

@@ -18,6 +18,10 @@ public class NM_Patrol : Component
     public bool isRandom;
     public StateMachineAnimator? anim;
 
+    /// <summary>Waits while the hero stands in the way.</summary>
+    readonly WalkerCourtesy _courtesy = new();
+    public bool WaitingForHero => _courtesy.Waiting;
+
     /// <summary>The point last headed for; -1 before the first.</summary>
     int _current = -1;
 
@@ -54,7 +58,10 @@ public class NM_Patrol : Component
     protected internal override void OnFrame()
     {
         if (agent == null) return;
+        _courtesy.Update(World, agent, Transform);
         if (!agent.pathPending && agent.remainingDistance < ArrivedDistance) GotoNextPoint();
         if (anim != null) WalkerAnimation.Feed(anim, agent, Transform);
     }
+
+    protected internal override void OnDisabled() => _courtesy.Release(agent);
 }
