@@ -95,7 +95,8 @@ public static class WindowBenchmark
             int f = 0;
             host.BeforeStep = h => HeroBenchmark.ScriptedPlayer.Press(h.World.Input.Next, f++);
             var steps = new double[frames];
-            var (times, bytes, cpuMs) = MeasureFrames(host, 120, frames, steps);
+            // Five seconds of play first: past the race's countdown and GO, so the frames measured are steady play.
+            var (times, bytes, cpuMs) = MeasureFrames(host, 300, frames, steps);
             var stepStats = FrameStats.From("step", steps, 0);
             var r = host.Renderer!;
             int triangles = r.ShapeTriangles, calls = r.ShapeDrawCalls;
