@@ -16,6 +16,8 @@ public class CarCamera : Component
     public Transform? playerCar;
     public int cameraSwitchCount;
     public CameraMode mode = CameraMode.Chase;
+    /// <summary>The view a driver gets on entering the car; a course read best from above (the rally, the race) starts high.</summary>
+    public CameraMode startMode = CameraMode.Chase;
 
     public float chaseDistance = 7f;
     public float chaseHeight = 2.8f;
@@ -55,6 +57,14 @@ public class CarCamera : Component
         cameraSwitchCount++;
         if (cameraSwitchCount >= ModeCount || cameraSwitchCount < 0) cameraSwitchCount = 0;
         mode = (CameraMode)cameraSwitchCount;
+        _placed = false;
+    }
+
+    /// <summary>Puts the view to <see cref="startMode"/>; the change-camera key goes on from there.</summary>
+    public void ShowStartView()
+    {
+        cameraSwitchCount = (int)startMode;
+        mode = startMode;
         _placed = false;
     }
 

@@ -178,6 +178,7 @@ public class QVX_EnterExitCar : Component
         {
             cam.cameraSwitchCount = 10;
             cam.ChangeCamera();
+            cam.ShowStartView();
         }
         if (Transform.ChildCount > 0) Transform.GetChild(0).SceneObject.SetActive(false);
         (carCamera?.GetComponent<CarCamera>())?.SetPlayerCar(SceneObject);
