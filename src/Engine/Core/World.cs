@@ -54,6 +54,10 @@ public sealed partial class World : IDisposable
     readonly List<Component> _componentRemoveQueue = new();
     readonly List<(SceneObject Obj, float Due, int Use)> _delayedRemovals = new();
     readonly SpawnPool _pool = new();
+    /// <summary>Poolable templates with copies made ahead (<see cref="SceneObject.PoolWarm"/>), refilled after every scene load.</summary>
+    readonly List<SceneObject> _warmTemplates = new();
+    /// <summary>Room for component types not yet indexed, given when their index list is first made.</summary>
+    readonly Dictionary<Type, int> _typeRoom = new();
     readonly List<SceneObject> _poolScratch = new();
     readonly List<Component> _createBatch = new();
     readonly ObjectCloner.Scratch _cloneScratch = new();
@@ -264,7 +268,7 @@ public sealed partial class World : IDisposable
         var type = c.GetType();
         if (!_byType.TryGetValue(type, out var list))
         {
-            _byType[type] = list = new List<Component>();
+            _byType[type] = list = new List<Component>(_typeRoom.GetValueOrDefault(type));
             _assignable.Clear();
         }
         list.Add(c);
@@ -445,6 +449,104 @@ public sealed partial class World : IDisposable
         for (int i = 0; i < comps.Count; i++) if (!comps[i].removed) CreateComponent(comps[i]);
         var children = obj.Transform.children;
         for (int i = 0; i < children.Count; i++) CreateAll(children[i].SceneObject);
+    }
+
+    /// <summary>
+    /// Keeps <see cref="SceneObject.PoolWarm"/> copies of a poolable template free from now on and after
+    /// every scene load, so that a busy moment hands out ready copies instead of making new ones in play.
+    /// </summary>
+    public void KeepPoolWarm(SceneObject template)
+    {
+        if (!template.Poolable || template.PoolWarm <= 0 || _warmTemplates.Contains(template)) return;
+        _warmTemplates.Add(template);
+        WarmPool(template);
+    }
+
+    /// <summary>Tops every kept-warm template's free copies up to its count (after a scene load dropped them).</summary>
+    internal void WarmPools()
+    {
+        for (int i = 0; i < _warmTemplates.Count; i++) WarmPool(_warmTemplates[i]);
+    }
+
+    void WarmPool(SceneObject template)
+    {
+        int missing = template.PoolWarm - _pool.FreeCount(template);
+        if (missing <= 0) return;
+        ReserveIndexRoom(template, template.PoolWarm);
+        for (int i = 0; i < missing; i++) _pool.AddFree(MakeWaitingCopy(template));
+    }
+
+    /// <summary>
+    /// A copy made straight into the pool: no creation call, in no index, as a returned copy waits. Its
+    /// first use is then a reuse, with the creation calls a fresh copy gets.
+    /// </summary>
+    SceneObject MakeWaitingCopy(SceneObject template)
+    {
+        var entry = new SpawnPool.Entry(template);
+        BeginBatch();
+        int batched = _createBatch.Count;
+        SceneObject copy;
+        try { copy = ObjectCloner.Clone(template, this, null, _cloneScratch, entry.Owned); }
+        finally
+        {
+            _createBatch.RemoveRange(batched, _createBatch.Count - batched);
+            EndBatch();
+        }
+        copy.poolEntry = entry;
+        RemoveRoot(copy);
+        SetWaiting(copy);
+        return copy;
+    }
+
+    void SetWaiting(SceneObject obj)
+    {
+        obj.removed = true;
+        RemoveFrom(_byTag, obj.Tag, obj);
+        RemoveFrom(_byName, obj.Name, obj);
+        var comps = obj.components;
+        for (int i = 0; i < comps.Count; i++) comps[i].removed = true;
+        var children = obj.Transform.children;
+        for (int i = 0; i < children.Count; i++) SetWaiting(children[i].SceneObject);
+    }
+
+    /// <summary>
+    /// Room in the roots, the name and tag indexes, the component type lists and the frame lists for that
+    /// many copies in play at once beside what is there now, so reaching them grows no list.
+    /// </summary>
+    void ReserveIndexRoom(SceneObject template, int copies)
+    {
+        _roots.EnsureCapacity(_roots.Count + copies);
+        _rootSet.EnsureCapacity(_rootSet.Count + copies);
+        ReserveTreeRoom(template, copies);
+    }
+
+    void ReserveTreeRoom(SceneObject obj, int copies)
+    {
+        ReserveRoom(_byTag, obj.Tag, copies);
+        ReserveRoom(_byName, obj.Name, copies);
+        var comps = obj.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.removed) continue;
+            var type = c.GetType();
+            // a list not made yet is made with the room, so the type index keeps its order of first use
+            if (_byType.TryGetValue(type, out var list)) list.EnsureCapacity(list.Count + copies);
+            else _typeRoom[type] = _typeRoom.GetValueOrDefault(type) + copies;
+            var cb = c.callbacks;
+            if (cb.Frame) _frameList.EnsureCapacity(_frameList.Count + copies);
+            if (cb.PhysicsStep) _physicsList.EnsureCapacity(_physicsList.Count + copies);
+            if (cb.LateFrame) _lateList.EnsureCapacity(_lateList.Count + copies);
+            if (cb.Gui) _guiList.EnsureCapacity(_guiList.Count + copies);
+        }
+        var children = obj.Transform.children;
+        for (int i = 0; i < children.Count; i++) ReserveTreeRoom(children[i].SceneObject, copies);
+    }
+
+    static void ReserveRoom(Dictionary<string, List<SceneObject>> index, string key, int copies)
+    {
+        if (!index.TryGetValue(key, out var list)) index[key] = list = new List<SceneObject>();
+        list.EnsureCapacity(list.Count + copies);
     }
 
     /// <summary>Free pooled copies of a poolable template; a copy returned this frame counts from the next.</summary>
