@@ -56,8 +56,14 @@ public sealed partial class World : IDisposable
     readonly SpawnPool _pool = new();
     /// <summary>Poolable templates with copies made ahead (<see cref="SceneObject.PoolWarm"/>), refilled after every scene load.</summary>
     readonly List<SceneObject> _warmTemplates = new();
-    /// <summary>Room for component types not yet indexed, given when their index list is first made.</summary>
-    readonly Dictionary<Type, int> _typeRoom = new();
+    readonly WarmRoom _warmRoom = new();
+
+    /// <summary>What every kept-warm copy in play at once takes in the indexes.</summary>
+    sealed class WarmRoom
+    {
+        public readonly Dictionary<Type, int> types = new();
+        public int roots, frame, physics, late, gui;
+    }
     readonly List<SceneObject> _poolScratch = new();
     readonly List<Component> _createBatch = new();
     readonly ObjectCloner.Scratch _cloneScratch = new();
@@ -268,7 +274,7 @@ public sealed partial class World : IDisposable
         var type = c.GetType();
         if (!_byType.TryGetValue(type, out var list))
         {
-            _byType[type] = list = new List<Component>(_typeRoom.GetValueOrDefault(type));
+            _byType[type] = list = new List<Component>(_warmRoom.types.GetValueOrDefault(type));
             _assignable.Clear();
         }
         list.Add(c);
@@ -459,12 +465,16 @@ public sealed partial class World : IDisposable
     {
         if (!template.Poolable || template.PoolWarm <= 0 || _warmTemplates.Contains(template)) return;
         _warmTemplates.Add(template);
+        AddWarmRoom(template, template.PoolWarm);
+        ReserveWarmRoom();
         WarmPool(template);
     }
 
     /// <summary>Tops every kept-warm template's free copies up to its count (after a scene load dropped them).</summary>
     internal void WarmPools()
     {
+        if (_warmTemplates.Count == 0) return;
+        ReserveWarmRoom();
         for (int i = 0; i < _warmTemplates.Count; i++) WarmPool(_warmTemplates[i]);
     }
 
@@ -472,7 +482,6 @@ public sealed partial class World : IDisposable
     {
         int missing = template.PoolWarm - _pool.FreeCount(template);
         if (missing <= 0) return;
-        ReserveIndexRoom(template, template.PoolWarm);
         for (int i = 0; i < missing; i++) _pool.AddFree(MakeWaitingCopy(template));
     }
 
@@ -509,44 +518,50 @@ public sealed partial class World : IDisposable
         for (int i = 0; i < children.Count; i++) SetWaiting(children[i].SceneObject);
     }
 
-    /// <summary>
-    /// Room in the roots, the name and tag indexes, the component type lists and the frame lists for that
-    /// many copies in play at once beside what is there now, so reaching them grows no list.
-    /// </summary>
-    void ReserveIndexRoom(SceneObject template, int copies)
+    /// <summary>Counts what the template's kept-warm copies take in the indexes, all in play at once.</summary>
+    void AddWarmRoom(SceneObject obj, int copies)
     {
-        _roots.EnsureCapacity(_roots.Count + copies);
-        _rootSet.EnsureCapacity(_rootSet.Count + copies);
-        ReserveTreeRoom(template, copies);
-    }
-
-    void ReserveTreeRoom(SceneObject obj, int copies)
-    {
-        ReserveRoom(_byTag, obj.Tag, copies);
-        ReserveRoom(_byName, obj.Name, copies);
+        _warmRoom.roots += obj.Transform.Parent == null ? copies : 0;
+        AddRoom(_byTag, obj.Tag, copies);
+        AddRoom(_byName, obj.Name, copies);
         var comps = obj.components;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             if (c.removed) continue;
             var type = c.GetType();
-            // a list not made yet is made with the room, so the type index keeps its order of first use
-            if (_byType.TryGetValue(type, out var list)) list.EnsureCapacity(list.Count + copies);
-            else _typeRoom[type] = _typeRoom.GetValueOrDefault(type) + copies;
+            _warmRoom.types[type] = _warmRoom.types.GetValueOrDefault(type) + copies;
             var cb = c.callbacks;
-            if (cb.Frame) _frameList.EnsureCapacity(_frameList.Count + copies);
-            if (cb.PhysicsStep) _physicsList.EnsureCapacity(_physicsList.Count + copies);
-            if (cb.LateFrame) _lateList.EnsureCapacity(_lateList.Count + copies);
-            if (cb.Gui) _guiList.EnsureCapacity(_guiList.Count + copies);
+            if (cb.Frame) _warmRoom.frame += copies;
+            if (cb.PhysicsStep) _warmRoom.physics += copies;
+            if (cb.LateFrame) _warmRoom.late += copies;
+            if (cb.Gui) _warmRoom.gui += copies;
         }
         var children = obj.Transform.children;
-        for (int i = 0; i < children.Count; i++) ReserveTreeRoom(children[i].SceneObject, copies);
+        for (int i = 0; i < children.Count; i++) AddWarmRoom(children[i].SceneObject, copies);
     }
 
-    static void ReserveRoom(Dictionary<string, List<SceneObject>> index, string key, int copies)
+    static void AddRoom(Dictionary<string, List<SceneObject>> index, string key, int copies)
     {
         if (!index.TryGetValue(key, out var list)) index[key] = list = new List<SceneObject>();
         list.EnsureCapacity(list.Count + copies);
+    }
+
+    /// <summary>
+    /// Room in the roots, the component type lists and the frame lists for every kept-warm copy in play at
+    /// once beside what is there now, so handing them out grows no list.
+    /// </summary>
+    void ReserveWarmRoom()
+    {
+        _roots.EnsureCapacity(_roots.Count + _warmRoom.roots);
+        _rootSet.EnsureCapacity(_rootSet.Count + _warmRoom.roots);
+        // a type list not made yet gets its room when first made, so the type index keeps its order of first use
+        foreach (var (type, room) in _warmRoom.types)
+            if (_byType.TryGetValue(type, out var list)) list.EnsureCapacity(list.Count + room);
+        _frameList.EnsureCapacity(_frameList.Count + _warmRoom.frame);
+        _physicsList.EnsureCapacity(_physicsList.Count + _warmRoom.physics);
+        _lateList.EnsureCapacity(_lateList.Count + _warmRoom.late);
+        _guiList.EnsureCapacity(_guiList.Count + _warmRoom.gui);
     }
 
     /// <summary>Free pooled copies of a poolable template; a copy returned this frame counts from the next.</summary>
