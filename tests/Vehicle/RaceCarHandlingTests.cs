@@ -6,7 +6,7 @@ namespace Tests.Vehicle;
 /// <summary>The race's car, tuned in the mission's content, against the car every other mission drives.</summary>
 public class RaceCarHandlingTests
 {
-    /// <summary>How a car driven to 58 km/h on flat ground answers a second of full right lock.</summary>
+    /// <summary>How a car driven to 47 km/h (near the race car's top speed) on flat ground answers a second of full right lock.</summary>
     static (float Heading, float Travel, float Kmh) TurnAtSpeed(bool raceCar, bool drift)
     {
         using var rig = new VehicleRig();
@@ -18,10 +18,11 @@ public class RaceCarHandlingTests
             rig.Controller.grip = tuned.grip;
             rig.Controller.highSpeedSteer = tuned.highSpeedSteer;
             rig.Controller.driftGrip = tuned.driftGrip;
+            rig.Controller.steerSpeed = tuned.steerSpeed;
         }
         rig.EnterByKey();
         rig.Hold(Key.W);
-        rig.Host.RunUntil(() => rig.Controller.ForwardSpeed > 16f, 20f, "58 km/h");
+        rig.Host.RunUntil(() => rig.Controller.ForwardSpeed > 13f, 20f, "47 km/h");
         float start = rig.Yaw;
         rig.Hold(Key.D);
         rig.Hold(Key.Space, drift);
@@ -43,6 +44,6 @@ public class RaceCarHandlingTests
         Assert.True(plainDrift.Heading - plainDrift.Travel > 40f, $"the other car's drift: nose {plainDrift.Heading:0}, way {plainDrift.Travel:0}, {plainDrift.Kmh:0} km/h");
         Assert.True(raceDrift.Travel > race.Travel + 5f, $"the race car's drift turned its way {raceDrift.Travel:0} deg, steering alone {race.Travel:0}");
         Assert.True(raceDrift.Heading - raceDrift.Travel < 15f, $"the race car's nose {raceDrift.Heading:0} deg against its way {raceDrift.Travel:0}");
-        Assert.True(raceDrift.Heading < 75f && raceDrift.Kmh > 35f, $"the race car's drift: nose {raceDrift.Heading:0} deg, {raceDrift.Kmh:0} km/h");
+        Assert.True(raceDrift.Heading < 75f && raceDrift.Kmh > 25f, $"the race car's drift: nose {raceDrift.Heading:0} deg, {raceDrift.Kmh:0} km/h");
     }
 }
