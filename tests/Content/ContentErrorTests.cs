@@ -25,6 +25,9 @@ public class ContentErrorTests
         { "template root outside a template", Scene("""{ "type": "ContentLink", "other": "@." }"""), new[] { "field \"other\"", "only used in template files" } },
         { "bad JSON", """{ "objects": [ { "name": "Level", } """, new[] { "bad JSON", "line 1" } },
         { "misspelt object key", """{ "objects": [ { "name": "Level", "postion": [1, 2, 3] } ] }""", new[] { "object \"Level\"", "unknown key \"postion\"" } },
+        { "copies made ahead without a pool", """{ "objects": [ { "name": "Level", "poolWarm": 4 } ] }""", new[] { "object \"Level\"", "field \"poolWarm\"", "\"poolable\": true" } },
+        { "negative copies made ahead", """{ "objects": [ { "name": "Level", "poolable": true, "poolWarm": -1 } ] }""", new[] { "object \"Level\"", "field \"poolWarm\"", "from 0 to 256, got -1" } },
+        { "thousands of copies made ahead", """{ "objects": [ { "name": "Level", "poolable": true, "poolWarm": 5000 } ] }""", new[] { "field \"poolWarm\"", "from 0 to 256, got 5000" } },
         { "short vector", """{ "objects": [ { "name": "Level", "position": [1, 2] } ] }""", new[] { "object \"Level\"", "field \"position\"", "[x, y, z]" } },
     };
 

@@ -177,4 +177,65 @@ public class SpawnPoolTests
         Assert.Null(Part<BoxCollider>(copy).link!.Parked);
         Assert.NotSame(copy, w.Spawn(template, Vector3.Zero, Quaternion.Identity));
     }
+
+    [Fact]
+    public void Copies_kept_warm_wait_out_of_play_and_their_first_use_is_that_of_a_fresh_copy()
+    {
+        var (freshHost, freshTemplate, freshJournal) = Scene();
+        List<string> freshCalls;
+        using (freshHost) freshCalls = OneUse(freshHost, freshTemplate, freshJournal, speed: 8).calls;
+
+        var (host, template, journal) = Scene();
+        using var _ = host;
+        var w = host.World;
+        template.PoolWarm = 3;
+        int roots = w.Roots.Count, bodies = w.Physics.BodyCount;
+        w.KeepPoolWarm(template);
+        w.KeepPoolWarm(template); // kept once
+        Assert.Equal(3, w.PooledCount(template));
+        host.Frame();
+        Assert.Empty(journal.Calls); // nothing of them runs while they wait
+        Assert.Null(w.Find("Bolt"));
+        Assert.Null(w.Find("Tip"));
+        Assert.Empty(w.FindObjectsOfType<Carrier>(includeInactive: true));
+        Assert.Equal(roots, w.Roots.Count);
+        Assert.Equal(bodies, w.Physics.BodyCount);
+
+        var (copy, calls) = OneUse(host, template, journal, speed: 8);
+        Assert.Equal(freshCalls, calls);
+        Assert.Equal(3, w.PooledCount(template)); // back with the others, none made
+
+        // three in play at once are the three that waited
+        var inPlay = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
+        for (int i = 0; i < 3; i++) inPlay.Add(w.Spawn(template, new Vector3(0, 0, 3 * i), Quaternion.Identity));
+        Assert.Contains(copy, inPlay);
+        Assert.Equal(3, inPlay.Count);
+        Assert.Equal(0, w.PooledCount(template));
+        host.Frame();
+        Assert.Equal(3, w.FindObjectsOfType<Carrier>().Count);
+        Assert.Equal(3, w.FindAllWithTag(template.Tag).Count(o => o.Name == "Bolt"));
+        Assert.Equal(0, w.ExceptionCount);
+    }
+
+    [Fact]
+    public void A_template_with_pool_warm_in_content_has_its_copies_ready_after_every_scene_load()
+    {
+        using var content = new Tests.Content.TempContent()
+            .Template("Pop", """{ "object": { "name": "Pop", "poolable": true, "poolWarm": 4, "components": [ { "type": "ContentProbe" } ] } }""")
+            .Scene("Field", """{ "objects": [ { "name": "Spawner", "components": [ { "type": "ContentProbe", "spawnable": "template:Pop" } ] } ] }""");
+        using var host = content.Load("Field");
+        var w = host.World;
+        var template = content.Source.LoadTemplate("Pop", w);
+        Assert.Equal(4, template.PoolWarm);
+        Assert.Equal(4, w.PooledCount(template));
+        Assert.Null(w.Find("Pop"));
+
+        var taken = w.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        host.Frame();
+        Assert.Equal(3, w.PooledCount(template));
+        host.Load("Field"); // the old scene's copies go with it, new ones wait for the new scene
+        Assert.False(taken.IsAlive);
+        Assert.Equal(4, w.PooledCount(template));
+        Assert.Single(w.FindObjectsOfType<Tests.Content.ContentProbe>());
+    }
 }

@@ -67,6 +67,7 @@ internal sealed class ContentBuilder
             ?? throw where.Error($"template \"{name}\" could not be built");
         _templateObjects[name] = root;
         SetFields();
+        _world.KeepPoolWarm(root);
         return root;
     }
 
@@ -99,6 +100,7 @@ internal sealed class ContentBuilder
         if (node.Active is bool active) obj.SetActive(active);
         if (node.Keep) obj.KeepOnSceneLoad();
         if (node.Poolable) obj.Poolable = true;
+        if (node.PoolWarm > 0) obj.PoolWarm = node.PoolWarm;
 
         foreach (var ov in node.Overrides)
         {

@@ -27,6 +27,8 @@ internal sealed class ContentObject
     public bool Keep;
     /// <summary>Copies of this template are pooled (see <see cref="SceneObject.Poolable"/>).</summary>
     public bool Poolable;
+    /// <summary>Copies made ahead for the pool (see <see cref="SceneObject.PoolWarm"/>).</summary>
+    public int PoolWarm;
     public Vector3? Position, Rotation, Scale;
     public readonly List<ContentComponent> Components = new();
     public readonly List<ContentObject> Children = new();

@@ -10,9 +10,11 @@ namespace Engine;
 /// </summary>
 internal sealed class ContentReader
 {
+    /// <summary>The most copies a template may have made ahead for its pool.</summary>
+    internal const int MaxPoolWarm = 256;
     static readonly JsonDocumentOptions JsonOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
     static readonly HashSet<string> ObjectKeys = new(StringComparer.Ordinal)
-    { "name", "tag", "layer", "active", "keep", "poolable", "position", "rotation", "scale", "components", "children", "template", "overrides" };
+    { "name", "tag", "layer", "active", "keep", "poolable", "poolWarm", "position", "rotation", "scale", "components", "children", "template", "overrides" };
 
     readonly ContentSceneSource _source;
     readonly List<string>? _errors;
@@ -130,6 +132,8 @@ internal sealed class ContentReader
             var prop = p;
             Guard(() => ReadObjectKey(obj, prop, loc, file));
         }
+        if (obj.PoolWarm > 0 && !obj.Poolable)
+            Guard(() => throw loc.WithField("poolWarm").Error("copies are made ahead only for a template marked \"poolable\": true"));
         if (template != null)
             Guard(() => obj.TemplateFile = Template(template, loc.WithField("template"), placing: true));
         return obj;
@@ -147,6 +151,11 @@ internal sealed class ContentReader
             case "active": obj.Active = JsonKinds.Bool(v, at); break;
             case "keep": obj.Keep = JsonKinds.Bool(v, at); break;
             case "poolable": obj.Poolable = JsonKinds.Bool(v, at); break;
+            case "poolWarm":
+                obj.PoolWarm = JsonKinds.Int(v, at);
+                // copies made ahead are held for the whole session: a few dozen, not thousands
+                if (obj.PoolWarm < 0 || obj.PoolWarm > MaxPoolWarm) throw at.Error($"expected a count of copies from 0 to {MaxPoolWarm}, got {obj.PoolWarm}");
+                break;
             case "position": obj.Position = JsonKinds.Vector3(v, at); break;
             case "rotation": obj.Rotation = JsonKinds.Vector3(v, at); break;
             case "scale": obj.Scale = JsonKinds.Vector3(v, at); break;

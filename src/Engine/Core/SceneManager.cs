@@ -158,6 +158,7 @@ public sealed class SceneManager
         _world.BeginBatch();
         try { _source!.Build(prepared, _world); }
         finally { _world.EndBatch(); }
+        _world.WarmPools();
         _world.Log.Info($"Scene '{name}' loaded");
         SceneLoaded?.Invoke(name);
     }

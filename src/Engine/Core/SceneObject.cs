@@ -41,6 +41,11 @@ public sealed class SceneObject
     /// out again, reset to this template's state, instead of being made anew (carriers, popups, effects).
     /// </summary>
     public bool Poolable { get; set; }
+    /// <summary>
+    /// On a poolable template: copies made ahead and kept free in the pool, refilled after each scene load
+    /// (<see cref="World.KeepPoolWarm"/>); the most a busy moment has in play at once.
+    /// </summary>
+    public int PoolWarm { get; set; }
     /// <summary>The name of the scene or template file this object came from, for error messages.</summary>
     public string? Source { get; set; }
 

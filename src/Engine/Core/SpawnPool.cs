@@ -23,15 +23,22 @@ internal sealed class SpawnPool
 
     public void Return(SceneObject copy) => _returned.Add(copy);
 
+    /// <summary>A copy made ahead of play, free at once.</summary>
+    public void AddFree(SceneObject copy) => FreeStack(copy.poolEntry!.Template).Push(copy);
+
+    Stack<SceneObject> FreeStack(SceneObject template)
+    {
+        if (!_free.TryGetValue(template, out var stack)) _free[template] = stack = new Stack<SceneObject>();
+        return stack;
+    }
+
     /// <summary>Copies returned since the last sweep become free.</summary>
     public void ReleaseReturned()
     {
         for (int i = 0; i < _returned.Count; i++)
         {
             var copy = _returned[i];
-            var template = copy.poolEntry!.Template;
-            if (!_free.TryGetValue(template, out var stack)) _free[template] = stack = new Stack<SceneObject>();
-            stack.Push(copy);
+            FreeStack(copy.poolEntry!.Template).Push(copy);
         }
         _returned.Clear();
     }

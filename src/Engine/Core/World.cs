@@ -54,6 +54,16 @@ public sealed partial class World : IDisposable
     readonly List<Component> _componentRemoveQueue = new();
     readonly List<(SceneObject Obj, float Due, int Use)> _delayedRemovals = new();
     readonly SpawnPool _pool = new();
+    /// <summary>Poolable templates with copies made ahead (<see cref="SceneObject.PoolWarm"/>), refilled after every scene load.</summary>
+    readonly List<SceneObject> _warmTemplates = new();
+    readonly WarmRoom _warmRoom = new();
+
+    /// <summary>What every kept-warm copy in play at once takes in the indexes.</summary>
+    sealed class WarmRoom
+    {
+        public readonly Dictionary<Type, int> types = new();
+        public int roots, frame, physics, late, gui;
+    }
     readonly List<SceneObject> _poolScratch = new();
     readonly List<Component> _createBatch = new();
     readonly ObjectCloner.Scratch _cloneScratch = new();
@@ -264,7 +274,7 @@ public sealed partial class World : IDisposable
         var type = c.GetType();
         if (!_byType.TryGetValue(type, out var list))
         {
-            _byType[type] = list = new List<Component>();
+            _byType[type] = list = new List<Component>(_warmRoom.types.GetValueOrDefault(type));
             _assignable.Clear();
         }
         list.Add(c);
@@ -445,6 +455,113 @@ public sealed partial class World : IDisposable
         for (int i = 0; i < comps.Count; i++) if (!comps[i].removed) CreateComponent(comps[i]);
         var children = obj.Transform.children;
         for (int i = 0; i < children.Count; i++) CreateAll(children[i].SceneObject);
+    }
+
+    /// <summary>
+    /// Keeps <see cref="SceneObject.PoolWarm"/> copies of a poolable template free from now on and after
+    /// every scene load, so that a busy moment hands out ready copies instead of making new ones in play.
+    /// </summary>
+    public void KeepPoolWarm(SceneObject template)
+    {
+        if (!template.Poolable || template.PoolWarm <= 0 || _warmTemplates.Contains(template)) return;
+        _warmTemplates.Add(template);
+        AddWarmRoom(template, template.PoolWarm);
+        ReserveWarmRoom();
+        WarmPool(template);
+    }
+
+    /// <summary>Tops every kept-warm template's free copies up to its count (after a scene load dropped them).</summary>
+    internal void WarmPools()
+    {
+        if (_warmTemplates.Count == 0) return;
+        ReserveWarmRoom();
+        for (int i = 0; i < _warmTemplates.Count; i++) WarmPool(_warmTemplates[i]);
+    }
+
+    void WarmPool(SceneObject template)
+    {
+        int missing = template.PoolWarm - _pool.FreeCount(template);
+        if (missing <= 0) return;
+        for (int i = 0; i < missing; i++) _pool.AddFree(MakeWaitingCopy(template));
+    }
+
+    /// <summary>
+    /// A copy made straight into the pool: no creation call, in no index, as a returned copy waits. Its
+    /// first use is then a reuse, with the creation calls a fresh copy gets.
+    /// </summary>
+    SceneObject MakeWaitingCopy(SceneObject template)
+    {
+        var entry = new SpawnPool.Entry(template);
+        BeginBatch();
+        int batched = _createBatch.Count;
+        SceneObject copy;
+        try { copy = ObjectCloner.Clone(template, this, null, _cloneScratch, entry.Owned); }
+        finally
+        {
+            _createBatch.RemoveRange(batched, _createBatch.Count - batched);
+            EndBatch();
+        }
+        copy.poolEntry = entry;
+        RemoveRoot(copy);
+        SetWaiting(copy);
+        return copy;
+    }
+
+    void SetWaiting(SceneObject obj)
+    {
+        obj.removed = true;
+        RemoveFrom(_byTag, obj.Tag, obj);
+        RemoveFrom(_byName, obj.Name, obj);
+        var comps = obj.components;
+        for (int i = 0; i < comps.Count; i++) comps[i].removed = true;
+        var children = obj.Transform.children;
+        for (int i = 0; i < children.Count; i++) SetWaiting(children[i].SceneObject);
+    }
+
+    /// <summary>Counts what the template's kept-warm copies take in the indexes, all in play at once.</summary>
+    void AddWarmRoom(SceneObject obj, int copies)
+    {
+        _warmRoom.roots += obj.Transform.Parent == null ? copies : 0;
+        AddRoom(_byTag, obj.Tag, copies);
+        AddRoom(_byName, obj.Name, copies);
+        var comps = obj.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.removed) continue;
+            var type = c.GetType();
+            _warmRoom.types[type] = _warmRoom.types.GetValueOrDefault(type) + copies;
+            var cb = c.callbacks;
+            if (cb.Frame) _warmRoom.frame += copies;
+            if (cb.PhysicsStep) _warmRoom.physics += copies;
+            if (cb.LateFrame) _warmRoom.late += copies;
+            if (cb.Gui) _warmRoom.gui += copies;
+        }
+        var children = obj.Transform.children;
+        for (int i = 0; i < children.Count; i++) AddWarmRoom(children[i].SceneObject, copies);
+    }
+
+    static void AddRoom(Dictionary<string, List<SceneObject>> index, string key, int copies)
+    {
+        if (!index.TryGetValue(key, out var list)) index[key] = list = new List<SceneObject>();
+        list.EnsureCapacity(list.Count + copies);
+    }
+
+    /// <summary>
+    /// Room in the roots, the component type lists and the frame lists for every kept-warm copy in play at
+    /// once beside what is there now, so handing them out grows no list.
+    /// </summary>
+    void ReserveWarmRoom()
+    {
+        _roots.EnsureCapacity(_roots.Count + _warmRoom.roots);
+        _rootSet.EnsureCapacity(_rootSet.Count + _warmRoom.roots);
+        // a type list not made yet gets its room when first made, so the type index keeps its order of first use
+        foreach (var (type, room) in _warmRoom.types)
+            if (_byType.TryGetValue(type, out var list)) list.EnsureCapacity(list.Count + room);
+        _frameList.EnsureCapacity(_frameList.Count + _warmRoom.frame);
+        _physicsList.EnsureCapacity(_physicsList.Count + _warmRoom.physics);
+        _lateList.EnsureCapacity(_lateList.Count + _warmRoom.late);
+        _guiList.EnsureCapacity(_guiList.Count + _warmRoom.gui);
     }
 
     /// <summary>Free pooled copies of a poolable template; a copy returned this frame counts from the next.</summary>
