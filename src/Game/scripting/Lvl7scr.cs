@@ -36,6 +36,7 @@ public class Lvl7scr : Component
     public const string HitText = "Nice!", MissText = "Miss!";
     /// <summary>A lit caption reads dark on the glow (a yellow caption vanished on it); its own colour comes back when dimmed.</summary>
     public static readonly Color LitCaption = new(0.12f, 0.1f, 0.2f, 1f);
+    Text?[] _captions = Array.Empty<Text?>();
     Color[] _captionColors = Array.Empty<Color>();
 
     GameManager? _gm;
@@ -54,9 +55,13 @@ public class Lvl7scr : Component
             World.Log.Error($"Minigame '{Name}' needs 4 buttons and 2 texts, has {buttons.Length} and {livesnscore.Length}");
         _untilPrompt = FirstPromptDelay;
         lives = StartLives;
+        _captions = new Text?[buttons.Length];
         _captionColors = new Color[buttons.Length];
         for (int i = 0; i < buttons.Length; i++)
-            if (Caption(i) is { } c) _captionColors[i] = c.color;
+        {
+            _captions[i] = buttons[i] != null ? buttons[i].GetComponentInChildren<Text>() : null;
+            if (_captions[i] is { } c) _captionColors[i] = c.color;
+        }
         Say("");
         HoldHero(true);
         DimAll();
@@ -136,7 +141,7 @@ public class Lvl7scr : Component
         else Say("");
         DimAll();
         currentval = World.Random.Range(0, 4);
-        SetTint(currentval, Lit);
+        SetTint(currentval, lit: true);
         canpress = true;
     }
 
@@ -164,19 +169,17 @@ public class Lvl7scr : Component
 
     void DimAll()
     {
-        for (int i = 0; i < buttons.Length; i++) SetTint(i, Dim);
+        for (int i = 0; i < buttons.Length; i++) SetTint(i, lit: false);
     }
 
-    void SetTint(int index, Color color)
+    void SetTint(int index, bool lit)
     {
         if (index < 0 || index >= buttons.Length || buttons[index] == null) return;
         var image = buttons[index].GetComponent<Image>();
-        if (image != null) image.color = color;
-        if (Caption(index) is { } caption && index < _captionColors.Length)
-            caption.color = color == Lit ? LitCaption : _captionColors[index];
+        if (image != null) image.color = lit ? Lit : Dim;
+        if (index < _captions.Length && _captions[index] is { } caption)
+            caption.color = lit ? LitCaption : _captionColors[index];
     }
-
-    Text? Caption(int index) => buttons[index] != null ? buttons[index].GetComponentInChildren<Text>() : null;
 
     void Say(string text)
     {

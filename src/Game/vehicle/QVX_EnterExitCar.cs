@@ -174,12 +174,8 @@ public class QVX_EnterExitCar : Component
         cam?.SetPlayerCar(SceneObject);
         carCamera?.SetActive(true);
         Mission?.SetPlayerState((int)PlayerState.onRide);
-        if (cam != null)
-        {
-            cam.cameraSwitchCount = 10;
-            cam.ChangeCamera();
-            cam.ShowStartView();
-        }
+        // A driver getting in always meets the car's own first view, whatever was shown last time.
+        cam?.ShowStartView();
         if (Transform.ChildCount > 0) Transform.GetChild(0).SceneObject.SetActive(false);
         (carCamera?.GetComponent<CarCamera>())?.SetPlayerCar(SceneObject);
         if (player != null)
